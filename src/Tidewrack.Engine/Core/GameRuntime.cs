@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Logging;
 using Tidewrack.Engine.Objects;
@@ -84,6 +85,12 @@ public sealed class GameRuntime : IDisposable
     public RuntimeStatics Statics { get; }
 
     public MainLoopQueue MainLoop { get; }
+
+    /// <summary>The drawing surface's size; the window keeps it current, headless it is 1280 by 720.</summary>
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Measures text as it will be drawn; the window puts its font's measurer here.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
     public IWallClock WallClock => Options.WallClock;
 

@@ -1,0 +1,31 @@
+using Tidewrack.Engine.Geometry;
+
+namespace Tidewrack.Engine.Drawing;
+
+/// <summary>The size of the drawing surface in pixels (the window, or a fixed size when headless).</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    /// <summary>The part of the screen not covered by notches or bars; the whole window on a desktop.</summary>
+    public RectF SafeArea => new(0, 0, Width, Height);
+
+    /// <summary>Grows each time the size changes.</summary>
+    public int Version { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (width == Width && height == Height)
+        {
+            return;
+        }
+
+        Width = width;
+        Height = height;
+        Version++;
+    }
+}
