@@ -130,6 +130,21 @@ public sealed class GameRuntime : IDisposable
         return null;
     }
 
+    /// <summary>The system of the type, made and added on first use (animation, audio and the like).</summary>
+    public T GetOrAddSystem<T>(Func<T> make)
+        where T : class, IRuntimeSystem
+    {
+        var found = GetSystem<T>();
+        if (found is not null)
+        {
+            return found;
+        }
+
+        var made = make();
+        AddSystem(made);
+        return made;
+    }
+
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);

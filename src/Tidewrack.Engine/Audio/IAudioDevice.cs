@@ -1,0 +1,37 @@
+namespace Tidewrack.Engine.Audio;
+
+/// <summary>Where sounds are played. Without a device (headless, no sound card) nothing is heard and nothing fails.</summary>
+public interface IAudioDevice : IDisposable
+{
+    bool IsReady { get; }
+
+    /// <summary>Starts a voice; returns a handle, or 0 when nothing plays.</summary>
+    int Play(AudioClip clip, float volume, float pitch);
+
+    void Stop(int voice);
+
+    bool IsPlaying(int voice);
+
+    void SetVolume(int voice, float volume);
+}
+
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public bool IsReady => false;
+
+    public int Play(AudioClip clip, float volume, float pitch) => 0;
+
+    public void Stop(int voice)
+    {
+    }
+
+    public bool IsPlaying(int voice) => false;
+
+    public void SetVolume(int voice, float volume)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}
