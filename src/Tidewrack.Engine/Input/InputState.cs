@@ -20,9 +20,9 @@ public interface IInputSource
 public sealed class InputState
 {
     private readonly HashSet<Key> _down = [];
-    private readonly HashSet<Key> _pendingPressed = [];
-    private readonly HashSet<Key> _pendingReleased = [];
-    private readonly List<Key> _pendingRepeats = [];
+    private HashSet<Key> _pendingPressed = [];
+    private HashSet<Key> _pendingReleased = [];
+    private List<Key> _pendingRepeats = [];
     private readonly StringBuilder _pendingText = new();
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _pendingMousePressed = new bool[3];
@@ -127,13 +127,14 @@ public sealed class InputState
 
     internal void Latch()
     {
-        _pressed = [.. _pendingPressed];
-        _released = [.. _pendingReleased];
-        _repeats = [.. _pendingRepeats];
+        // Swap rather than copy, so a frame costs no allocation.
+        (_pressed, _pendingPressed) = (_pendingPressed, _pressed);
+        (_released, _pendingReleased) = (_pendingReleased, _released);
+        (_repeats, _pendingRepeats) = (_pendingRepeats, _repeats);
         _pendingPressed.Clear();
         _pendingReleased.Clear();
         _pendingRepeats.Clear();
-        TypedText = _pendingText.ToString();
+        TypedText = _pendingText.Length == 0 ? string.Empty : _pendingText.ToString();
         _pendingText.Clear();
         for (var i = 0; i < 3; i++)
         {
@@ -147,6 +148,12 @@ public sealed class InputState
         _pendingWheel = 0;
         MouseDelta = MousePosition - _lastMouse;
         _lastMouse = MousePosition;
+
+        if (_touchesFed.Count == 0 && _touches.Count == 0)
+        {
+            _touchesDownBefore.Clear();
+            return;
+        }
 
         var now = new List<PointerPoint>(_touchesFed.Count);
         var ids = new HashSet<int>();
