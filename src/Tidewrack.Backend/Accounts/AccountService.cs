@@ -1,0 +1,137 @@
+using Microsoft.Extensions.Logging;
+using Tidewrack.Backend.Api;
+using Tidewrack.Backend.Database;
+using Tidewrack.Backend.Storage;
+
+namespace Tidewrack.Backend.Accounts;
+
+/// <summary>Accounts and sessions: registration, sign-in, refresh, sign-out, display name, deletion.</summary>
+public sealed class AccountService(
+    IBackendStore store,
+    PasswordHashing hashing,
+    SignInThrottle throttle,
+    ChangeHub changes,
+    BackendOptions options,
+    ILogger<AccountService> log)
+{
+    public const string PlayersCollection = "players";
+
+    private TimeProvider Time => options.Time;
+
+    private long Now => Time.GetUtcNow().ToUnixTimeSeconds();
+
+    public async Task<SessionGrant> RegisterAsync(string? email, string? password, string? displayName, CancellationToken cancellationToken)
+    {
+        var address = AccountRules.CheckEmail(email);
+        var pass = AccountRules.CheckPassword(password);
+        var name = AccountRules.CheckDisplayName(displayName);
+        var account = new AccountRecord(Secrets.NewId(), address, AccountRules.EmailKey(address), hashing.Hash(pass), name, null, Now);
+        if (!await store.CreateAccountAsync(account, cancellationToken).ConfigureAwait(false))
+            throw Errors.EmailTaken();
+        log.LogInformation("Account {Id} registered", account.Id);
+        return await StartSessionAsync(account, cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<SessionGrant> SignInAsync(string? email, string? password, string clientAddress, CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrWhiteSpace(email) || string.IsNullOrEmpty(password))
+            throw Errors.WrongCredentials();
+        var key = AccountRules.EmailKey(email);
+        if (key.Length > AccountRules.MaxEmailLength || password.Length > AccountRules.MaxPasswordLength)
+            throw Errors.WrongCredentials();
+        await throttle.CheckAsync(key, clientAddress, cancellationToken).ConfigureAwait(false);
+
+        var account = await store.FindAccountByEmailAsync(key, cancellationToken).ConfigureAwait(false);
+        if (!hashing.Verify(account?.PasswordHash, password, out var needsUpgrade) || account is null)
+        {
+            await throttle.FailedAsync(key, clientAddress, cancellationToken).ConfigureAwait(false);
+            throw Errors.WrongCredentials();
+        }
+        await throttle.SucceededAsync(key, cancellationToken).ConfigureAwait(false);
+        if (needsUpgrade)
+        {
+            await store.SetPasswordHashAsync(account.Id, hashing.Hash(password), cancellationToken).ConfigureAwait(false);
+            log.LogInformation("Password hash of account {Id} upgraded", account.Id);
+        }
+        return await StartSessionAsync(account, cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<SessionGrant> RefreshAsync(string? refreshToken, CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrEmpty(refreshToken))
+            throw Errors.InvalidRefreshToken();
+        var token = Secrets.NewToken();
+        var refresh = Secrets.NewToken();
+        var now = Now;
+        var session = await store.RotateSessionAsync(
+            Secrets.HashToken(refreshToken), Secrets.HashToken(token), now + TokenSeconds, Secrets.HashToken(refresh), now + RefreshSeconds, now,
+            cancellationToken).ConfigureAwait(false) ?? throw Errors.InvalidRefreshToken();
+        var account = await store.FindAccountByIdAsync(session.AccountId, cancellationToken).ConfigureAwait(false) ?? throw Errors.InvalidRefreshToken();
+        return new SessionGrant(account.Id, account.DisplayName, token, refresh, TokenSeconds);
+    }
+
+    /// <summary>The account and session of a bearer token; refuses a missing, unknown or expired one.</summary>
+    public async Task<SignedIn> AuthenticateAsync(string? bearerToken, CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrEmpty(bearerToken))
+            throw Errors.MissingToken();
+        var session = await store.FindSessionByTokenAsync(Secrets.HashToken(bearerToken), cancellationToken).ConfigureAwait(false)
+            ?? throw Errors.InvalidToken();
+        if (session.TokenExpires <= Now)
+            throw Errors.TokenExpired();
+        var account = await store.FindAccountByIdAsync(session.AccountId, cancellationToken).ConfigureAwait(false)
+            ?? throw Errors.InvalidToken();
+        return new SignedIn(account, session);
+    }
+
+    public Task SignOutAsync(SignedIn who, CancellationToken cancellationToken) =>
+        store.DeleteSessionAsync(who.Session.Id, cancellationToken);
+
+    public async Task<string> ChangeDisplayNameAsync(SignedIn who, string? displayName, CancellationToken cancellationToken)
+    {
+        var name = AccountRules.CheckDisplayName(displayName);
+        await store.SetDisplayNameAsync(who.Account.Id, name, cancellationToken).ConfigureAwait(false);
+        return name;
+    }
+
+    public async Task DeleteAsync(SignedIn who, CancellationToken cancellationToken)
+    {
+        var documentKey = DocumentKeyOf(who.Account.Id);
+        await store.DeleteAccountAsync(who.Account.Id, documentKey, cancellationToken).ConfigureAwait(false);
+        changes.Publish(documentKey);
+        log.LogInformation("Account {Id} deleted with its data", who.Account.Id);
+    }
+
+    /// <summary>Sets a new password from a reset link: the link is used up, every session ends, no one is signed in.</summary>
+    public async Task CompleteResetAsync(string? resetToken, string? password, CancellationToken cancellationToken)
+    {
+        var pass = AccountRules.CheckPassword(password);
+        if (string.IsNullOrEmpty(resetToken))
+            throw Errors.InvalidResetLink();
+        var accountId = await store.ConsumeOneTimeAsync(OneTimeKind.PasswordReset, Secrets.HashToken(resetToken), Now, cancellationToken).ConfigureAwait(false)
+            ?? throw Errors.InvalidResetLink();
+        if (!await store.SetPasswordHashAsync(accountId, hashing.Hash(pass), cancellationToken).ConfigureAwait(false))
+            throw Errors.InvalidResetLink();
+        await store.DeleteOneTimeOfSubjectAsync(OneTimeKind.PasswordReset, accountId, cancellationToken).ConfigureAwait(false);
+        await store.DeleteSessionsOfAccountAsync(accountId, cancellationToken).ConfigureAwait(false);
+        log.LogInformation("Password of account {Id} reset", accountId);
+    }
+
+    public async Task<SessionGrant> StartSessionAsync(AccountRecord account, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        var token = Secrets.NewToken();
+        var refresh = Secrets.NewToken();
+        var now = Now;
+        await store.CreateSessionAsync(
+            new SessionRecord(Secrets.NewId(), account.Id, Secrets.HashToken(token), now + TokenSeconds, Secrets.HashToken(refresh), now + RefreshSeconds),
+            cancellationToken).ConfigureAwait(false);
+        return new SessionGrant(account.Id, account.DisplayName, token, refresh, TokenSeconds);
+    }
+
+    public static string DocumentKeyOf(string accountId) => DbPath.DocumentKeyOf(PlayersCollection, accountId);
+
+    private long TokenSeconds => (long)options.TokenLifetime.TotalSeconds;
+
+    private long RefreshSeconds => (long)options.RefreshLifetime.TotalSeconds;
+}

@@ -1,0 +1,64 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Tidewrack.Backend.Accounts;
+
+namespace Tidewrack.Backend.Api;
+
+/// <summary>Reading what a request carries: a bounded body, a JSON object, the bearer token, the client address.</summary>
+internal static class RequestReading
+{
+    public const int SmallBodyBytes = 16 * 1024;
+
+    public static async Task<T> ReadJsonAsync<T>(this HttpRequest request, int maxBytes = SmallBodyBytes)
+    {
+        var bytes = await request.ReadBodyAsync(maxBytes).ConfigureAwait(false);
+        if (bytes.Length == 0)
+            throw Errors.BadJson("the body is empty.");
+        try
+        {
+            return JsonSerializer.Deserialize<T>(bytes, ApiJson.Options) ?? throw Errors.BadJson("expected an object.");
+        }
+        catch (JsonException e)
+        {
+            throw Errors.BadJson(e.Message);
+        }
+    }
+
+    public static async Task<byte[]> ReadBodyAsync(this HttpRequest request, int maxBytes)
+    {
+        if (request.ContentLength > maxBytes)
+            throw Errors.TooLarge(maxBytes);
+        var reader = request.BodyReader;
+        while (true)
+        {
+            var result = await reader.ReadAsync(request.HttpContext.RequestAborted).ConfigureAwait(false);
+            if (result.Buffer.Length > maxBytes)
+            {
+                reader.AdvanceTo(result.Buffer.Start, result.Buffer.End);
+                throw Errors.TooLarge(maxBytes);
+            }
+            if (result.IsCompleted)
+            {
+                var bytes = result.Buffer.ToArray();
+                reader.AdvanceTo(result.Buffer.End);
+                return bytes;
+            }
+            reader.AdvanceTo(result.Buffer.Start, result.Buffer.End);
+        }
+    }
+
+    public static string? BearerToken(this HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        const string prefix = "Bearer ";
+        return header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) ? header[prefix.Length..].Trim() : null;
+    }
+
+    public static string ClientAddress(this HttpContext context) =>
+        context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    public static Task<SignedIn> SignedInAsync(this HttpContext context, AccountService accounts) =>
+        accounts.AuthenticateAsync(context.Request.BearerToken(), context.RequestAborted);
+}

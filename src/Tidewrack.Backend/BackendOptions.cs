@@ -1,0 +1,59 @@
+using Microsoft.Extensions.Logging;
+using Tidewrack.Backend.Accounts;
+using Tidewrack.Backend.Mail;
+
+namespace Tidewrack.Backend;
+
+/// <summary>How to run the account and database service.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>Where the database file, the ticket signing key and the mail outbox live.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>
+    /// Null or empty: a SQLite file in the data folder. A path to a file: that SQLite file.
+    /// "postgres:" followed by a connection string, or a connection string with "Host=": PostgreSQL.
+    /// </summary>
+    public string? Database { get; init; }
+
+    /// <summary>Addresses to listen on; port 0 takes a free port.</summary>
+    public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
+
+    /// <summary>The address players reach the service by, used in reset links; the first bound address when unset.</summary>
+    public string? PublicUrl { get; init; }
+
+    /// <summary>When set, mail goes out through this SMTP server; otherwise it is written to the outbox folder.</summary>
+    public SmtpSettings? Smtp { get; init; }
+
+    /// <summary>PBKDF2 iterations for new password hashes.</summary>
+    public int PasswordIterations { get; init; } = PasswordHashing.DefaultIterations;
+
+    /// <summary>How long a bearer token lasts before it has to be refreshed.</summary>
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>How long a refresh token lasts without use.</summary>
+    public TimeSpan RefreshLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Where log lines go; the console when unset.</summary>
+    public Action<ILoggingBuilder>? Logging { get; init; }
+
+    internal static bool IsPostgres(string? database, out string connectionString)
+    {
+        connectionString = "";
+        if (string.IsNullOrWhiteSpace(database))
+            return false;
+        if (database.StartsWith("postgres:", StringComparison.OrdinalIgnoreCase))
+        {
+            connectionString = database["postgres:".Length..];
+            return true;
+        }
+        if (database.Contains("Host=", StringComparison.OrdinalIgnoreCase))
+        {
+            connectionString = database;
+            return true;
+        }
+        return false;
+    }
+}

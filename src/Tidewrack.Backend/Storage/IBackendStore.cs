@@ -1,0 +1,76 @@
+namespace Tidewrack.Backend.Storage;
+
+/// <summary>
+/// Everything the service keeps. Implementations must make each call atomic and keep no state
+/// that a second instance over the same database would need to share.
+/// Times are unix seconds.
+/// </summary>
+public interface IBackendStore : IAsyncDisposable
+{
+    Task InitializeAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>Adds the account; false when its e-mail or device key is taken already.</summary>
+    Task<bool> CreateAccountAsync(AccountRecord account, CancellationToken cancellationToken = default);
+
+    Task<AccountRecord?> FindAccountByIdAsync(string id, CancellationToken cancellationToken = default);
+
+    Task<AccountRecord?> FindAccountByEmailAsync(string emailKey, CancellationToken cancellationToken = default);
+
+    Task<AccountRecord?> FindAccountByDeviceKeyAsync(string deviceKey, CancellationToken cancellationToken = default);
+
+    Task<bool> SetPasswordHashAsync(string accountId, string passwordHash, CancellationToken cancellationToken = default);
+
+    Task<bool> SetDisplayNameAsync(string accountId, string displayName, CancellationToken cancellationToken = default);
+
+    /// <summary>Removes the account, its sessions, its one-time secrets and its document, in one transaction.</summary>
+    Task<bool> DeleteAccountAsync(string accountId, string documentKey, CancellationToken cancellationToken = default);
+
+    Task CreateSessionAsync(SessionRecord session, CancellationToken cancellationToken = default);
+
+    Task<SessionRecord?> FindSessionByTokenAsync(string tokenHash, CancellationToken cancellationToken = default);
+
+    Task<bool> SessionExistsAsync(string sessionId, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Swaps the session's tokens for new ones when the refresh token is known and not expired;
+    /// the old refresh token stops working. Null when it is unknown or expired.
+    /// </summary>
+    Task<SessionRecord?> RotateSessionAsync(
+        string refreshHash, string newTokenHash, long tokenExpires, string newRefreshHash, long refreshExpires, long now,
+        CancellationToken cancellationToken = default);
+
+    Task DeleteSessionAsync(string sessionId, CancellationToken cancellationToken = default);
+
+    Task DeleteSessionsOfAccountAsync(string accountId, CancellationToken cancellationToken = default);
+
+    Task StoreOneTimeAsync(OneTimeKind kind, string hash, string subject, long expires, CancellationToken cancellationToken = default);
+
+    /// <summary>Uses the secret up: returns its subject when it was there and not expired, and deletes it either way.</summary>
+    Task<string?> ConsumeOneTimeAsync(OneTimeKind kind, string hash, long now, CancellationToken cancellationToken = default);
+
+    Task DeleteOneTimeOfSubjectAsync(OneTimeKind kind, string subject, CancellationToken cancellationToken = default);
+
+    /// <summary>Drops expired sessions, secrets and throttle rows.</summary>
+    Task PurgeExpiredAsync(long now, CancellationToken cancellationToken = default);
+
+    /// <summary>Seconds since the epoch until which the key is locked (0 or past: not locked).</summary>
+    Task<long> GetLockedUntilAsync(string key, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Counts one failure for the key in a window of <paramref name="window"/> seconds; on the
+    /// <paramref name="limit"/>th failure the key is locked for <paramref name="lockSeconds"/>.
+    /// Returns the time the key is locked until (0 when not locked).
+    /// </summary>
+    Task<long> RecordFailureAsync(string key, long now, int limit, long window, long lockSeconds, CancellationToken cancellationToken = default);
+
+    Task ClearFailuresAsync(string key, CancellationToken cancellationToken = default);
+
+    /// <summary>The JSON text of a document, or null when there is none.</summary>
+    Task<string?> ReadDocumentAsync(string key, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Reads the document, lets <paramref name="change"/> make its new text (null removes it) and
+    /// stores it, all in one write transaction. An exception from the change leaves the document as it was.
+    /// </summary>
+    Task UpdateDocumentAsync(string key, Func<string?, string?> change, CancellationToken cancellationToken = default);
+}

@@ -1,0 +1,7 @@
+namespace Tidewrack.Backend.Tests.Support;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}
