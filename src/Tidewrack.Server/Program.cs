@@ -1,10 +1,73 @@
+using System.Runtime.InteropServices;
+using Tidewrack.Backend;
+
 namespace Tidewrack.Server;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Tidewrack server");
-        return args.Length >= 0 ? 0 : 1;
+        ServerOptions options;
+        try
+        {
+            options = ServerOptions.Parse(args, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message).ConfigureAwait(false);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(ServerOptions.Usage);
+            return 0;
+        }
+
+        using var stop = new CancellationTokenSource();
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop.Cancel();
+        });
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+
+        BackendHost backend;
+        try
+        {
+            backend = await BackendHost.StartAsync(new BackendOptions
+            {
+                DataFolder = options.DataFolder,
+                Database = options.Database,
+                Urls = options.Urls,
+                PublicUrl = options.PublicUrl,
+                Smtp = options.Smtp,
+            }).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException or System.Security.Cryptography.CryptographicException)
+        {
+            await Console.Error.WriteLineAsync("The account service could not start: " + e.Message).ConfigureAwait(false);
+            return 1;
+        }
+
+        await using (backend.ConfigureAwait(false))
+        {
+            foreach (var address in backend.Addresses)
+                Console.WriteLine($"Accounts and database listening on {address}");
+            Console.WriteLine($"Data folder: {options.DataFolder}");
+            Console.Out.Flush();
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            Console.WriteLine("Stopping.");
+        }
+        return 0;
     }
 }

@@ -27,13 +27,6 @@ public sealed class PasswordResetMailer(
     /// <summary>Queues a request; never says whether the address is known.</summary>
     public void Request(string email) => _requests.Writer.TryWrite(email);
 
-    /// <summary>Handles the queued requests now (tests and shutdown use it).</summary>
-    internal async Task DrainAsync(CancellationToken cancellationToken)
-    {
-        while (_requests.Reader.TryRead(out var email))
-            await HandleAsync(email, cancellationToken).ConfigureAwait(false);
-    }
-
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         try

@@ -260,6 +260,4 @@ public sealed class SqliteStore : IBackendStore
         var value = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
         return value as string;
     }
-
-   
 }

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Tidewrack.Backend.Mail;
+
+namespace Tidewrack.Server;
+
+/// <summary>The dedicated server's command line.</summary>
+internal sealed class ServerOptions
+{
+    public const int DefaultHttpPort = 7350;
+    public const string SmtpPasswordVariable = "TIDEWRACK_SMTP_PASSWORD";
+
+    public const string Usage = """
+        Tidewrack dedicated server: the account and database service for players on other machines.
+
+        Options:
+          --urls URLS            where to listen, separated by ';' (default http://0.0.0.0:7350)
+          --data DIR             data folder: database file, ticket key, mail outbox
+                                 (default $XDG_DATA_HOME/tidewrack-server, else ~/.local/share/tidewrack-server)
+          --database VALUE       a SQLite file path, or "postgres:" followed by an Npgsql connection string
+                                 (default: tidewrack.db in the data folder)
+          --public-url URL       the address players reach the server by, used in password-reset links
+          --smtp-host HOST       send mail through this SMTP server (otherwise mail goes to DIR/outbox)
+          --smtp-port PORT       default 587
+          --smtp-security MODE   auto, starttls, ssl or none (default auto)
+          --smtp-user NAME       user name for the SMTP server; its password is read from
+                                 the TIDEWRACK_SMTP_PASSWORD environment variable
+          --smtp-from ADDRESS    sender address, for example "Tidewrack <no-reply@example.org>"
+          --help                 show this text
+        """;
+
+    public IReadOnlyList<string> Urls { get; private set; } = [$"http://0.0.0.0:{DefaultHttpPort}"];
+
+    public string DataFolder { get; private set; } = DefaultDataFolder();
+
+    public string? Database { get; private set; }
+
+    public string? PublicUrl { get; private set; }
+
+    public SmtpSettings? Smtp { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the operator.</summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new ServerOptions();
+        string? smtpHost = null, smtpUser = null, smtpFrom = null, smtpSecurity = null;
+        var smtpPort = 587;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{name} needs a value.");
+            switch (name)
+            {
+                case "--urls":
+                    options.Urls = Value().Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    break;
+                case "--data":
+                    options.DataFolder = Path.GetFullPath(Value());
+                    break;
+                case "--database":
+                    options.Database = Value();
+                    break;
+                case "--public-url":
+                    options.PublicUrl = Value();
+                    break;
+                case "--smtp-host":
+                    smtpHost = Value();
+                    break;
+                case "--smtp-port":
+                    var text = Value();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out smtpPort) || smtpPort is < 1 or > 65535)
+                        throw new ArgumentException($"--smtp-port must be a port number, not '{text}'.");
+                    break;
+                case "--smtp-security":
+                    smtpSecurity = Value().ToLowerInvariant();
+                    if (smtpSecurity is not ("auto" or "starttls" or "ssl" or "none"))
+                        throw new ArgumentException("--smtp-security must be auto, starttls, ssl or none.");
+                    break;
+                case "--smtp-user":
+                    smtpUser = Value();
+                    break;
+                case "--smtp-from":
+                    smtpFrom = Value();
+                    break;
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{name}'. Try --help.");
+            }
+        }
+        if (options.Urls.Count == 0)
+            throw new ArgumentException("--urls needs at least one address.");
+        if (smtpHost is not null)
+        {
+            options.Smtp = new SmtpSettings
+            {
+                Host = smtpHost,
+                Port = smtpPort,
+                Security = smtpSecurity ?? "auto",
+                UserName = smtpUser,
+                Password = environment(SmtpPasswordVariable),
+                From = smtpFrom ?? throw new ArgumentException("--smtp-host needs --smtp-from as well."),
+            };
+        }
+        return options;
+    }
+
+    private static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
+        return Path.Combine(root, "tidewrack-server");
+    }
+}

@@ -1,0 +1,40 @@
+using Tidewrack.Server;
+
+namespace Tidewrack.Backend.Tests.Server;
+
+public sealed class ServerOptionsTests
+{
+    [Fact]
+    public void Without_options_the_server_listens_on_port_7350_on_all_interfaces_with_mail_to_the_outbox()
+    {
+        var options = ServerOptions.Parse([], _ => null);
+        Assert.Equal(["http://0.0.0.0:7350"], options.Urls);
+        Assert.Null(options.Smtp);
+        Assert.Null(options.Database);
+    }
+
+    [Fact]
+    public void Smtp_settings_take_the_password_from_the_environment_and_never_from_the_command_line()
+    {
+        var options = ServerOptions.Parse(
+            ["--urls", "http://127.0.0.1:9000;http://[::1]:9000", "--database", "postgres:Host=db", "--smtp-host", "mail.example.org",
+             "--smtp-port", "465", "--smtp-security", "ssl", "--smtp-user", "bot", "--smtp-from", "Tidewrack <bot@example.org>"],
+            name => name == ServerOptions.SmtpPasswordVariable ? "from-env" : null);
+        Assert.Equal(["http://127.0.0.1:9000", "http://[::1]:9000"], options.Urls);
+        Assert.Equal("postgres:Host=db", options.Database);
+        Assert.Equal(("mail.example.org", 465, "ssl", "bot", "from-env"), (options.Smtp!.Host, options.Smtp.Port, options.Smtp.Security, options.Smtp.UserName, options.Smtp.Password));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--urls")]
+    [InlineData("--smtp-port", "seventy")]
+    [InlineData("--smtp-security", "maybe")]
+    [InlineData("--smtp-host", "mail.example.org")]
+    [InlineData("--smtp-password", "secret")]
+    public void A_bad_command_line_is_refused_with_a_message(params string[] args)
+    {
+        var error = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args, _ => null));
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+    }
+}

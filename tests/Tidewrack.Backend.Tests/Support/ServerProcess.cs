@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Tidewrack.Backend.Tests.Support;
+
+/// <summary>The dedicated server program as a child process, with the address it reports.</summary>
+public sealed class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private ServerProcess(Process process, Uri address)
+    {
+        _process = process;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    public static async Task<ServerProcess> StartAsync(string dataFolder, string? database)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tidewrack.Server.dll"));
+        foreach (var arg in new[] { "--urls", "http://127.0.0.1:0", "--data", dataFolder })
+            info.ArgumentList.Add(arg);
+        if (database is not null)
+        {
+            info.ArgumentList.Add("--database");
+            info.ArgumentList.Add(database);
+        }
+        var process = Process.Start(info) ?? throw new InvalidOperationException("The server did not start.");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        const string marker = "listening on ";
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            var at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                // Keep reading so the child never blocks on a full pipe.
+                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+                return new ServerProcess(process, new Uri(line[(at + marker.Length)..].Trim()));
+            }
+        }
+        process.Kill();
+        throw new InvalidOperationException("The server ended without reporting its address.");
+    }
+
+    /// <summary>SIGKILL: no shutdown code runs.</summary>
+    public void KillHard()
+    {
+        _process.Kill(entireProcessTree: false);
+        _process.WaitForExit(10_000);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            KillHard();
+        _process.Dispose();
+    }
+}
