@@ -65,6 +65,8 @@ public sealed class BackendHost : IAsyncDisposable
             signer = TicketSigner.LoadOrCreate(options.DataFolder);
             app = Build(options, store, signer);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            if (app.Services.GetService<PostgresChangeListener>() is { } listener)
+                await listener.Ready.WaitAsync(TimeSpan.FromSeconds(15), cancellationToken).ConfigureAwait(false);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
                 .Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal) + "/"))
                 .ToArray();
@@ -133,6 +135,11 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton<PasswordResetMailer>();
         services.AddHostedService(p => p.GetRequiredService<PasswordResetMailer>());
         services.AddHostedService<Housekeeping>();
+        if (store is PostgresStore postgres)
+        {
+            services.AddSingleton(p => new PostgresChangeListener(postgres, p.GetRequiredService<ChangeHub>(), p.GetRequiredService<ILogger<PostgresChangeListener>>()));
+            services.AddHostedService(p => p.GetRequiredService<PostgresChangeListener>());
+        }
 
         var app = builder.Build();
         app.UseMiddleware<ErrorMiddleware>();

@@ -13,8 +13,11 @@ public sealed class PostgresStore : IBackendStore
     public PostgresStore(string connectionString)
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
+        ConnectionString = connectionString;
         _dataSource = NpgsqlDataSource.Create(connectionString);
     }
+
+    public string ConnectionString { get; }
 
     public async Task InitializeAsync(CancellationToken cancellationToken = default)
     {
@@ -55,6 +58,7 @@ public sealed class PostgresStore : IBackendStore
             await ExecuteAsync(c, t, StoreSql.DeleteSessionsOfAccount, cancellationToken, ("@a", accountId)).ConfigureAwait(false);
             await ExecuteAsync(c, t, StoreSql.DeleteOneTimeOfAccount, cancellationToken, ("@s", accountId)).ConfigureAwait(false);
             await ExecuteAsync(c, t, StoreSql.DeleteDocument, cancellationToken, ("@k", documentKey)).ConfigureAwait(false);
+            await NotifyAsync(c, t, documentKey, cancellationToken).ConfigureAwait(false);
             return await ExecuteAsync(c, t, StoreSql.DeleteAccount, cancellationToken, ("@id", accountId)).ConfigureAwait(false) > 0;
         }, cancellationToken);
 
@@ -161,6 +165,7 @@ public sealed class PostgresStore : IBackendStore
             await using (var command = Command(c, t, StoreSql.SelectDocument, ("@k", key)))
                 before = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
             var after = change(before);
+            await NotifyAsync(c, t, key, cancellationToken).ConfigureAwait(false);
             if (after is null)
                 return await ExecuteAsync(c, t, StoreSql.DeleteDocument, cancellationToken, ("@k", key)).ConfigureAwait(false);
             return await ExecuteAsync(c, t, StoreSql.UpsertDocument, cancellationToken, ("@k", key), ("@v", after)).ConfigureAwait(false);
@@ -180,6 +185,10 @@ public sealed class PostgresStore : IBackendStore
 
     private Task WriteAsync(Func<NpgsqlConnection, NpgsqlTransaction, Task<int>> write, CancellationToken cancellationToken) =>
         WriteAsync<int>(write, cancellationToken);
+
+    /// <summary>Tells every instance's listeners, once the transaction commits.</summary>
+    private static Task<int> NotifyAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string key, CancellationToken cancellationToken) =>
+        ExecuteAsync(connection, transaction, "SELECT pg_notify('" + PostgresChangeListener.Channel + "', @k)", cancellationToken, ("@k", key));
 
     private static async Task LockKeyAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string key, CancellationToken cancellationToken)
     {

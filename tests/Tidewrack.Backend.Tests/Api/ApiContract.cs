@@ -216,6 +216,24 @@ public abstract class ApiContract(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task A_write_through_one_instance_reaches_a_listener_on_another_over_the_same_database()
+    {
+        Skip.If(kind == StoreKind.Sqlite, "Several instances share a PostgreSQL database only.");
+        await using var first = await TestBackend.StartAsync(kind);
+        var time = new ManualTime();
+        await using var second = await BackendHost.StartAsync(TestBackend.Options(first.Database, time, new LogLines()));
+        var writer = await first.RegisteredAsync("twice@example.org", "secret-pass");
+        using var reader = new BackendClient(second.BaseAddress);
+        await reader.SignInAsync("twice@example.org", "secret-pass");
+        var values = new System.Collections.Concurrent.BlockingCollection<string?>();
+        await using var listener = reader.Listen($"players/{writer.UserId}/token", values.Add, e => values.Add("error:" + e.Code));
+        Assert.True(values.TryTake(out _, TimeSpan.FromSeconds(10)));
+        await writer.SetValueAsync($"players/{writer.UserId}/token", "elsewhere");
+        Assert.True(values.TryTake(out var pushed, TimeSpan.FromSeconds(10)));
+        Assert.Equal("\"elsewhere\"", pushed);
+    }
+
+    [SkippableFact]
     public async Task A_room_ticket_is_signed_by_the_published_key_and_names_the_account()
     {
         await using var backend = await TestBackend.StartAsync(kind);
