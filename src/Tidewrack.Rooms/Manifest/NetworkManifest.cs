@@ -1,0 +1,167 @@
+using System.Text.Json;
+using Tidewrack.Rooms.Protocol;
+
+namespace Tidewrack.Rooms.Manifest;
+
+/// <summary>
+/// What peers of one game version may ask of each other through the room service: the remote-call table, the templates
+/// that can be created, and their state-stream layouts. The server loads it as data and checks every message against it.
+/// </summary>
+public sealed class NetworkManifest
+{
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public NetworkManifest(
+        string gameVersion,
+        IEnumerable<RemoteCallSpec> remoteCalls,
+        IEnumerable<TemplateSpec> templates,
+        IEnumerable<string>? masterControlledProperties = null)
+    {
+        GameVersion = gameVersion;
+        MasterControlledProperties = new HashSet<string>(masterControlledProperties ?? [], StringComparer.Ordinal);
+        RemoteCalls = remoteCalls.ToDictionary(spec => spec.Name, StringComparer.Ordinal);
+        Templates = templates.ToDictionary(spec => spec.Name, StringComparer.Ordinal);
+    }
+
+    public string GameVersion { get; }
+
+    public IReadOnlyDictionary<string, RemoteCallSpec> RemoteCalls { get; }
+
+    public IReadOnlyDictionary<string, TemplateSpec> Templates { get; }
+
+    /// <summary>Player properties that, once a player is in a room, only the room's master may change.</summary>
+    public IReadOnlySet<string> MasterControlledProperties { get; }
+
+    public static NetworkManifest Load(string path)
+    {
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (IOException e)
+        {
+            throw new ManifestException($"cannot read the network manifest {path}: {e.Message}", e);
+        }
+    }
+
+    public static NetworkManifest Parse(string json)
+    {
+        ManifestFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<ManifestFile>(json, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ManifestException($"the network manifest is not valid JSON: {e.Message}", e);
+        }
+        if (file is null || string.IsNullOrEmpty(file.gameVersion))
+        {
+            throw new ManifestException("the network manifest has no gameVersion");
+        }
+
+        var calls = new List<RemoteCallSpec>();
+        foreach (var call in file.remoteCalls ?? [])
+        {
+            calls.Add(ReadCall(call));
+        }
+        var templates = new List<TemplateSpec>();
+        foreach (var template in file.templates ?? [])
+        {
+            if (string.IsNullOrEmpty(template.name) || template.name.Length > Limits.NameLength)
+            {
+                throw new ManifestException("a template has no name or one that is too long");
+            }
+            templates.Add(new TemplateSpec(template.name, template.stream?.Select(type => ParseType(type, template.name)).ToArray()));
+        }
+        Unique(calls.Select(c => c.Name), "remote call");
+        Unique(templates.Select(t => t.Name), "template");
+        return new NetworkManifest(file.gameVersion, calls, templates, file.masterControlledProperties);
+    }
+
+    private static RemoteCallSpec ReadCall(ManifestCall call)
+    {
+        if (string.IsNullOrEmpty(call.name) || call.name.Length > Limits.NameLength)
+        {
+            throw new ManifestException("a remote call has no name or one that is too long");
+        }
+        var types = new List<NetValueType>();
+        var required = 0;
+        var optionalSeen = false;
+        foreach (var raw in call.args ?? [])
+        {
+            var optional = raw.EndsWith('?');
+            if (!optional && optionalSeen)
+            {
+                throw new ManifestException($"remote call {call.name}: only trailing arguments may be optional");
+            }
+            optionalSeen |= optional;
+            types.Add(ParseType(optional ? raw[..^1] : raw, call.name));
+            if (!optional)
+            {
+                required++;
+            }
+        }
+        if (types.Count > Limits.Arguments)
+        {
+            throw new ManifestException($"remote call {call.name} has too many arguments");
+        }
+        var targets = new HashSet<RpcTarget>();
+        foreach (var target in call.targets ?? [])
+        {
+            targets.Add(target switch
+            {
+                "all" => RpcTarget.All,
+                "master" => RpcTarget.Master,
+                "allBuffered" => RpcTarget.AllBuffered,
+                _ => throw new ManifestException($"remote call {call.name}: unknown target \"{target}\""),
+            });
+        }
+        if (targets.Count == 0)
+        {
+            throw new ManifestException($"remote call {call.name} names no target");
+        }
+        return new RemoteCallSpec(call.name, types, required, targets);
+    }
+
+    private static NetValueType ParseType(string type, string owner) => type switch
+    {
+        "bool" => NetValueType.Bool,
+        "int" => NetValueType.Int,
+        "long" => NetValueType.Long,
+        "float" => NetValueType.Float,
+        "string" => NetValueType.String,
+        "vector3" => NetValueType.Vector3,
+        "quaternion" => NetValueType.Quaternion,
+        _ => throw new ManifestException($"{owner}: unknown value type \"{type}\""),
+    };
+
+    private static void Unique(IEnumerable<string> names, string what)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (!seen.Add(name))
+            {
+                throw new ManifestException($"{what} \"{name}\" is listed twice");
+            }
+        }
+    }
+
+#pragma warning disable IDE1006, CA1812 // the file's own key names; created by the JSON reader
+    private sealed record ManifestFile(
+        string? gameVersion,
+        List<ManifestCall>? remoteCalls,
+        List<ManifestTemplate>? templates,
+        List<string>? masterControlledProperties);
+
+    private sealed record ManifestCall(string? name, List<string>? args, List<string>? targets);
+
+    private sealed record ManifestTemplate(string? name, List<string>? stream);
+#pragma warning restore IDE1006, CA1812
+}

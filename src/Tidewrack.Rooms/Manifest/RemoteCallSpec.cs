@@ -1,0 +1,24 @@
+using Tidewrack.Rooms.Protocol;
+
+namespace Tidewrack.Rooms.Manifest;
+
+/// <summary>A method that may be called remotely: its argument types (the last ones may be optional) and allowed targets.</summary>
+public sealed record RemoteCallSpec(string Name, IReadOnlyList<NetValueType> Arguments, int RequiredArguments, IReadOnlySet<RpcTarget> Targets)
+{
+    public bool Accepts(IReadOnlyList<NetValue> arguments)
+    {
+        ArgumentNullException.ThrowIfNull(arguments);
+        if (arguments.Count < RequiredArguments || arguments.Count > Arguments.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < arguments.Count; i++)
+        {
+            if (arguments[i].Type != Arguments[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Tidewrack.Rooms.Protocol;
+
+/// <summary>Bounds every reader enforces, so a message cannot make the other side allocate more than it carries.</summary>
+public static class Limits
+{
+    public const int NameLength = 64;
+    public const int PasswordLength = 64;
+    public const int PropertyKeyLength = 32;
+    public const int Properties = 16;
+    public const int Arguments = 16;
+    public const int StreamValues = 64;
+    public const int RoomListEntries = 256;
+    public const int Players = 64;
+    public const int NicknameLength = 64;
+    public const int AccountIdLength = 128;
+    public const int VersionLength = 16;
+    public const int TicketLength = 2048;
+}

@@ -1,0 +1,20 @@
+namespace Tidewrack.Rooms.Server;
+
+/// <summary>One step of a room's history that a late joiner replays: an object's creation or a buffered call.</summary>
+internal abstract class ReplayEntry
+{
+}
+
+/// <summary>The creation of an object; replayed with its current owner and place.</summary>
+internal sealed class CreateReplay(RoomObject roomObject) : ReplayEntry
+{
+    public RoomObject Object { get; } = roomObject;
+}
+
+/// <summary>A buffered remote call, kept as the bytes that were delivered.</summary>
+internal sealed class CallReplay(int objectId, byte[] message) : ReplayEntry
+{
+    public int ObjectId { get; } = objectId;
+
+    public byte[] Message { get; } = message;
+}

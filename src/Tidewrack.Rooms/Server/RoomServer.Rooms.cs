@@ -1,0 +1,309 @@
+using System.Security.Cryptography;
+using System.Text;
+using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Protocol.Messages;
+
+namespace Tidewrack.Rooms.Server;
+
+/// <summary>The lobby, rooms, members and player properties.</summary>
+public sealed partial class RoomServer
+{
+    /// <summary>A room list message stays well under what one transport message may carry.</summary>
+    private const int RoomListChunkBytes = 8000;
+
+    private const string PasswordProperty = "password";
+
+    private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly HashSet<ServerPeer> _lobby = [];
+    private readonly HashSet<Room> _changedRooms = [];
+    private readonly HashSet<string> _removedRooms = new(StringComparer.Ordinal);
+
+    private void JoinLobby(ServerPeer peer)
+    {
+        if (peer.Room is not null)
+        {
+            Refuse(peer, "a lobby join from inside a room");
+            return;
+        }
+        peer.InLobby = true;
+        _lobby.Add(peer);
+        Send(peer, new LobbyJoinedMessage());
+        SendRoomList(peer, _rooms.Values.Select(Listing).ToList());
+    }
+
+    private void LeaveLobby(ServerPeer peer)
+    {
+        peer.InLobby = false;
+        _lobby.Remove(peer);
+    }
+
+    private void CreateRoom(ServerPeer peer, CreateRoomMessage create)
+    {
+        if (peer.Room is not null)
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.AlreadyInRoom));
+            return;
+        }
+        var properties = new Dictionary<string, NetValue>(create.Properties, StringComparer.Ordinal);
+        properties.Remove(PasswordProperty);
+        if (!IsRoomName(create.Name) || create.MaxPlayers < 1 || create.MaxPlayers > _options.MaxPlayersPerRoom
+            || EncodedSize(properties) > _options.MaxPropertyBytes)
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.BadRequest));
+            return;
+        }
+        if (_rooms.ContainsKey(create.Name))
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.NameTaken));
+            return;
+        }
+        if (_rooms.Count >= _options.MaxRooms)
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.ServerFull));
+            return;
+        }
+        var listed = create.ListedKeys.Where(key => key != PasswordProperty).Distinct(StringComparer.Ordinal).ToArray();
+        var hash = create.Password.Length == 0 ? null : HashPassword(create.Password);
+        var room = new Room(create.Name, create.MaxPlayers, properties, listed, hash, peer);
+        _rooms.Add(room.Name, room);
+        _removedRooms.Remove(room.Name);
+        Stats.SetRooms(_rooms.Count);
+        _log($"Room created: {room.Name} by {peer.Identity.DisplayName}");
+        AddMember(room, peer);
+    }
+
+    private void JoinRoom(ServerPeer peer, JoinRoomMessage join)
+    {
+        if (peer.Room is not null)
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.AlreadyInRoom));
+            return;
+        }
+        if (!_rooms.TryGetValue(join.Name, out var room))
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.NotFound));
+            return;
+        }
+        if (room.PasswordHash is not null && !CryptographicOperations.FixedTimeEquals(HashPassword(join.Password), room.PasswordHash))
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.WrongPassword));
+            return;
+        }
+        if (room.Members.Count >= room.MaxPlayers || room.NextActor > NetworkIds.MaxActor)
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.Full));
+            return;
+        }
+        AddMember(room, peer);
+    }
+
+    private void AddMember(Room room, ServerPeer peer)
+    {
+        LeaveLobby(peer);
+        peer.Room = room;
+        peer.Actor = room.NextActor++;
+        room.Members.Add(peer);
+        _changedRooms.Add(room);
+
+        var players = room.Members.Select(Entry).ToList();
+        Send(peer, new RoomJoinedMessage(room.Name, peer.Actor, room.Master.Actor, room.MaxPlayers, room.Properties, room.PasswordHash is not null, players, room.Scene));
+        Broadcast(room, new PlayerJoinedMessage(Entry(peer)), peer);
+        Replay(room, peer);
+    }
+
+    /// <summary>A late joiner receives every live object and buffered call in their original order, then the last states.</summary>
+    private void Replay(Room room, ServerPeer peer)
+    {
+        foreach (var entry in room.Replay)
+        {
+            switch (entry)
+            {
+                case CreateReplay create:
+                    var o = create.Object;
+                    Send(peer, new ObjectCreatedMessage(o.Id, o.Template.Name, o.Owner, o.Position, o.Rotation));
+                    break;
+                case CallReplay call:
+                    SendRaw(peer, call.Message, Delivery.ReliableOrdered);
+                    break;
+            }
+        }
+        foreach (var o in room.Objects.Values)
+        {
+            if (o.LastState is not null)
+            {
+                SendRaw(peer, o.LastState, Delivery.ReliableOrdered);
+            }
+        }
+    }
+
+    private void LeaveRoom(ServerPeer peer)
+    {
+        if (peer.Room is null)
+        {
+            Refuse(peer, "a leave outside a room");
+            return;
+        }
+        RemoveFromRoom(peer, LeaveReason.Requested);
+    }
+
+    /// <summary>Takes the peer out of its room. The master's leaving closes the room for everyone.</summary>
+    private void RemoveFromRoom(ServerPeer peer, LeaveReason? tellLeaver)
+    {
+        var room = peer.Room!;
+        var actor = peer.Actor;
+        room.Members.Remove(peer);
+        peer.Room = null;
+        peer.Actor = 0;
+        if (tellLeaver is { } reason)
+        {
+            Send(peer, new LeftRoomMessage(reason));
+        }
+
+        if (room.Master == peer)
+        {
+            CloseRoom(room);
+            return;
+        }
+        foreach (var o in room.Objects.Values.Where(o => o.Owner == actor).ToList())
+        {
+            RemoveObject(room, o);
+            Broadcast(room, new ObjectDestroyedMessage(o.Id), null);
+        }
+        Broadcast(room, new PlayerLeftMessage(actor), null);
+        _changedRooms.Add(room);
+    }
+
+    private void CloseRoom(Room room)
+    {
+        room.Closed = true;
+        _rooms.Remove(room.Name);
+        _changedRooms.Remove(room);
+        _removedRooms.Add(room.Name);
+        Stats.SetRooms(_rooms.Count);
+        foreach (var member in room.Members)
+        {
+            member.Room = null;
+            member.Actor = 0;
+            Send(member, new LeftRoomMessage(LeaveReason.MasterLeft));
+        }
+        room.Members.Clear();
+        _log($"Room closed: {room.Name}");
+    }
+
+    private void SetPlayerProperties(ServerPeer peer, SetPlayerPropertiesMessage set)
+    {
+        var room = peer.Room;
+        var self = set.Actor == 0 || (room is not null && set.Actor == peer.Actor);
+        var target = self ? peer : room?.MemberByActor(set.Actor);
+        if (target is null)
+        {
+            Refuse(peer, "properties of a player not in the sender's room");
+            return;
+        }
+        var isMaster = room is not null && room.Master == peer;
+        var controlled = set.Properties.Keys.Any(_manifest.MasterControlledProperties.Contains);
+        var allowed = self
+            ? room is null || isMaster || !controlled
+            : isMaster && set.Properties.Keys.All(_manifest.MasterControlledProperties.Contains);
+        if (!allowed)
+        {
+            Refuse(peer, "a change of player properties only the master may make");
+            return;
+        }
+        var merged = new Dictionary<string, NetValue>(target.Properties, StringComparer.Ordinal);
+        foreach (var (key, value) in set.Properties)
+        {
+            merged[key] = value;
+        }
+        if (EncodedSize(merged) > _options.MaxPropertyBytes)
+        {
+            Refuse(peer, "player properties over their size");
+            return;
+        }
+        foreach (var (key, value) in set.Properties)
+        {
+            target.Properties[key] = value;
+        }
+        if (room is not null)
+        {
+            Broadcast(room, new PlayerPropertiesMessage(target.Actor, set.Properties), null);
+        }
+    }
+
+    private void LoadScene(ServerPeer peer, LoadSceneMessage load)
+    {
+        var room = peer.Room;
+        if (room is null || room.Master != peer)
+        {
+            Refuse(peer, "a scene load by a peer that is not the master");
+            return;
+        }
+        room.Scene = load.Scene;
+        foreach (var node in room.SceneCalls)
+        {
+            room.Replay.Remove(node);
+        }
+        room.BufferedCalls -= room.SceneCalls.Count;
+        room.SceneCalls.Clear();
+        Broadcast(room, new SceneLoadMessage(load.Scene), peer);
+    }
+
+    private void FlushRoomList()
+    {
+        if (_changedRooms.Count == 0 && _removedRooms.Count == 0)
+        {
+            return;
+        }
+        var changes = _changedRooms.Where(room => !room.Closed).Select(Listing)
+            .Concat(_removedRooms.Select(name => new RoomListing(name, 0, 0, false, true, new Dictionary<string, NetValue>())))
+            .ToList();
+        _changedRooms.Clear();
+        _removedRooms.Clear();
+        foreach (var peer in _lobby)
+        {
+            SendRoomList(peer, changes);
+        }
+    }
+
+    private void SendRoomList(ServerPeer peer, List<RoomListing> rooms)
+    {
+        var chunk = new List<RoomListing>();
+        var bytes = 0;
+        foreach (var room in rooms)
+        {
+            _scratch.Reset();
+            room.Write(_scratch);
+            if (chunk.Count > 0 && (bytes + _scratch.Length > RoomListChunkBytes || chunk.Count == Limits.RoomListEntries))
+            {
+                Send(peer, new RoomListMessage(chunk));
+                chunk = [];
+                bytes = 0;
+            }
+            chunk.Add(room);
+            bytes += _scratch.Length;
+        }
+        if (chunk.Count > 0)
+        {
+            Send(peer, new RoomListMessage(chunk));
+        }
+    }
+
+    private static RoomListing Listing(Room room)
+    {
+        var listed = new Dictionary<string, NetValue>(StringComparer.Ordinal);
+        foreach (var key in room.ListedKeys)
+        {
+            if (room.Properties.TryGetValue(key, out var value))
+            {
+                listed[key] = value;
+            }
+        }
+        return new RoomListing(room.Name, (byte)room.Members.Count, room.MaxPlayers, room.PasswordHash is not null, false, listed);
+    }
+
+    private static PlayerEntry Entry(ServerPeer peer) => new(peer.Actor, peer.Identity.DisplayName, new Dictionary<string, NetValue>(peer.Properties));
+
+    private static bool IsRoomName(string name) => name.Length > 0 && !name.Any(char.IsControl);
+
+    private static byte[] HashPassword(string password) => SHA256.HashData(Encoding.UTF8.GetBytes(password));
+}

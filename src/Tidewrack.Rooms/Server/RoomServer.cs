@@ -1,0 +1,336 @@
+using System.Globalization;
+using Tidewrack.Rooms.Manifest;
+using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Protocol.Messages;
+using Tidewrack.Rooms.Tickets;
+using Tidewrack.Rooms.Transport;
+
+namespace Tidewrack.Rooms.Server;
+
+/// <summary>
+/// The room service's logic: connections, the lobby, rooms and what they relay, with every rule checked here. It runs on
+/// one thread, driven by a transport (UDP or in memory), and trusts nothing a client sends.
+/// </summary>
+public sealed partial class RoomServer : IServerHandler
+{
+    private readonly NetworkManifest _manifest;
+    private readonly IRoomTicketVerifier _verifier;
+    private readonly RoomServerOptions _options;
+    private readonly TimeProvider _time;
+    private readonly long _start;
+    private readonly Action<string> _log;
+    private readonly LogThrottle _dropLog;
+    private readonly LogThrottle _violationLog;
+    private readonly Dictionary<int, ServerPeer> _peers = [];
+    private readonly PacketWriter _writer = new(1024);
+    private readonly PacketWriter _scratch = new(1024);
+    private IServerTransport? _transport;
+
+    public RoomServer(NetworkManifest manifest, IRoomTicketVerifier verifier, RoomServerOptions? options = null, TimeProvider? time = null, Action<string>? log = null)
+    {
+        _manifest = manifest ?? throw new ArgumentNullException(nameof(manifest));
+        _verifier = verifier ?? throw new ArgumentNullException(nameof(verifier));
+        _options = options ?? new RoomServerOptions();
+        _time = time ?? TimeProvider.System;
+        _start = _time.GetTimestamp();
+        _log = log ?? (_ => { });
+        _dropLog = new LogThrottle(_log, 10, 5);
+        _violationLog = new LogThrottle(_log, 10, 20);
+    }
+
+    public RoomServerStats Stats { get; } = new();
+
+    public RoomServerOptions Options => _options;
+
+    public NetworkManifest Manifest => _manifest;
+
+    private IServerTransport Transport => _transport ?? throw new InvalidOperationException("no transport attached");
+
+    private double Now => _time.GetElapsedTime(_start).TotalSeconds;
+
+    public void Attach(IServerTransport transport) => _transport = transport ?? throw new ArgumentNullException(nameof(transport));
+
+    public ConnectDecision Decide(ReadOnlySpan<byte> payload)
+    {
+        var decision = DecideInner(payload);
+        if (!decision.Accepted)
+        {
+            Stats.CountRejectedConnect();
+        }
+        return decision;
+    }
+
+    private ConnectDecision DecideInner(ReadOnlySpan<byte> payload)
+    {
+        if (_peers.Count >= _options.MaxConnections)
+        {
+            return new ConnectDecision(null, CloseReason.ServerFull);
+        }
+        ConnectPayload request;
+        try
+        {
+            request = ConnectPayload.Decode(payload);
+        }
+        catch (ProtocolException)
+        {
+            return new ConnectDecision(null, CloseReason.Malformed);
+        }
+        if (!string.Equals(request.GameVersion, _manifest.GameVersion, StringComparison.Ordinal))
+        {
+            return new ConnectDecision(null, CloseReason.VersionMismatch);
+        }
+        var check = _verifier.Verify(request.Ticket);
+        return new ConnectDecision(check.Identity, check.Refusal);
+    }
+
+    public void OnConnected(int connection, TicketIdentity identity)
+    {
+        ArgumentNullException.ThrowIfNull(identity);
+        var peer = new ServerPeer(connection, identity, _options, Now);
+        _peers[connection] = peer;
+        Stats.SetConnections(_peers.Count);
+        Send(peer, new WelcomeMessage(identity.AccountId, identity.DisplayName));
+    }
+
+    public void OnDisconnected(int connection)
+    {
+        if (_peers.TryGetValue(connection, out var peer))
+        {
+            Forget(peer);
+        }
+    }
+
+    public void OnReceive(int connection, ReadOnlySpan<byte> data)
+    {
+        if (!_peers.TryGetValue(connection, out var peer) || peer.Closed)
+        {
+            return;
+        }
+        Stats.CountMessage();
+        var now = Now;
+        if (data.Length > _options.MaxMessageBytes)
+        {
+            Stats.CountOversize();
+            _dropLog.Write(now, string.Create(CultureInfo.InvariantCulture, $"Dropped a message of {data.Length} bytes from {peer.Identity.DisplayName}"));
+            return;
+        }
+
+        IMessage message;
+        try
+        {
+            message = MessageCodec.Decode(data);
+        }
+        catch (ProtocolException e)
+        {
+            Violation(peer, e.Message);
+            return;
+        }
+        if (!MessageCodec.IsClientKind(message.Kind))
+        {
+            Violation(peer, "server message kind from a client");
+            return;
+        }
+        var kind = ClassOf(message.Kind);
+        if (!peer.TryTake(kind, now))
+        {
+            OverAllowance(peer, kind, message, now);
+            return;
+        }
+        Dispatch(peer, message, data);
+    }
+
+    /// <summary>Periodic work: room-list changes to the lobby, and closing connections that cannot keep up.</summary>
+    public void Tick()
+    {
+        FlushRoomList();
+        List<ServerPeer>? overloaded = null;
+        foreach (var peer in _peers.Values)
+        {
+            if (Transport.PendingOutgoing(peer.Connection) > _options.MaxPendingOutgoing)
+            {
+                (overloaded ??= []).Add(peer);
+            }
+        }
+        foreach (var peer in overloaded ?? [])
+        {
+            Stats.CountOverloaded();
+            _violationLog.Write(Now, $"Closed {peer.Identity.DisplayName}: outgoing queue over its cap");
+            Close(peer, CloseReason.Overloaded);
+        }
+    }
+
+    /// <summary>Closes every connection, telling each why.</summary>
+    public void Shutdown()
+    {
+        foreach (var peer in _peers.Values.ToList())
+        {
+            Close(peer, CloseReason.ServerStopping);
+        }
+    }
+
+    private void Dispatch(ServerPeer peer, IMessage message, ReadOnlySpan<byte> raw)
+    {
+        switch (message)
+        {
+            case JoinLobbyMessage:
+                JoinLobby(peer);
+                break;
+            case LeaveLobbyMessage:
+                LeaveLobby(peer);
+                break;
+            case CreateRoomMessage create:
+                CreateRoom(peer, create);
+                break;
+            case JoinRoomMessage join:
+                JoinRoom(peer, join);
+                break;
+            case LeaveRoomMessage:
+                LeaveRoom(peer);
+                break;
+            case SetPlayerPropertiesMessage properties:
+                SetPlayerProperties(peer, properties);
+                break;
+            case LoadSceneMessage scene:
+                LoadScene(peer, scene);
+                break;
+            case CreateObjectMessage create:
+                CreateObject(peer, create);
+                break;
+            case DestroyObjectMessage destroy:
+                DestroyObject(peer, destroy);
+                break;
+            case TransferOwnershipMessage transfer:
+                TransferOwnership(peer, transfer);
+                break;
+            case RemoteCallMessage call:
+                RemoteCall(peer, call);
+                break;
+            case StateStreamMessage state:
+                StateStream(peer, state, raw);
+                break;
+            case TransformMessage transform:
+                Transform(peer, transform, raw);
+                break;
+            default:
+                Violation(peer, "unexpected message");
+                break;
+        }
+    }
+
+    private static MessageClass ClassOf(MessageKind kind) => kind switch
+    {
+        MessageKind.CreateRoom or MessageKind.JoinRoom => MessageClass.RoomAttempt,
+        MessageKind.CreateObject or MessageKind.DestroyObject or MessageKind.TransferOwnership => MessageClass.Objects,
+        MessageKind.RemoteCall => MessageClass.Calls,
+        MessageKind.StateStream or MessageKind.Transform => MessageClass.Streams,
+        _ => MessageClass.Control,
+    };
+
+    private void OverAllowance(ServerPeer peer, MessageClass kind, IMessage message, double now)
+    {
+        Stats.CountRateLimited();
+        var drops = peer.CountDrop(kind, now);
+        var limit = peer.LimitOf(kind);
+        if (drops > limit.PerSecond * _options.FloodWindowSeconds * _options.FloodTolerance)
+        {
+            _violationLog.Write(now, $"Closed {peer.Identity.DisplayName}: flooding {kind}");
+            Close(peer, CloseReason.RateLimited);
+            return;
+        }
+        _dropLog.Write(now, $"Dropped {message.Kind} from {peer.Identity.DisplayName}: over its allowance");
+        switch (message)
+        {
+            case CreateRoomMessage:
+                Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.TooManyAttempts));
+                break;
+            case JoinRoomMessage:
+                Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.TooManyAttempts));
+                break;
+        }
+    }
+
+    private void Violation(ServerPeer peer, string what)
+    {
+        Stats.CountViolation();
+        _violationLog.Write(Now, $"Closed {peer.Identity.DisplayName}: {what}");
+        Close(peer, CloseReason.ProtocolViolation);
+    }
+
+    private void Refuse(ServerPeer peer, string what)
+    {
+        Stats.CountRefused();
+        _dropLog.Write(Now, $"Refused {what} from {peer.Identity.DisplayName}");
+    }
+
+    /// <summary>Forgets the peer first, then closes its connection, so nothing runs for it afterwards.</summary>
+    private void Close(ServerPeer peer, CloseReason reason)
+    {
+        if (peer.Closed)
+        {
+            return;
+        }
+        Forget(peer);
+        Transport.Disconnect(peer.Connection, reason);
+    }
+
+    private void Forget(ServerPeer peer)
+    {
+        if (peer.Closed)
+        {
+            return;
+        }
+        peer.Closed = true;
+        if (peer.Room is not null)
+        {
+            RemoveFromRoom(peer, null);
+        }
+        _lobby.Remove(peer);
+        _peers.Remove(peer.Connection);
+        Stats.SetConnections(_peers.Count);
+    }
+
+    private void Send(ServerPeer peer, IMessage message)
+    {
+        if (peer.Closed)
+        {
+            return;
+        }
+        _writer.Reset();
+        MessageCodec.Encode(message, _writer);
+        Transport.Send(peer.Connection, _writer.Written, MessageCodec.DeliveryOf(message.Kind));
+    }
+
+    private void SendRaw(ServerPeer peer, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (!peer.Closed)
+        {
+            Transport.Send(peer.Connection, data, delivery);
+        }
+    }
+
+    /// <summary>Encodes once and sends to every member of the room but one.</summary>
+    private void Broadcast(Room room, IMessage message, ServerPeer? except)
+    {
+        _writer.Reset();
+        MessageCodec.Encode(message, _writer);
+        BroadcastRaw(room, _writer.Written, MessageCodec.DeliveryOf(message.Kind), except);
+    }
+
+    private void BroadcastRaw(Room room, ReadOnlySpan<byte> data, Delivery delivery, ServerPeer? except)
+    {
+        foreach (var member in room.Members)
+        {
+            if (member != except)
+            {
+                SendRaw(member, data, delivery);
+            }
+        }
+    }
+
+    private int EncodedSize(IReadOnlyDictionary<string, NetValue> properties)
+    {
+        _scratch.Reset();
+        PropertyCodec.Write(_scratch, properties);
+        return _scratch.Length;
+    }
+}

@@ -1,0 +1,49 @@
+namespace Tidewrack.Rooms.Server;
+
+/// <summary>Limits of one room server. The defaults fit the game; tests shrink them.</summary>
+public sealed class RoomServerOptions
+{
+    public int MaxConnections { get; init; } = 4096;
+
+    /// <summary>Largest message a client may send; larger ones are dropped and counted.</summary>
+    public int MaxMessageBytes { get; init; } = 4096;
+
+    public int MaxRooms { get; init; } = 2048;
+
+    public int MaxPlayersPerRoom { get; init; } = 16;
+
+    public int MaxObjectsPerRoom { get; init; } = 10_000;
+
+    public int MaxBufferedCallsPerRoom { get; init; } = 8192;
+
+    public int MaxBufferedCallsPerObject { get; init; } = 1024;
+
+    /// <summary>Encoded size of one player's or one room's custom properties.</summary>
+    public int MaxPropertyBytes { get; init; } = 512;
+
+    /// <summary>A connection with more messages than this waiting to go out is closed instead of queueing more.</summary>
+    public int MaxPendingOutgoing { get; init; } = 8192;
+
+    /// <summary>Room, lobby and property requests.</summary>
+    public RateLimit Control { get; init; } = new(10, 30);
+
+    /// <summary>Create and join attempts, wrong passwords included.</summary>
+    public RateLimit RoomAttempts { get; init; } = new(1, 5);
+
+    /// <summary>Creates, destroys and ownership changes; a master rebuilding its raft creates a thousand blocks at once.</summary>
+    public RateLimit Objects { get; init; } = new(100, 4000);
+
+    public RateLimit Calls { get; init; } = new(60, 200);
+
+    /// <summary>State streams and positions: several owned objects at 10 to 20 Hz.</summary>
+    public RateLimit Streams { get; init; } = new(300, 600);
+
+    /// <summary>Window over which refused messages are counted.</summary>
+    public int FloodWindowSeconds { get; init; } = 5;
+
+    /// <summary>
+    /// A connection is closed when it has been refused more than this many times its allowance's rate within the window:
+    /// sending ten times its allowance, it is closed within the window.
+    /// </summary>
+    public double FloodTolerance { get; init; } = 2;
+}

@@ -1,0 +1,51 @@
+using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Tickets;
+
+namespace Tidewrack.Rooms.Server;
+
+/// <summary>The server's view of one connection.</summary>
+internal sealed class ServerPeer
+{
+    private readonly TokenBucket[] _buckets;
+    private readonly DropMeter[] _drops;
+
+    public ServerPeer(int connection, TicketIdentity identity, RoomServerOptions options, double now)
+    {
+        Connection = connection;
+        Identity = identity;
+        _buckets =
+        [
+            new TokenBucket(options.Control, now),
+            new TokenBucket(options.RoomAttempts, now),
+            new TokenBucket(options.Objects, now),
+            new TokenBucket(options.Calls, now),
+            new TokenBucket(options.Streams, now),
+        ];
+        _drops = new DropMeter[_buckets.Length];
+        for (var i = 0; i < _drops.Length; i++)
+        {
+            _drops[i] = new DropMeter(options.FloodWindowSeconds);
+        }
+    }
+
+    public int Connection { get; }
+
+    public TicketIdentity Identity { get; }
+
+    public bool InLobby { get; set; }
+
+    public Room? Room { get; set; }
+
+    /// <summary>Actor number in the current room; 0 outside a room.</summary>
+    public int Actor { get; set; }
+
+    public Dictionary<string, NetValue> Properties { get; } = new(StringComparer.Ordinal);
+
+    public bool Closed { get; set; }
+
+    public bool TryTake(MessageClass kind, double now) => _buckets[(int)kind].TryTake(now);
+
+    public RateLimit LimitOf(MessageClass kind) => _buckets[(int)kind].Limit;
+
+    public int CountDrop(MessageClass kind, double now) => _drops[(int)kind].Add(now);
+}

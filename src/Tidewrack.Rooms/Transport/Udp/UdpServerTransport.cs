@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Tidewrack.Rooms.Protocol;
+
+namespace Tidewrack.Rooms.Transport.Udp;
+
+/// <summary>
+/// The room server's UDP end, on LiteNetLib run by hand: one thread receives, lets the server handle each message at
+/// once and flushes what it sent within <see cref="FlushInterval"/>, instead of at the library's 15 ms update.
+/// </summary>
+internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListener, IDisposable
+{
+    private const int MaxWaitMicroseconds = 5000;
+
+    private readonly IServerHandler _handler;
+    private readonly Action<string> _log;
+    private readonly WaitingNetManager _manager;
+    private readonly Dictionary<int, LiteNetPeer> _peers = [];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly byte[] _reason = new byte[1];
+    private TimeSpan _lastUpdate;
+    private bool _unflushed;
+
+    public UdpServerTransport(IServerHandler handler, int maxMessageBytes, TimeSpan silenceTimeout, TimeSpan flushInterval, Action<string> log)
+    {
+        _handler = handler;
+        _log = log;
+        FlushInterval = flushInterval;
+        _manager = new WaitingNetManager(this)
+        {
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = (int)silenceTimeout.TotalMilliseconds,
+            PingInterval = 1000,
+            MaxFragmentsCount = Deliveries.FragmentsFor(maxMessageBytes * 4),
+            MaxPacketPerManualReceive = 1024,
+        };
+    }
+
+    public TimeSpan FlushInterval { get; }
+
+    public int Port => _manager.LocalPort;
+
+    public void Start(IPAddress address, int port)
+    {
+        if (address.AddressFamily != AddressFamily.InterNetwork)
+        {
+            throw new ArgumentException("the room server listens on an IPv4 address", nameof(address));
+        }
+        if (!_manager.Start(address, IPAddress.IPv6Any, port, manualMode: true))
+        {
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
+    }
+
+    /// <summary>One turn of the server loop: wait for datagrams, handle them, flush when due.</summary>
+    public void RunOnce()
+    {
+        var sinceUpdate = _clock.Elapsed - _lastUpdate;
+        var wait = _unflushed ? FlushInterval - sinceUpdate : TimeSpan.FromMilliseconds(MaxWaitMicroseconds / 1000.0);
+        var micros = (int)Math.Clamp(wait.TotalMicroseconds, 0, MaxWaitMicroseconds);
+        _manager.WaitForData(micros);
+        _manager.PollEvents();
+        var now = _clock.Elapsed;
+        if (now - _lastUpdate >= FlushInterval || (!_unflushed && now - _lastUpdate >= TimeSpan.FromMilliseconds(MaxWaitMicroseconds / 1000.0)))
+        {
+            _manager.ManualUpdate((float)(now - _lastUpdate).TotalMilliseconds);
+            _lastUpdate = now;
+            _unflushed = false;
+        }
+    }
+
+    public void Send(int connection, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (!_peers.TryGetValue(connection, out var peer))
+        {
+            return;
+        }
+        try
+        {
+            peer.Send(data, Deliveries.ToMethod(delivery));
+            _unflushed = true;
+        }
+        catch (TooBigPacketException e)
+        {
+            _log($"Not sent to connection {connection}: {e.Message}");
+        }
+    }
+
+    public void Disconnect(int connection, CloseReason reason)
+    {
+        if (_peers.Remove(connection, out var peer))
+        {
+            _reason[0] = (byte)reason;
+            _manager.DisconnectPeer(peer, _reason);
+            _unflushed = true;
+        }
+    }
+
+    public int PendingOutgoing(int connection) =>
+        _peers.TryGetValue(connection, out var peer) ? peer.GetPacketsCountInReliableQueue(true) : 0;
+
+    public void Dispose()
+    {
+        _manager.ManualUpdate(0);
+        _manager.Stop(true);
+    }
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
+    {
+        ConnectDecision decision;
+        try
+        {
+            decision = _handler.Decide(request.Data.GetRemainingBytesSpan());
+        }
+#pragma warning disable CA1031 // a fault of ours must still answer the request
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _log($"Connection request failed: {e}");
+            decision = new ConnectDecision(null, CloseReason.Malformed);
+        }
+        if (!decision.Accepted)
+        {
+            // One small datagram back, no lingering resends: a refusal cannot be used to flood a forged address.
+            _reason[0] = (byte)decision.Refusal;
+            request.RejectForce(_reason);
+            return;
+        }
+        var peer = request.Accept();
+        _peers[peer.Id] = peer;
+        _unflushed = true;
+        _handler.OnConnected(peer.Id, decision.Identity!);
+    }
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (_peers.Remove(peer.Id))
+        {
+            _handler.OnDisconnected(peer.Id);
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        if (!_peers.ContainsKey(peer.Id))
+        {
+            return;
+        }
+        try
+        {
+            _handler.OnReceive(peer.Id, reader.GetRemainingBytesSpan());
+        }
+#pragma warning disable CA1031 // one peer's message must not stop the loop for the others
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _log($"Message from connection {peer.Id} failed: {e}");
+            _handler.OnDisconnected(peer.Id);
+            Disconnect(peer.Id, CloseReason.ProtocolViolation);
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    {
+    }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+    }
+}

@@ -1,0 +1,171 @@
+using Tidewrack.Rooms.Client;
+using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Protocol.Messages;
+using Tidewrack.Rooms.Tests.Support;
+
+namespace Tidewrack.Rooms.Tests.Server;
+
+public sealed class RoomTests : IDisposable
+{
+    private readonly MemoryRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void The_creator_is_the_master_and_later_players_join_with_their_own_actor_numbers()
+    {
+        var master = _rig.Master("Mira", "raft");
+        var guest = _rig.Joined("Olek", "raft");
+
+        Assert.Equal(["connected", "created", "joined raft as 1", "player+ Olek"], master.Events.Lines);
+        Assert.Equal(2, guest.Client.LocalActor);
+        Assert.Equal(1, guest.Client.Room!.MasterActor);
+        Assert.False(guest.Client.IsMaster);
+        Assert.Equal(["Mira", "Olek"], guest.Client.Room.Players.Values.Select(p => p.Nickname).Order());
+    }
+
+    [Fact]
+    public void A_wrong_password_is_refused_by_the_server_and_the_right_one_joins()
+    {
+        _rig.Master("Mira", "raft", password: "hunter22");
+        var guest = _rig.Connect("Olek");
+        guest.Client.JoinRoom("raft", "hunter2");
+        _rig.Pump();
+        Assert.Contains("refused Join WrongPassword", guest.Events.Lines);
+        Assert.Null(guest.Client.Room);
+
+        guest.Client.JoinRoom("raft", "hunter22");
+        _rig.Pump();
+        Assert.Equal("raft", guest.Client.Room?.Name);
+    }
+
+    [Fact]
+    public void Join_attempts_are_limited_per_peer()
+    {
+        _rig.Master("Mira", "raft", password: "hunter22");
+        var guesser = _rig.Connect("Olek");
+        for (var i = 0; i < 8; i++)
+        {
+            guesser.Client.JoinRoom("raft", "guess" + i);
+        }
+        _rig.Pump();
+        Assert.Equal(5, guesser.Events.Matching("refused Join WrongPassword").Count());
+        Assert.Equal(3, guesser.Events.Matching("refused Join TooManyAttempts").Count());
+
+        // the right password too has to wait for the allowance
+        guesser.Client.JoinRoom("raft", "hunter22");
+        _rig.Pump();
+        Assert.Null(guesser.Client.Room);
+        _rig.Advance(TimeSpan.FromSeconds(1.5));
+        guesser.Client.JoinRoom("raft", "hunter22");
+        _rig.Pump();
+        Assert.Equal("raft", guesser.Client.Room?.Name);
+    }
+
+    [Theory]
+    [InlineData(RoomRefusal.NotFound)]
+    [InlineData(RoomRefusal.Full)]
+    [InlineData(RoomRefusal.NameTaken)]
+    public void Creates_and_joins_the_server_cannot_honour_are_refused_with_their_reason(RoomRefusal reason)
+    {
+        _rig.Master("Mira", "raft", maxPlayers: 1);
+        var other = _rig.Connect("Olek");
+        switch (reason)
+        {
+            case RoomRefusal.NotFound:
+                other.Client.JoinRoom("no such raft");
+                break;
+            case RoomRefusal.Full:
+                other.Client.JoinRoom("raft");
+                break;
+            default:
+                other.Client.CreateRoom(new RoomOptions("raft", 5, new Dictionary<string, NetValue>(), []));
+                break;
+        }
+        _rig.Pump();
+        Assert.Contains(other.Events.Lines, l => l.StartsWith("refused", StringComparison.Ordinal) && l.EndsWith(reason.ToString(), StringComparison.Ordinal));
+        Assert.Null(other.Client.Room);
+    }
+
+    [Fact]
+    public void When_the_master_leaves_the_room_closes_and_every_peer_is_told()
+    {
+        var master = _rig.Master("Mira", "raft");
+        var a = _rig.Joined("Olek", "raft");
+        var b = _rig.Joined("Ines", "raft");
+        master.Client.LeaveRoom();
+        _rig.Pump();
+
+        Assert.Contains("left Requested", master.Events.Lines);
+        Assert.Contains("left MasterLeft", a.Events.Lines);
+        Assert.Contains("left MasterLeft", b.Events.Lines);
+        Assert.All(new[] { master, a, b }, p => Assert.Equal(ClientState.Connected, p.Client.State));
+        Assert.Equal(0, _rig.Server.Stats.Rooms);
+    }
+
+    [Fact]
+    public void A_peer_that_falls_silent_is_out_of_its_room_within_five_seconds()
+    {
+        var master = _rig.Master("Mira", "raft");
+        var guest = _rig.Joined("Olek", "raft");
+        guest.Silent = true;
+        _rig.Advance(TimeSpan.FromSeconds(5));
+        Assert.Contains("player- Olek", master.Events.Lines);
+    }
+
+    [Fact]
+    public void A_master_that_falls_silent_closes_its_room_within_five_seconds()
+    {
+        var master = _rig.Master("Mira", "raft");
+        var guest = _rig.Joined("Olek", "raft");
+        master.Silent = true;
+        _rig.Advance(TimeSpan.FromSeconds(5));
+        Assert.Contains("left MasterLeft", guest.Events.Lines);
+        Assert.Null(guest.Client.Room);
+    }
+
+    [Fact]
+    public void A_player_may_change_its_own_properties_but_in_a_room_only_the_master_changes_build_rights()
+    {
+        var master = _rig.Master("Mira", "raft");
+        var guest = _rig.Connect("Olek");
+        guest.Client.SetLocalProperties(new Dictionary<string, NetValue> { ["Skin"] = NetValue.From(0), ["CanBuild"] = NetValue.From(true), ["CanDestroy"] = NetValue.From(false) });
+        _rig.Pump();
+        guest.Client.JoinRoom("raft");
+        _rig.Pump();
+        var seenByMaster = master.Client.Room!.Players[2];
+        Assert.Equal(NetValue.From(true), seenByMaster.Properties["CanBuild"]);
+
+        guest.Client.SetLocalProperties(new Dictionary<string, NetValue> { ["CanDestroy"] = NetValue.From(true) });
+        guest.Client.SetLocalProperties(new Dictionary<string, NetValue> { ["Skin"] = NetValue.From(1) });
+        _rig.Pump();
+        Assert.Equal(NetValue.From(false), seenByMaster.Properties["CanDestroy"]);
+        Assert.Equal(NetValue.From(1), seenByMaster.Properties["Skin"]);
+
+        master.Client.SetPlayerProperties(2, new Dictionary<string, NetValue> { ["CanBuild"] = NetValue.From(false) });
+        guest.Client.SetPlayerProperties(1, new Dictionary<string, NetValue> { ["CanBuild"] = NetValue.From(false) });
+        _rig.Pump();
+        Assert.Equal(NetValue.From(false), seenByMaster.Properties["CanBuild"]);
+        Assert.Equal(NetValue.From(false), guest.Client.LocalPlayer!.Properties["CanBuild"]);
+        Assert.False(master.Client.LocalPlayer!.Properties.ContainsKey("CanBuild"));
+        Assert.Equal(2, _rig.Server.Stats.Refused);
+    }
+
+    [Fact]
+    public void A_late_joiner_is_told_to_follow_the_masters_scene_and_room_messages_wait_until_it_is_loaded()
+    {
+        var master = _rig.Master("Mira", "raft");
+        master.Client.LoadScene("game");
+        master.Client.Create("Crate", default, System.Numerics.Quaternion.Identity);
+        _rig.Pump();
+
+        var guest = _rig.Joined("Olek", "raft");
+        Assert.True(guest.Client.HoldRoomMessages);
+        Assert.DoesNotContain(guest.Events.Lines, l => l.StartsWith("create", StringComparison.Ordinal));
+        Assert.Equal("scene game", guest.Events.Lines[^1]);
+
+        guest.Client.HoldRoomMessages = false;
+        guest.Client.Poll();
+        Assert.Contains(guest.Events.Lines, l => l.StartsWith("create", StringComparison.Ordinal));
+    }
+}

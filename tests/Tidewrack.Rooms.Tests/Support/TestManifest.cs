@@ -1,0 +1,29 @@
+using Tidewrack.Rooms.Manifest;
+
+namespace Tidewrack.Rooms.Tests.Support;
+
+/// <summary>A small manifest of its own: the room service knows nothing of the game's.</summary>
+public static class TestManifest
+{
+    public const string Version = "7.0";
+
+    public const string Json = """
+        {
+          "gameVersion": "7.0",
+          "masterControlledProperties": ["CanBuild", "CanDestroy"],
+          "remoteCalls": [
+            { "name": "Place", "args": ["string", "vector3", "vector3"], "targets": ["master"] },
+            { "name": "Chat", "args": ["string", "string"], "targets": ["all"] },
+            { "name": "Paint", "args": ["int"], "targets": ["allBuffered"] },
+            { "name": "Switch", "args": ["bool", "float", "int?"], "targets": ["allBuffered", "all"] }
+          ],
+          "templates": [
+            { "name": "Crate" },
+            { "name": "Boat", "stream": ["float", "bool"] },
+            { "name": "Probe", "stream": ["int", "long"] }
+          ]
+        }
+        """;
+
+    public static NetworkManifest Load() => NetworkManifest.Parse(Json);
+}

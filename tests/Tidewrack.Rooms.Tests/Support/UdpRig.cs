@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Tidewrack.Rooms.Client;
+using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Server;
+using Tidewrack.Rooms.Transport.Udp;
+
+namespace Tidewrack.Rooms.Tests.Support;
+
+/// <summary>A room server on a free loopback port with room clients over real UDP; every wait is bounded.</summary>
+public sealed class UdpRig : IDisposable
+{
+    private readonly List<UdpClientTransport> _transports = [];
+
+    public UdpRig(RoomServerOptions? options = null)
+    {
+        Tickets = new TestTickets(TimeProvider.System);
+        Host = RoomHost.Start(new RoomHostOptions
+        {
+            Manifest = TestManifest.Load(),
+            Verifier = Tickets.Verifier,
+            Server = options ?? new RoomServerOptions(),
+            Log = line => { lock (Log) { Log.Add(line); } },
+        });
+    }
+
+    public TestTickets Tickets { get; }
+
+    public RoomHost Host { get; }
+
+    public List<string> Log { get; } = [];
+
+    public List<(RoomClient Client, Recorder Events)> Clients { get; } = [];
+
+    public (RoomClient Client, Recorder Events) Add()
+    {
+        var transport = new UdpClientTransport("127.0.0.1", Host.Port);
+        _transports.Add(transport);
+        var client = new RoomClient(transport);
+        var entry = (client, new Recorder(client));
+        Clients.Add(entry);
+        return entry;
+    }
+
+    public async Task<(RoomClient Client, Recorder Events)> ConnectAsync(string name)
+    {
+        var peer = Add();
+        peer.Client.Connect(TestManifest.Version, Tickets.Issue("uid-" + name, name));
+        await UntilAsync(() => peer.Client.State == ClientState.Connected);
+        return peer;
+    }
+
+    /// <summary>Polls every client until the condition holds; fails after the time limit.</summary>
+    public async Task UntilAsync(Func<bool> condition, double seconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                Assert.Fail($"not reached within {seconds} s; server log:\n{string.Join("\n", Log)}");
+            }
+            foreach (var (client, _) in Clients)
+            {
+                client.Poll();
+            }
+            await Task.Delay(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var transport in _transports)
+        {
+            transport.Dispose();
+        }
+        Host.Dispose();
+        Tickets.Dispose();
+    }
+
+    public static Dictionary<string, NetValue> NoProperties() => new();
+}
