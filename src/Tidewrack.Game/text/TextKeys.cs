@@ -1,0 +1,64 @@
+namespace Tidewrack.Game.Text;
+
+/// <summary>
+/// Every key the game looks up in the text table, by the screen that shows it. The shipped document
+/// must hold each of them in all six languages (the content tests check it).
+/// </summary>
+public static class TextKeys
+{
+    /// <summary>The sign-in form and its loading message.</summary>
+    public static readonly IReadOnlyList<string> SignIn =
+    [
+        "LICENSE", "APPLY", "ENTERMAIL", "ENTERPASS", "ENTERNICK", "REMEMBER", "LOGIN", "REGISTRATION", "GPS", "GC",
+        "APPLE", "BACKBTN", "SENDBTN", "MAIL", "FBLogin", "ALREADY", "CONNECT",
+    ];
+
+    /// <summary>The lobby's labels and the room form's validation message.</summary>
+    public static readonly IReadOnlyList<string> Lobby =
+    [
+        "CREATEROOM", "SELECTHERO", "FINDROOM", "SELECTING", "FILTER", "MATCHNAME", "MATCHPASS", "ISPRIVATE", "CREATEBTN",
+        "BACKBTN", "LOADING", "FRIENDS", "ROOMLEGTH",
+    ];
+
+    /// <summary>The HUD's labels, the death dialog, the settings caption and the feed's hooking notices.</summary>
+    public static readonly IReadOnlyList<string> Hud =
+    [
+        "COMPONENTS", "TOOLS", "UPGRADE", "EQUIP", "APPLY", "SENS", "DEATHDIALOG", "RESUMO", "DL1", "DL2", "DI1", "DI2",
+        "HOOKFALSE", "HOOKTRUE",
+    ];
+
+    /// <summary>The bonus captions of the inventory and the tooltip, and the tooltip's buttons.</summary>
+    public static readonly IReadOnlyList<string> Inventory =
+    [
+        "DEFENCE", "THIRST", "HUNGRY", "REGENERATION", "REWARD", "CRAFT", "USE", "DROP",
+    ];
+
+    /// <summary>Item names the game's logic relies on; each is also the key of the item's display name.</summary>
+    public static readonly IReadOnlyList<string> Items =
+    [
+        // Resources and consumables.
+        "Leaves", "Wood", "Scrap", "Log", "Rope", "Skin", "Seed", "Potato", "Flour", "Bob", "BobSea", "Fish", "Meat",
+        "SharkMeat", "Bullets",
+
+        // Products of the stations.
+        "Bread", "BobNormal", "FishCooked", "MeatCooked", "PotatoCooked", "SharkCooked",
+
+        // Hand tools.
+        "Hook1", "Hook2", "Hook3", "Hook4", "Hook5", "Hook6", "Axe1", "Axe2", "Axe3", "Spear1", "Spear2", "Spear3",
+        "Spear4", "Torch1", "Torch2", "Torch3", "Crowbar", "Rog", "Gun",
+
+        // Raft blocks.
+        "Foundation", "Floor", "Wall", "Roof", "Column", "Ladder", "Fence", "Bridge", "Hoist", "Hammock", "Chest", "Grill",
+        "Stove", "Mill", "Sawmill", "Filter", "FishTrap", "PotatoTree", "PalmTree", "WaterWheel", "Torch", "Catapult",
+        "Trap",
+    ];
+
+    /// <summary>The key of an item's description: its name followed by "_DESC".</summary>
+    public static string DescriptionOf(string itemName) => itemName + "_DESC";
+
+    /// <summary>Every key above, item descriptions included, each once.</summary>
+    public static IReadOnlyList<string> All { get; } =
+    [
+        .. SignIn.Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
+    ];
+}
