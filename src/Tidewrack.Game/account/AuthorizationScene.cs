@@ -1,0 +1,15 @@
+using Tidewrack.Engine.Core;
+
+namespace Tidewrack.Game.Account;
+
+/// <summary>Builds the sign-in scene "authorization": the account service (kept for the whole run) and the sign-in screen.</summary>
+public static class AuthorizationScene
+{
+    public const string Name = AccountManager.AuthorizationScene;
+
+    public static void Build(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.CreateObject("AccountManager").Add(new AccountManager());
+    }
+}
