@@ -1,0 +1,58 @@
+using Microsoft.Extensions.Logging;
+using Tidewrack.Backend;
+using Tidewrack.Backend.Storage;
+
+namespace Tidewrack.Scenarios.Tests.Support;
+
+/// <summary>A real account service on 127.0.0.1 over a SQLite file of its own.</summary>
+public sealed class ScenarioBackend : IAsyncDisposable
+{
+    private ScenarioBackend(string folder, BackendHost host)
+    {
+        Folder = folder;
+        Host = host;
+    }
+
+    public string Folder { get; }
+
+    public BackendHost Host { get; }
+
+    public static async Task<ScenarioBackend> StartAsync()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tidewrack-scenarios", Guid.NewGuid().ToString("N"));
+        var host = await BackendHost.StartAsync(new BackendOptions
+        {
+            DataFolder = Path.Combine(folder, "server"),
+            // A real hash, with fewer rounds than the shipped setting, to keep the suite quick.
+            PasswordIterations = 1000,
+            Logging = b => b.SetMinimumLevel(LogLevel.Warning),
+        });
+        return new ScenarioBackend(folder, host);
+    }
+
+    /// <summary>The stored document of an account, read straight from the database file.</summary>
+    public async Task<string?> StoredRecordAsync(string uid)
+    {
+        await using var store = new SqliteStore(Path.Combine(Folder, "server", "tidewrack.db"));
+        return await store.ReadDocumentAsync("players/" + uid);
+    }
+
+    public async Task<AccountRecord?> StoredAccountAsync(string uid)
+    {
+        await using var store = new SqliteStore(Path.Combine(Folder, "server", "tidewrack.db"));
+        return await store.FindAccountByIdAsync(uid);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Host.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
