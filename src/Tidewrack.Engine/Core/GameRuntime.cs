@@ -45,7 +45,7 @@ public sealed class GameRuntime : IDisposable
         Routines = new RoutineScheduler(Clock, Log.Error);
         Scenes = new SceneDirectory(this);
         Templates = new TemplateDirectory(this);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Input = new InputState();
         Statics = new RuntimeStatics();
         MainLoop = new MainLoopQueue(ex => Log.Error($"Work handed to the main loop failed: {ex.GetType().Name}: {ex.Message}"));
@@ -284,6 +284,7 @@ public sealed class GameRuntime : IDisposable
             (system as IDisposable)?.Dispose();
         }
 
+        Physics.Dispose();
         Log.Dispose();
     }
 

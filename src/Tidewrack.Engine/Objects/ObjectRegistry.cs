@@ -31,6 +31,9 @@ public sealed class ObjectRegistry
 
     public int Count => _all.Count;
 
+    /// <summary>Grows whenever any transform of this runtime moves, so physics can skip looking when none did.</summary>
+    internal int TransformEpoch { get; set; }
+
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> All => _all;
 

@@ -286,6 +286,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         ChangeStamp++;
+        Object.Runtime.Objects.TransformEpoch++;
         _worldDirty = true;
         foreach (var child in _children)
         {

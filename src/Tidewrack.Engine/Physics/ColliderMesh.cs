@@ -1,0 +1,84 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Tidewrack.Engine.Geometry;
+
+namespace Tidewrack.Engine.Physics;
+
+/// <summary>
+/// A collider made from a mesh's triangles (object space). Static colliders and kinematic bodies may use
+/// the triangles as they are (concave, e.g. merged raft floors); a dynamic body always uses the convex hull
+/// of the vertices, as the library cannot give a hollow triangle soup mass. <see cref="Convex"/> asks for the
+/// hull everywhere. Change the mesh's data, then call <see cref="Refresh"/> (or set <see cref="Mesh"/> again).
+/// </summary>
+public sealed class ColliderMesh : ColliderShape
+{
+    private Mesh? _mesh;
+    private bool _convex;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            ShapeChanged();
+        }
+    }
+
+    public bool Convex
+    {
+        get => _convex;
+        set
+        {
+            if (_convex != value)
+            {
+                _convex = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Makes the collider anew from the mesh's current vertices and triangles.</summary>
+    public void Refresh() => ShapeChanged();
+
+    internal override BoundingBox ScaledLocalBounds(Vector3 scale)
+    {
+        if (_mesh is null || _mesh.VertexCount == 0)
+        {
+            return default;
+        }
+
+        var b = _mesh.Bounds;
+        var a = b.Min * scale;
+        var c = b.Max * scale;
+        return new BoundingBox(Vector3.Min(a, c), Vector3.Max(a, c));
+    }
+
+    internal override void MakeParts(Vector3 position, Quaternion rotation, Vector3 scale, bool dynamicHolder, List<RigidBodyShape> into)
+    {
+        if (_mesh is null || _mesh.VertexCount < 3)
+        {
+            return;
+        }
+
+        var source = _mesh.Positions;
+        var points = new JVector[source.Length];
+        for (var i = 0; i < source.Length; i++)
+        {
+            points[i] = position + Vector3.Transform(source[i] * scale, rotation);
+        }
+
+        if (_convex || dynamicHolder)
+        {
+            into.Add(new HullPart(this, points));
+            return;
+        }
+
+        var triangles = TriangleMesh.Create<JVector>(points, _mesh.Indices, true);
+        for (var i = 0; i < triangles.Indices.Length; i++)
+        {
+            into.Add(new TrianglePart(this, triangles, i));
+        }
+    }
+}
