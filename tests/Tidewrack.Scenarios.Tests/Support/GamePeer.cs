@@ -37,7 +37,7 @@ public sealed class GamePeer : IAsyncDisposable
     }
 
     /// <summary>Starts a game in the folder (a device); the same folder again is the same device after a restart.</summary>
-    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer")
+    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer", bool withScreen = false)
     {
         Directory.CreateDirectory(folder);
         var runtime = new GameRuntime(new RuntimeOptions
@@ -52,9 +52,19 @@ public sealed class GamePeer : IAsyncDisposable
             new DeviceGameService(folder),
             DeviceIdentity.LoadOrCreate(folder));
         runtime.Statics.Set(platform);
-        runtime.Scenes.Register(AuthorizationScene.Name, AuthorizationScene.Build);
+        runtime.Scenes.Register(AuthorizationScene.Name, withScreen ? TestScreen.Build : AuthorizationScene.Build);
         runtime.Scenes.Register(AccountManager.LobbyScene, r => r.CreateObject("Lobby"));
         return new GamePeer(folder, runtime, platform);
+    }
+
+    /// <summary>The sign-in screen of the current scene (when the peer was started with one).</summary>
+    public AccountAuthorization Screen => Runtime.Objects.All.Select(o => o.Get<AccountAuthorization>()).First(a => a is { IsDestroyed: false })!;
+
+    /// <summary>Runs game code as a control of the screen would, with this runtime current.</summary>
+    public void Act(Action action)
+    {
+        using (Runtime.Enter())
+            action();
     }
 
     public void LoadAuthorization() => Runtime.Scenes.LoadNow(AuthorizationScene.Name);

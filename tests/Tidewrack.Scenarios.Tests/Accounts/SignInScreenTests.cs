@@ -1,0 +1,223 @@
+using Tidewrack.Game.Account;
+using Tidewrack.Scenarios.Tests.Support;
+
+namespace Tidewrack.Scenarios.Tests.Accounts;
+
+/// <summary>The sign-in screen's handlers, driven as its controls would drive them, against a real service.</summary>
+public sealed class SignInScreenTests : IAsyncLifetime
+{
+    private const string Email = "deckhand@example.org";
+    private const string Password = "rope-and-tar";
+    private ScenarioBackend _backend = null!;
+    private readonly List<GamePeer> _peers = [];
+
+    public async Task InitializeAsync() => _backend = await ScenarioBackend.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        foreach (var peer in _peers)
+            await peer.DisposeAsync();
+        await _backend.DisposeAsync();
+    }
+
+    private async Task<GamePeer> StartAsync(string device)
+    {
+        var peer = await GamePeer.StartAsync(_backend, Path.Combine(_backend.Folder, device), device, withScreen: true);
+        _peers.Add(peer);
+        peer.LoadAuthorization();
+        Assert.True(await peer.RunUntilAsync(() => peer.Manager.dependencyStatus != DependencyStatus.Unknown));
+        return peer;
+    }
+
+    private static string Informer(GamePeer peer) => peer.Screen.informer.Text;
+
+    /// <summary>Types into the form as a player would: each field reports its text when left.</summary>
+    private static void Type(AccountAuthorization screen, string email, string password, string? nickname = null)
+    {
+        screen.emailField.Text = email;
+        screen.Email(email);
+        screen.passwordField.Text = password;
+        screen.Password(password);
+        if (nickname is not null)
+        {
+            screen.nicknameField.Text = nickname;
+            screen.NickName(nickname);
+        }
+    }
+
+    private static async Task RegisterThroughTheFormAsync(GamePeer peer, string nickname = "Deckhand")
+    {
+        var screen = peer.Screen;
+        peer.Act(() => screen.AuthEmailSelected(true));
+        peer.Act(() => Type(screen, Email, Password, nickname));
+        peer.Act(() => screen.RegisterButtonPressed());
+        Assert.True(await peer.RunUntilAsync(() => peer.Manager.player is not null), peer.Manager.lastFailure);
+    }
+
+    /// <summary>The screen of the reloaded scene, once it has started.</summary>
+    private static async Task<AccountAuthorization> ShownAgainAsync(GamePeer peer, AccountAuthorization old)
+    {
+        Assert.True(await peer.RunUntilAsync(() => !peer.Runtime.Scenes.IsLoading && peer.Screen != old && peer.Screen.panelLabel.Text.Length > 0), "The sign-in scene did not come back.");
+        return peer.Screen;
+    }
+
+    [Theory]
+    [InlineData("sailor@mail.co.uk", true)]
+    [InlineData("first.last-name@harbour-mail.com", true)]
+    [InlineData("a_b@x.io", true)]
+    [InlineData("sailor@mail.info", false)]
+    [InlineData("sailor@localhost", false)]
+    [InlineData("sailor.example.org", false)]
+    [InlineData("", false)]
+    public void The_email_pattern_accepts_and_refuses_as_the_screen_expects(string email, bool valid) =>
+        Assert.Equal(valid, AccountAuthorization.IsValidEmail(email));
+
+    [Fact(Timeout = 60_000)]
+    public async Task Each_entry_shows_its_message_when_too_short_and_is_kept_only_when_long_enough()
+    {
+        var peer = await StartAsync("entries");
+        var screen = peer.Screen;
+        peer.Act(() => screen.NickName("Bob"));
+        Assert.Equal(AccountAuthorization.NicknameMessage, Informer(peer));
+        Assert.Equal("", screen.userNickname);
+        peer.Act(() => screen.NickName("Bobby"));
+        Assert.Equal(("", "Bobby"), (Informer(peer), screen.userNickname));
+        peer.Act(() => screen.Password("12345"));
+        Assert.Equal(AccountAuthorization.PasswordMessage, Informer(peer));
+        peer.Act(() => screen.Email("sailor@mail.info"));
+        Assert.Equal(AccountAuthorization.EmailMessage, Informer(peer));
+        Assert.Equal("", screen.userEmail);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task The_first_choice_of_email_sign_in_opens_registration_with_the_consent_panel_and_later_ones_the_login_view()
+    {
+        var peer = await StartAsync("first-choice");
+        var screen = peer.Screen;
+        peer.Act(() => screen.AuthEmailSelected(true));
+        Assert.True(screen.isRegistration);
+        Assert.True(screen.gdprPanel.ActiveSelf);
+        Assert.True(screen.nicknameObject.ActiveSelf);
+        Assert.False(screen.rememberObject.ActiveSelf);
+        Assert.Equal(1, peer.Runtime.Settings.GetInt(AccountAuthorization.RegRequestKey));
+
+        peer.Act(() => screen.LoginButtonPressed());
+        Assert.False(screen.isRegistration);
+        Assert.False(screen.nicknameObject.ActiveSelf);
+        Assert.False(screen.loadingPanel.ActiveSelf);
+
+        peer.Act(() => screen.AuthEmailSelected(true));
+        Assert.False(screen.isRegistration);
+        Assert.Equal(AccountAuthorization.ShowState, ((TestScreen.Animator)screen.animatorView).Played[^1]);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_new_player_registers_and_signs_in_with_the_form_and_reaches_the_lobby()
+    {
+        var peer = await StartAsync("newcomer");
+        await RegisterThroughTheFormAsync(peer);
+        Assert.False(peer.Screen.isRegistration);
+        Assert.Equal(AuthorizationScene.Name, peer.Scene);
+
+        var screen = peer.Screen;
+        peer.Act(() => Type(screen, Email, Password));
+        screen.rememberToggle.IsOn = true;
+        peer.Act(() => screen.LoginButtonPressed());
+        Assert.True(screen.loadingPanel.ActiveSelf);
+        Assert.False(screen.viewPanelObject.ActiveSelf);
+        await peer.RunUntilSceneAsync(AccountManager.LobbyScene);
+        Assert.Equal("Deckhand", peer.Manager.Nickname);
+        Assert.Equal(Email, peer.Runtime.Settings.GetString(AccountManager.EmailKey));
+        Assert.Equal(Password, peer.Platform.Credentials.Get(AccountManager.PasswordKey));
+        await peer.Platform.Credentials.FlushAsync();
+        Assert.DoesNotContain(Password, await File.ReadAllTextAsync(Path.Combine(peer.Folder, "settings.json")), StringComparison.Ordinal);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task With_remembered_credentials_the_form_opens_filled_and_turning_the_toggle_off_forgets_them()
+    {
+        var peer = await StartAsync("remembering");
+        await RegisterThroughTheFormAsync(peer);
+        peer.Manager.RememberCredentials(Email, Password);
+        var old = peer.Screen;
+        peer.Runtime.Scenes.Load(AuthorizationScene.Name);
+        var screen = await ShownAgainAsync(peer, old);
+        Assert.True(screen.rememberToggle.IsOn);
+        Assert.Equal((Email, Password), (screen.emailField.Text, screen.passwordField.Text));
+        screen.rememberToggle.IsOn = false;
+        peer.Act(() => screen.LoginButtonPressed());
+        Assert.False(peer.Runtime.Settings.HasKey(AccountManager.EmailKey));
+        Assert.False(peer.Platform.Credentials.Has(AccountManager.PasswordKey));
+        await peer.RunUntilSceneAsync(AccountManager.LobbyScene);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_remembered_sign_in_at_start_shows_the_connecting_panel_until_the_lobby()
+    {
+        var peer = await StartAsync("restart");
+        await RegisterThroughTheFormAsync(peer);
+        var screen = peer.Screen;
+        peer.Act(() => Type(screen, Email, Password));
+        screen.rememberToggle.IsOn = true;
+        peer.Act(() => screen.LoginButtonPressed());
+        await peer.RunUntilSceneAsync(AccountManager.LobbyScene);
+        await peer.Platform.Credentials.FlushAsync();
+        _peers.Remove(peer);
+        await peer.DisposeAsync();
+
+        var again = await GamePeer.StartAsync(_backend, peer.Folder, "restart", withScreen: true);
+        _peers.Add(again);
+        again.LoadAuthorization();
+        var connecting = false;
+        Assert.True(await again.RunUntilAsync(() =>
+        {
+            if (again.Scene == AuthorizationScene.Name && again.Screen.loadingPanel.ActiveSelf && !again.Screen.viewPanelObject.ActiveSelf)
+                connecting = true;
+            return again.Scene == AccountManager.LobbyScene;
+        }));
+        Assert.True(connecting, "The connecting panel was not shown during the automatic sign-in.");
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_wrong_password_brings_the_form_back_with_the_service_reason()
+    {
+        var peer = await StartAsync("typo");
+        await RegisterThroughTheFormAsync(peer);
+        var screen = peer.Screen;
+        peer.Act(() => Type(screen, Email, "rope-and-tap"));
+        peer.Act(() => screen.LoginButtonPressed());
+        await ShownAgainAsync(peer, screen);
+        Assert.Equal("Wrong e-mail or password.", Informer(peer));
+        Assert.True(peer.Screen.viewPanelObject.ActiveSelf);
+        Assert.False(peer.Screen.loadingPanel.ActiveSelf);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_second_registration_of_an_address_shows_why_it_was_refused()
+    {
+        var peer = await StartAsync("twice");
+        await RegisterThroughTheFormAsync(peer);
+        var screen = peer.Screen;
+        peer.Act(() => screen.RegisterButtonPressed());
+        peer.Act(() => Type(screen, Email, Password, "Copycat"));
+        peer.Act(() => screen.RegisterButtonPressed());
+        Assert.True(await peer.RunUntilAsync(() => Informer(peer) == "This e-mail address is already registered."));
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task Sending_a_reset_request_says_so_and_closes_the_reset_view()
+    {
+        var peer = await StartAsync("forgetful");
+        await RegisterThroughTheFormAsync(peer);
+        var screen = peer.Screen;
+        peer.Act(() => screen.Email(Email));
+        peer.Act(() => screen.ResetButtonPressed(true));
+        Assert.Equal(Email, screen.resetEmailField.Text);
+        Assert.Equal(AccountAuthorization.ShowState, ((TestScreen.Animator)screen.animatorReset).Played[^1]);
+        peer.Act(() => screen.SentButtonPressed());
+        Assert.Equal(AccountAuthorization.ResetSentMessage, Informer(peer));
+        Assert.Equal(AccountAuthorization.HideState, ((TestScreen.Animator)screen.animatorReset).Played[^1]);
+        var outbox = Path.Combine(_backend.Folder, "server", "outbox");
+        Assert.True(await peer.RunUntilAsync(() => Directory.Exists(outbox) && Directory.GetFiles(outbox, "*.eml").Length == 1));
+    }
+}
