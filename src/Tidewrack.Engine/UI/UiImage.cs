@@ -31,6 +31,9 @@ public sealed class UiImage : UiGraphic
     /// <summary>Blurs what is drawn behind the image within its rectangle (panels over the game view).</summary>
     public bool BlursBackground { get; set; }
 
+    /// <summary>How strongly the background is blurred, 0.5 (soft) to 4 (heavy).</summary>
+    public float BlurStrength { get; set; } = 1f;
+
     /// <summary>The sprite's size in pixels when it can be known without loading it (pixels in memory, a PNG header).</summary>
     public Vector2? SpriteSize
     {
@@ -61,7 +64,7 @@ public sealed class UiImage : UiGraphic
         var rect = frame.Rect;
         if (BlursBackground && context.Alpha > 0f)
         {
-            context.List.Blur(rect.Intersect(context.Clip));
+            context.List.Add(new UiDrawCommand(UiDrawKind.Blur, rect.Intersect(context.Clip), Colour.Clear, FillAmount: BlurStrength));
         }
 
         if (colour.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)

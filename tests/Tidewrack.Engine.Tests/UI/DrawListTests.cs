@@ -26,11 +26,13 @@ public sealed class DrawListTests
     {
         using var ui = new UiHarness();
         var panel = Ui.Panel(ui.Canvas, "settings", UiPlace.Centre(400, 300), blurBehind: true);
+        panel.BlurStrength = 2f;
 
         ui.Frame();
 
         Assert.Equal([UiDrawKind.Blur, UiDrawKind.Rect], ui.Commands.Select(c => c.Kind));
         Assert.Equal(panel.Rect.ScreenRect, ui.Commands[0].Rect);
+        Assert.Equal(2f, ui.Commands[0].FillAmount);
     }
 
     [Fact]

@@ -124,4 +124,27 @@ public sealed class ScrollViewTests
         Assert.Equal(later, rows[0].Rect.ScreenRect.Y, 0.5f);
         Assert.True(rows[9].Rect.ScreenRect.Bottom >= 510 - 0.01f);
     }
+
+    [Fact]
+    public void A_horizontal_view_scrolls_sideways_and_keeps_its_content_in_view()
+    {
+        using var ui = new UiHarness();
+        var view = Ui.ScrollView(ui.Canvas, "strip", UiPlace.Centre(400, 100), vertical: false, horizontal: true);
+        view.Inertia = false;
+        var content = view.Content!;
+        content.Object.Get<UiVerticalList>()!.Enabled = false;
+        UiPlace.At(UiAnchor.TopLeft, 0, 0, 1000, 100).ApplyTo(content);
+        ui.Frame();
+
+        ui.MoveMouse(new Vector2(640, 360));
+        ui.Input.ScrollWheel(-3);
+        ui.Frame();
+        Assert.Equal(440 - 120, content.ScreenRect.X, 0.01f);
+        Assert.Equal(0.2f, view.HorizontalPosition, 0.001f);
+
+        ui.Drag(new Vector2(700, 360), new Vector2(100, 360));
+        Assert.Equal(840, content.ScreenRect.Right, 0.01f);
+        Assert.Equal(1f, view.HorizontalPosition, 0.001f);
+        Assert.Equal(310, content.ScreenRect.Y, 0.01f);
+    }
 }

@@ -303,7 +303,11 @@ public sealed class UiInputField : UiSelectable, IKeyboardFocusTarget
         }
 
         var display = DisplayText;
-        view.Text = display;
+        if (view.Text != display)
+        {
+            view.Text = display;
+        }
+
         var area = view.Rect.ParentFrame;
         var unit = area.Unit.X <= 0f ? 1f : area.Unit.X;
         var areaWidth = area.Rect.Width / unit;
