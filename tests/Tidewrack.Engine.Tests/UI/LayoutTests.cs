@@ -124,4 +124,21 @@ public sealed class LayoutTests
         Near(new RectF(10, 100, 1260, 24), line.Rect.ScreenRect);
         Assert.Equal(134, list.Size.Y, 0.01f);
     }
+
+    [Fact]
+    public void A_grid_fills_rows_of_equal_cells_from_the_top_left()
+    {
+        using var ui = new UiHarness();
+        var grid = Ui.Box(ui.Canvas, "backpack", UiPlace.At(UiAnchor.TopLeft, 100, 100, 280, 10));
+        grid.Object.Add(new UiGrid { CellSize = new Vector2(80, 80), Spacing = new Vector2(10, 10), Padding = 5, FitHeight = true });
+        var slots = Enumerable.Range(0, 5).Select(i => Ui.Box(grid, $"slot{i}", UiPlace.Centre(1, 1))).ToList();
+
+        ui.Frame();
+
+        // 270 units inside the padding hold three 80-unit cells 10 apart.
+        Near(new RectF(105, 105, 80, 80), slots[0].ScreenRect);
+        Near(new RectF(285, 105, 80, 80), slots[2].ScreenRect);
+        Near(new RectF(195, 195, 80, 80), slots[4].ScreenRect);
+        Assert.Equal(180, grid.Size.Y, 0.01f);
+    }
 }
