@@ -1,0 +1,7 @@
+namespace Tidewrack.Game.TouchControls;
+
+public enum EAxisType : byte
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
