@@ -57,6 +57,9 @@ public sealed partial class AccountAuthorization : Component
 
     private AccountManager? _service;
 
+    /// <summary>True once the screen has filled its form at start.</summary>
+    public bool IsStarted { get; private set; }
+
     public static bool IsValidEmail(string email)
     {
         try
@@ -102,6 +105,7 @@ public sealed partial class AccountAuthorization : Component
         rememberToggle.IsOn = userPassword.Length > 0;
         SwitchToRegistration(false);
         ShowServiceRefusal();
+        IsStarted = true;
     }
 
     public void SwitchToRegistration(bool state)

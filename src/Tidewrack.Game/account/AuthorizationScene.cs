@@ -11,5 +11,6 @@ public static class AuthorizationScene
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.CreateObject("AccountManager").Add(new AccountManager());
+        AuthorizationScreen.Build(runtime);
     }
 }

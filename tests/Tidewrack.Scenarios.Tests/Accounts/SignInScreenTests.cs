@@ -1,4 +1,7 @@
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
 using Tidewrack.Game.Account;
+using Tidewrack.Game.Text;
 using Tidewrack.Scenarios.Tests.Support;
 
 namespace Tidewrack.Scenarios.Tests.Accounts;
@@ -22,7 +25,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
 
     private async Task<GamePeer> StartAsync(string device)
     {
-        var peer = await GamePeer.StartAsync(_backend, Path.Combine(_backend.Folder, device), device, withScreen: true);
+        var peer = await GamePeer.StartAsync(_backend, Path.Combine(_backend.Folder, device), device);
         _peers.Add(peer);
         peer.LoadAuthorization();
         Assert.True(await peer.RunUntilAsync(() => peer.Manager.dependencyStatus != DependencyStatus.Unknown));
@@ -30,6 +33,13 @@ public sealed class SignInScreenTests : IAsyncLifetime
     }
 
     private static string Informer(GamePeer peer) => peer.Screen.informer.Text;
+
+    private static UiPanelAnimation LoginView(GamePeer peer) => Find(peer, "LoginView").Get<UiPanelAnimation>()!;
+
+    private static UiPanelAnimation ResetView(GamePeer peer) => Find(peer, "ResetView").Get<UiPanelAnimation>()!;
+
+    private static SceneObject Find(GamePeer peer, string name) =>
+        peer.Runtime.Objects.All.First(o => o.Name == name && !o.IsDestroyed);
 
     /// <summary>Types into the form as a player would: each field reports its text when left.</summary>
     private static void Type(AccountAuthorization screen, string email, string password, string? nickname = null)
@@ -57,8 +67,61 @@ public sealed class SignInScreenTests : IAsyncLifetime
     /// <summary>The screen of the reloaded scene, once it has started.</summary>
     private static async Task<AccountAuthorization> ShownAgainAsync(GamePeer peer, AccountAuthorization old)
     {
-        Assert.True(await peer.RunUntilAsync(() => !peer.Runtime.Scenes.IsLoading && peer.Screen != old && peer.Screen.panelLabel.Text.Length > 0), "The sign-in scene did not come back.");
+        Assert.True(await peer.RunUntilAsync(() => !peer.Runtime.Scenes.IsLoading && peer.Screen != old && peer.Screen.IsStarted), "The sign-in scene did not come back.");
         return peer.Screen;
+    }
+
+    /// <summary>Clicks the middle of the named element with the mouse, as a player would.</summary>
+    private static async Task ClickAsync(GamePeer peer, string name, bool settle = true)
+    {
+        var target = Find(peer, name);
+        Assert.True(target.ActiveInHierarchy, $"'{name}' is not on screen.");
+        var input = peer.Runtime.Input;
+        input.MoveMouse(target.Get<UiRect>()!.ScreenRect.Centre);
+        input.SetMouseButton(Tidewrack.Engine.Input.MouseButton.Left, true);
+        peer.Runtime.RunFrame(1.0 / 60.0);
+        input.SetMouseButton(Tidewrack.Engine.Input.MouseButton.Left, false);
+        peer.Runtime.RunFrame(1.0 / 60.0);
+        if (!settle)
+            return;
+        // Let panel animations finish.
+        await peer.RunUntilAsync(() => false, 0.05);
+        peer.Runtime.Step(0.5);
+    }
+
+    private static async Task TypeIntoAsync(GamePeer peer, string field, string text)
+    {
+        await ClickAsync(peer, field);
+        peer.Runtime.Input.TypeText(text);
+        peer.Runtime.RunFrame(1.0 / 60.0);
+        Assert.Equal(text, Find(peer, field).Get<UiInputField>()!.Text);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_new_player_registers_and_signs_in_with_mouse_and_keyboard()
+    {
+        var peer = await StartAsync("hands");
+        peer.Runtime.Step(0.1);
+        await ClickAsync(peer, "EmailSignIn");
+        Assert.True(Find(peer, "Consent").ActiveInHierarchy);
+        await ClickAsync(peer, "Accept");
+        Assert.True(LoginView(peer).IsShown);
+        await TypeIntoAsync(peer, "Email", Email);
+        await TypeIntoAsync(peer, "Password", Password);
+        await TypeIntoAsync(peer, "Nickname", "Handy");
+        Assert.Equal(new string('*', Password.Length), Find(peer, "Password").Get<UiInputField>()!.DisplayText);
+        await ClickAsync(peer, "SignUp");
+        Assert.True(await peer.RunUntilAsync(() => peer.Manager.player is not null), peer.Manager.lastFailure);
+        Assert.False(Find(peer, "Nickname").ActiveInHierarchy);
+
+        await ClickAsync(peer, "Remember");
+        await ClickAsync(peer, "SignIn", settle: false);
+        Assert.True(Find(peer, "Loading").ActiveInHierarchy);
+        using (peer.Runtime.Enter())
+            Assert.Equal(Localization.GetText("CONNECT"), Informer(peer));
+        await peer.RunUntilSceneAsync(AccountManager.LobbyScene);
+        Assert.Equal("Handy", peer.Manager.Nickname);
+        Assert.Equal(Email, peer.Runtime.Settings.GetString(AccountManager.EmailKey));
     }
 
     [Theory]
@@ -108,7 +171,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
 
         peer.Act(() => screen.AuthEmailSelected(true));
         Assert.False(screen.isRegistration);
-        Assert.Equal(AccountAuthorization.ShowState, ((TestScreen.Animator)screen.animatorView).Played[^1]);
+        Assert.True(LoginView(peer).IsShown);
     }
 
     [Fact(Timeout = 60_000)]
@@ -165,7 +228,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         _peers.Remove(peer);
         await peer.DisposeAsync();
 
-        var again = await GamePeer.StartAsync(_backend, peer.Folder, "restart", withScreen: true);
+        var again = await GamePeer.StartAsync(_backend, peer.Folder, "restart");
         _peers.Add(again);
         again.LoadAuthorization();
         var connecting = false;
@@ -213,10 +276,10 @@ public sealed class SignInScreenTests : IAsyncLifetime
         peer.Act(() => screen.Email(Email));
         peer.Act(() => screen.ResetButtonPressed(true));
         Assert.Equal(Email, screen.resetEmailField.Text);
-        Assert.Equal(AccountAuthorization.ShowState, ((TestScreen.Animator)screen.animatorReset).Played[^1]);
+        Assert.True(ResetView(peer).IsShown);
         peer.Act(() => screen.SentButtonPressed());
         Assert.Equal(AccountAuthorization.ResetSentMessage, Informer(peer));
-        Assert.Equal(AccountAuthorization.HideState, ((TestScreen.Animator)screen.animatorReset).Played[^1]);
+        Assert.False(ResetView(peer).IsShown);
         var outbox = Path.Combine(_backend.Folder, "server", "outbox");
         Assert.True(await peer.RunUntilAsync(() => Directory.Exists(outbox) && Directory.GetFiles(outbox, "*.eml").Length == 1));
     }

@@ -37,7 +37,7 @@ public sealed class GamePeer : IAsyncDisposable
     }
 
     /// <summary>Starts a game in the folder (a device); the same folder again is the same device after a restart.</summary>
-    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer", bool withScreen = false)
+    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer")
     {
         Directory.CreateDirectory(folder);
         var runtime = new GameRuntime(new RuntimeOptions
@@ -52,7 +52,7 @@ public sealed class GamePeer : IAsyncDisposable
             new DeviceGameService(folder),
             DeviceIdentity.LoadOrCreate(folder));
         runtime.Statics.Set(platform);
-        runtime.Scenes.Register(AuthorizationScene.Name, withScreen ? TestScreen.Build : AuthorizationScene.Build);
+        runtime.Scenes.Register(AuthorizationScene.Name, AuthorizationScene.Build);
         runtime.Scenes.Register(AccountManager.LobbyScene, r => r.CreateObject("Lobby"));
         return new GamePeer(folder, runtime, platform);
     }
