@@ -64,7 +64,7 @@ public static class AuthorizationScreen
         // Panels over the form: the consent panel and the reset view.
         var over = Ui.Box(canvas, "OverPanels", UiPlace.Fill());
         var consent = Ui.Panel(over, "Consent", UiPlace.Centre(600, 300), Card, blurBehind: true);
-        Ui.Text(consent, "Licence", Localization.GetText("LICENSE"), UiPlace.Fill(40, 40, 40, 110), 26);
+        var licence = Ui.Text(consent, "Licence", Localization.GetText("LICENSE"), UiPlace.Fill(40, 40, 40, 110), 26);
         var accept = Ui.Button(consent, "Accept", Localization.GetText("APPLY"), UiPlace.At(UiAnchor.Bottom, 0, -30, 220, 58));
 
         var resetView = Ui.Panel(over, "ResetView", UiPlace.Centre(540, 300), Card, blurBehind: true);
@@ -81,8 +81,31 @@ public static class AuthorizationScreen
         var photos = Ui.Button(links, "Photos", "Photos", UiPlace.At(UiAnchor.Left, 165, 0, 150, 44), Link, 20);
         var store = Ui.Button(links, "Store", "Store page", UiPlace.At(UiAnchor.Left, 330, 0, 150, 44), Link, 20);
 
-        // The language button's place (its switch belongs to the text tables).
-        Ui.Box(canvas, "LanguageButton", UiPlace.At(UiAnchor.TopRight, -40, 36, 96, 64));
+        // The language button: its flag shows the language, each press re-labels the form.
+        var language = Ui.Button(canvas, "LanguageButton", string.Empty, UiPlace.At(UiAnchor.TopRight, -40, 36, 96, 64), Colour.White);
+        var languageSwitch = new LangSwitch
+        {
+            langImage = language.Object.Get<UiImage>(),
+            flags = LangSwitch.ShippedFlags(),
+            licenseForm = licence,
+            applyBtnText = accept.Label,
+            mailPlaceForm = email.Placeholder,
+            passwordPlaceForm = password.Placeholder,
+            nicknamePlaceForm = nickname.Placeholder,
+            rememberTextForm = remember.Label,
+            loginBtnText = signIn.Label,
+            registerBtnText = signUp.Label,
+            gpsBtnText = byDevice.Label,
+            gcBtnText = other.Label,
+            appleBtnText = another.Label,
+            mailResetForm = resetEmail.Placeholder,
+            backBtnText = back.Label,
+            sendBtnText = send.Label,
+            emailBtnText = byEmail.Label,
+            labelText = label,
+        };
+        language.Clicked.Add(languageSwitch.ChangeLanguage);
+        canvas.Object.Add(languageSwitch);
 
         var loading = Ui.Panel(canvas, "Loading", UiPlace.Fill(), Colour.FromBytes(6, 20, 30, 210), blurBehind: true);
         Ui.Text(loading, "Wheel", "~ ~ ~", UiPlace.Centre(400, 80, 0, -30), 48, UiTextAlign.Centre, Sand);
