@@ -10,6 +10,7 @@ namespace Tidewrack.Engine.Objects;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    private readonly ObjectRegistry _registry;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -20,6 +21,7 @@ public sealed class Transform
     internal Transform(SceneObject owner)
     {
         Object = owner;
+        _registry = owner.Runtime.Objects;
     }
 
     public SceneObject Object { get; }
@@ -75,8 +77,28 @@ public sealed class Transform
         set => LocalRotation = Maths.EulerAngles.ToQuaternion(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation (built in place: physics refreshes many of these every step).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+            m.M41 = _localPosition.X;
+            m.M42 = _localPosition.Y;
+            m.M43 = _localPosition.Z;
+            return m;
+        }
+    }
 
     /// <summary>Local to world, for row vectors (v * M), as System.Numerics composes.</summary>
     public Matrix4x4 LocalToWorld
@@ -286,7 +308,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         ChangeStamp++;
-        Object.Runtime.Objects.TransformEpoch++;
+        _registry.TransformEpoch++;
         _worldDirty = true;
         foreach (var child in _children)
         {

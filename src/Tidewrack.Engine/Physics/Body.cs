@@ -31,6 +31,8 @@ public sealed class Body : Component
     private bool _hasMove;
     private Vector3 _movePosition;
     private Quaternion _moveRotation = Quaternion.Identity;
+    private Vector3 _centre;
+    private bool _centreIsOrigin = true;
 
     /// <summary>Kinematic: moved by code only, deaf to forces, gravity and contacts.</summary>
     public bool IsKinematic
@@ -215,7 +217,15 @@ public sealed class Body : Component
     internal bool HasMove => _hasMove;
 
     /// <summary>The centre of mass in use, in the object's axes.</summary>
-    internal Vector3 Centre { get; set; }
+    internal Vector3 Centre
+    {
+        get => _centre;
+        set
+        {
+            _centre = value;
+            _centreIsOrigin = value == Vector3.Zero;
+        }
+    }
 
     internal Vector3? CustomCentre => _customCentre;
 
@@ -250,13 +260,17 @@ public sealed class Body : Component
     /// <summary>A force (newtons) at a world point over the next physics step: it pushes and turns the body.</summary>
     public void AddForceAtPoint(Vector3 force, Vector3 worldPoint)
     {
-        if (_isKinematic || !IsFinite(force) || !IsFinite(worldPoint))
+        // One test covers both: a sum of finite values is finite unless it overflows, and NaN spreads.
+        var sum = force + worldPoint;
+        if (_isKinematic || !float.IsFinite(sum.X + sum.Y + sum.Z))
         {
             return;
         }
 
+        var rigid = Rigid;
+        Vector3 centre = rigid is not null && !ShapesDirty && !MassDirty ? rigid.Data.Position : WorldCentreOfMass;
         _force += force;
-        _torque += Vector3.Cross(worldPoint - WorldCentreOfMass, force);
+        _torque += Vector3.Cross(worldPoint - centre, force);
         _hasForce = true;
     }
 
@@ -436,8 +450,14 @@ public sealed class Body : Component
             return;
         }
 
-        Quaternion rotation = rigid.Orientation;
-        var position = (Vector3)rigid.Position - Vector3.Transform(Centre, rotation);
+        ref var data = ref rigid.Data;
+        Quaternion rotation = data.Orientation;
+        Vector3 position = data.Position;
+        if (!_centreIsOrigin)
+        {
+            position -= Vector3.Transform(_centre, rotation);
+        }
+
         Transform.SetPositionAndRotation(position, rotation);
         RecordStamps();
     }

@@ -133,6 +133,9 @@ public sealed partial class PhysicsWorld : IDisposable
             bodies[i].AfterStep();
         }
 
+        // Nothing but those writes moved since the look before the step, and they are noted already.
+        _syncedEpoch = _runtime.Objects.TransformEpoch;
+
         _contacts.AfterStep();
         if (_triggerColliders.Count > 0 || _triggers.HasPairs)
         {
