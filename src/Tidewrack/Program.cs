@@ -1,10 +1,93 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Window;
+using Tidewrack.Game.World;
+
 namespace Tidewrack;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Tidewrack");
-        return args.Length >= 0 ? 0 : 1;
+        var options = ProgramOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(ProgramOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(ProgramOptions.Usage);
+            return 0;
+        }
+
+        var folders = UserFolders.Resolve(Environment.GetEnvironmentVariable, options.DataFolder);
+        try
+        {
+            folders.Create();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The game's folders could not be made ({folders.Settings}, {folders.Data}): {ex.Message}");
+            return 1;
+        }
+
+        using var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Name = "game",
+            Seed = RandomNumberGenerator.GetInt32(int.MaxValue),
+            SettingsPath = folders.SettingsFile,
+            LogFilePath = folders.LogFile,
+            MaxFrameTime = 0.25,
+            HasWindow = !options.Headless,
+        });
+
+        PlaceholderScenes.Register(runtime);
+        runtime.AddSystem(new FrameTimeOverlay(runtime));
+
+        // Ctrl+C and a polite kill end the game through its own quit, so everything saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            runtime.Post(runtime.Quit);
+        }
+
+        var scene = options.Scene ?? (options.ScreenshotPath is not null ? PlaceholderScenes.Game : PlaceholderScenes.Authorization);
+        if (!runtime.Scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}.");
+            return 2;
+        }
+
+        if (options.Headless)
+        {
+            runtime.Scenes.LoadNow(scene);
+            HeadlessLoop.Run(runtime, options.AfterSeconds);
+            return 0;
+        }
+
+        using var window = new GameWindow(runtime, new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            VSync = options.VSync,
+            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0) : null,
+            QuitAfterSeconds = options.ScreenshotPath is null ? options.AfterSeconds : null,
+        });
+
+        // The scene is built once the window is open, so its first frame already measures text with the real font.
+        var code = window.Run(() => runtime.Scenes.LoadNow(scene));
+        if (options.FrameReport)
+        {
+            Console.WriteLine(window.Report);
+        }
+
+        return code;
     }
 }

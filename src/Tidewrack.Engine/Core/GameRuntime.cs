@@ -49,6 +49,7 @@ public sealed class GameRuntime : IDisposable
         Input = new InputState();
         Statics = new RuntimeStatics();
         MainLoop = new MainLoopQueue(ex => Log.Error($"Work handed to the main loop failed: {ex.GetType().Name}: {ex.Message}"));
+        AddSystem(Drawing);
     }
 
     /// <summary>The runtime whose frame (or <see cref="Enter"/> scope) is running on this thread.</summary>
@@ -88,6 +89,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The drawing surface's size; the window keeps it current, headless it is 1280 by 720.</summary>
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>What this runtime draws: cameras, lights, meshes, effects, the sea, render settings and the UI lists.</summary>
+    public DrawingWorld Drawing { get; } = new();
 
     /// <summary>Measures text as it will be drawn; the window puts its font's measurer here.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();

@@ -27,5 +27,9 @@ public sealed class Sprite
 
     public static Sprite FromPixels(string name, PixelImage pixels) => new(name, null, pixels);
 
+    /// <summary>The same picture with a nine-slice border (left, top, right, bottom in pixels).</summary>
+    public Sprite WithBorder(float left, float top, float right, float bottom) =>
+        new(Name, FilePath, Pixels) { Border = (left, top, right, bottom) };
+
     public override string ToString() => Name;
 }

@@ -19,7 +19,7 @@ public enum UiDrawKind
 
     PopClip,
 
-    /// <summary>Blurs what has been drawn so far inside the rectangle (panels over the game view).</summary>
+    /// <summary>Blurs what has been drawn so far inside the rectangle (panels over the game view); strength in the fill amount.</summary>
     Blur,
 }
 
@@ -71,5 +71,6 @@ public sealed class UiDrawList
 
     public void PopClip() => _commands.Add(new UiDrawCommand(UiDrawKind.PopClip, default, Colour.Clear));
 
-    public void Blur(RectF rect) => _commands.Add(new UiDrawCommand(UiDrawKind.Blur, rect, Colour.Clear));
+    /// <summary>Blurs what is drawn so far inside the rectangle; strength 0.5 (soft) to 4 (heavy).</summary>
+    public void Blur(RectF rect, float strength = 1f) => _commands.Add(new UiDrawCommand(UiDrawKind.Blur, rect, Colour.Clear, FillAmount: strength));
 }

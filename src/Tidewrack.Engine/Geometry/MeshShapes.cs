@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Tidewrack.Engine.Geometry;
 
-/// <summary>Primitive meshes built in code, centred on the origin, with outward normals and one winding throughout.</summary>
+/// <summary>
+/// Primitive meshes built in code, centred on the origin, with outward normals and one winding throughout:
+/// (b - a) x (c - a) points out of the surface, clockwise seen from the front in our left-handed world.
+/// </summary>
 public static class MeshShapes
 {
     public static Mesh Box(Vector3 size, string name = "Box")
@@ -13,8 +16,10 @@ public static class MeshShapes
         var uvs = new List<Vector2>();
         var indices = new List<int>();
 
-        void Face(Vector3 normal, Vector3 up, Vector3 right)
+        // Right is normal x up, so a picture on a face reads the right way round from outside (left-handed world).
+        void Face(Vector3 normal, Vector3 up)
         {
+            var right = Vector3.Cross(normal, up);
             var centre = normal * h;
             var u = up * h;
             var r = right * h;
@@ -25,12 +30,12 @@ public static class MeshShapes
             indices.AddRange([start, start + 2, start + 1, start, start + 3, start + 2]);
         }
 
-        Face(Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ);
-        Face(-Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
-        Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
-        Face(-Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitX);
-        Face(Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
-        Face(-Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX);
+        Face(Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitZ);
+        Face(-Vector3.UnitY, -Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitY);
         return new Mesh(name, [.. positions], [.. indices], [.. normals], [.. uvs]);
     }
 
@@ -101,7 +106,7 @@ public static class MeshShapes
             {
                 var a = (r * row) + s;
                 var b = a + row;
-                indices.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+                indices.AddRange([a, b, a + 1, a + 1, b, b + 1]);
             }
         }
 

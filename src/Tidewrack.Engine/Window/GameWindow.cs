@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tidewrack.Engine.Core;
+
+namespace Tidewrack.Engine.Window;
+
+/// <summary>
+/// The desktop window: opens it (resizable, vsync), puts the real font measurer, the device input and the
+/// window's renderer into the runtime, and drives the runtime with real frame times until the window closes,
+/// the game quits, the screenshot is saved or the time is up. The only place the drawing library is used;
+/// the headless runtime never loads it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly GameRuntime _runtime;
+    private readonly WindowOptions _options;
+    private FontLibrary? _fonts;
+    private WindowRenderer? _renderer;
+    private bool _open;
+
+    public GameWindow(GameRuntime runtime, WindowOptions? options = null)
+    {
+        _runtime = runtime;
+        _options = options ?? new WindowOptions();
+    }
+
+    /// <summary>Frame times of the run, once the warm-up has passed.</summary>
+    public FrameReport Report { get; } = new();
+
+    /// <summary>Why the run failed, or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Opens the window, calls <paramref name="whenOpen"/> (to load the first scene), runs until the end; 0 when all went well.</summary>
+    public int Run(Action? whenOpen = null)
+    {
+        if (!Open())
+        {
+            return 1;
+        }
+
+        whenOpen?.Invoke();
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var first = true;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                _runtime.Quit();
+                break;
+            }
+
+            var now = clock.Elapsed.TotalSeconds;
+            var frame = first ? 1.0 / 60.0 : now - last;
+            last = now;
+            first = false;
+
+            var width = Math.Max(1, Raylib.GetScreenWidth());
+            var height = Math.Max(1, Raylib.GetScreenHeight());
+            _runtime.Screen.Resize(width, height);
+
+            _runtime.RunFrame(frame);
+            var renderer = _renderer!;
+            _runtime.Drawing.Timings.Record(frame, renderer.LastDrawSeconds);
+            if (now >= _options.ReportWarmUpSeconds)
+            {
+                Report.Add(frame, renderer.LastDrawSeconds);
+                Report.DrawCalls = renderer.LastDrawCalls;
+            }
+
+            if (renderer.ScreenshotDone)
+            {
+                Error = renderer.ScreenshotError;
+                break;
+            }
+
+            if (_runtime.QuitRequested)
+            {
+                break;
+            }
+
+            if (_options.QuitAfterSeconds is { } after && _runtime.Clock.Time >= after)
+            {
+                _runtime.Quit();
+                break;
+            }
+        }
+
+        Report.Width = _runtime.Screen.Width;
+        Report.Height = _runtime.Screen.Height;
+        Report.VSync = _options.VSync;
+        return Error is null ? 0 : 1;
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _runtime.RemoveSystem(_renderer!);
+        _renderer!.Dispose();
+        _fonts!.Dispose();
+        _runtime.InputSource = null;
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private bool Open()
+    {
+        if (_open)
+        {
+            return true;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Error = "The window could not be opened (is there a display?).";
+            _runtime.Log.Error(Error);
+            return false;
+        }
+
+        _open = true;
+
+        // Escape belongs to the game (closing panels), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+
+        _fonts = new FontLibrary(_options.FontFolder ?? FontLibrary.DefaultFolder, _runtime.Log);
+        _renderer = new WindowRenderer(_runtime, _fonts) { Screenshot = _options.Screenshot };
+        _runtime.TextMeasurer = _fonts;
+        _runtime.InputSource = new RaylibInputSource();
+        _runtime.AddSystem(_renderer);
+        _runtime.Screen.Resize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+        // The first frame's input is read before it starts.
+        Raylib.PollInputEvents();
+        return true;
+    }
+}

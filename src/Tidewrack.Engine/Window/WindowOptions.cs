@@ -1,0 +1,25 @@
+namespace Tidewrack.Engine.Window;
+
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Tidewrack";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Wait for the display between frames (no tearing, no wasted work).</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Save the frame drawn at this game time, then close.</summary>
+    public ScreenshotRequest? Screenshot { get; init; }
+
+    /// <summary>Close once this much game time has run (null: run until the window is closed).</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Frame times are collected for <see cref="GameWindow.Report"/> after this much wall time.</summary>
+    public double ReportWarmUpSeconds { get; init; } = 2.0;
+
+    /// <summary>Where the shipped fonts are; the program's own folder by default.</summary>
+    public string? FontFolder { get; init; }
+}

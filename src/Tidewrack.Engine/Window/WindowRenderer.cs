@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+
+namespace Tidewrack.Engine.Window;
+
+/// <summary>
+/// The window's part of every frame: in the render moment it draws the cameras and then the UI lists into the
+/// frame's picture, saves a screenshot when one is due, shows the picture and reads the devices for the next frame.
+/// </summary>
+internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
+{
+    private readonly GameRuntime _runtime;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly BlurPass _blur = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly Stopwatch _work = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private long _frame;
+
+    public WindowRenderer(GameRuntime runtime, FontLibrary fonts)
+    {
+        _runtime = runtime;
+        _textures = new TextureCache(runtime.Log);
+        _scene = new SceneRenderer(_meshes, _textures, _blur);
+        _ui = new UiRenderer(fonts, _textures, _blur);
+        if (!_scene.ShadersValid)
+        {
+            runtime.Log.Error("The 3D shaders did not compile; the view may stay empty.");
+        }
+    }
+
+    public int Order => int.MaxValue;
+
+    public ScreenshotRequest? Screenshot { get; set; }
+
+    /// <summary>True once the requested screenshot was written (or failed: see <see cref="ScreenshotError"/>).</summary>
+    public bool ScreenshotDone { get; private set; }
+
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Seconds the last frame's drawing took before the picture was handed to the display.</summary>
+    public double LastDrawSeconds { get; private set; }
+
+    public int LastDrawCalls => _scene.DrawCalls;
+
+    public void Render()
+    {
+        _frame++;
+        _work.Restart();
+        var screen = _runtime.Screen;
+        EnsureTarget(screen.Width, screen.Height);
+        Rlgl.LoadIdentity();
+        try
+        {
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(Color.Black);
+            _scene.Draw(_runtime, _target, _frame);
+            _ui.Draw(_runtime.Drawing.Ui, _target);
+            _ui.Draw(_runtime.Drawing.Overlay, _target);
+            Raylib.EndTextureMode();
+
+            if (Screenshot is { } shot && !ScreenshotDone && _runtime.Clock.Time + 1e-9 >= shot.AtGameTime)
+            {
+                Save(shot.Path);
+            }
+
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexturePro(
+                _target.Texture,
+                new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
+                new Rectangle(0, 0, screen.Width, screen.Height),
+                Vector2.Zero,
+                0f,
+                Color.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            LastDrawSeconds = _work.Elapsed.TotalSeconds;
+            Raylib.SwapScreenBuffer();
+            Raylib.PollInputEvents();
+        }
+
+        if (_frame % 120 == 0)
+        {
+            _meshes.Sweep(_frame, 600);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+
+        _scene.Dispose();
+        _blur.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private void Save(string path)
+    {
+        ScreenshotDone = true;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var image = Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+
+            // The picture's alpha is a by-product of blending; a screenshot is opaque.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                ScreenshotError = $"The screenshot could not be written to {path}.";
+            }
+            else
+            {
+                _runtime.Log.Info($"Screenshot saved: {path} ({_target.Texture.Width}x{_target.Texture.Height}, game time {_runtime.Clock.Time:0.00} s)");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotError = $"The screenshot could not be written to {path}: {ex.Message}";
+        }
+
+        if (ScreenshotError is not null)
+        {
+            _runtime.Log.Error(ScreenshotError);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Tidewrack.Engine.Core;
+
+namespace Tidewrack.Game.World;
+
+/// <summary>
+/// The three scenes of the game as stand-ins: "authorization" and "lobby" show a panel over the slowly turning
+/// sea view with a button to the next scene; "game" shows the sea, the sky and one raft block under a camera the
+/// mouse can turn. Each has a line in every language of the game, to show the font carries them all.
+/// </summary>
+public static class PlaceholderScenes
+{
+    public const string Authorization = "authorization";
+    public const string Lobby = "lobby";
+    public const string Game = "game";
+
+    public static void Register(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.Register(Authorization, BuildAuthorization);
+        runtime.Scenes.Register(Lobby, BuildLobby);
+        runtime.Scenes.Register(Game, BuildGame);
+    }
+
+    private static void BuildAuthorization(GameRuntime runtime)
+    {
+        var orbit = SeaView.Build(runtime);
+        orbit.IdleSpin = 3f;
+        orbit.Distance = 13f;
+        orbit.Pitch = 12f;
+        runtime.CreateObject("Screen").Add(new PlaceholderScreen
+        {
+            Title = "Tidewrack",
+            Subtitle = "Sign in to set sail",
+            Lines =
+            [
+                "Anmelden · Se connecter · Entrar · Iniciar sesión · Войти",
+                "Größe · Château · Coração · Mañana · Ёлка и щука",
+            ],
+            ButtonLabel = "Continue",
+            NextScene = Lobby,
+            Hint = "Enter or click to continue",
+        });
+    }
+
+    private static void BuildLobby(GameRuntime runtime)
+    {
+        var orbit = SeaView.Build(runtime);
+        orbit.IdleSpin = -3f;
+        orbit.Distance = 11f;
+        orbit.Pitch = 16f;
+        runtime.CreateObject("Screen").Add(new PlaceholderScreen
+        {
+            Title = "Lobby",
+            Subtitle = "Rooms open on this sea",
+            Lines =
+            [
+                "Räume · Salons · Salas · Salas de juego · Комнаты",
+                "Spieler · Joueurs · Jogadores · Jugadores · Игроки",
+            ],
+            ButtonLabel = "Play",
+            NextScene = Game,
+        });
+    }
+
+    private static void BuildGame(GameRuntime runtime)
+    {
+        SeaView.Build(runtime);
+        runtime.CreateObject("Screen").Add(new PlaceholderScreen
+        {
+            Title = "Tidewrack",
+            Lines =
+            [
+                "Willkommen an Bord! · Bienvenue à bord ! · Bem-vindo a bordo!",
+                "¡Bienvenido a bordo! · Добро пожаловать на борт!",
+            ],
+            Hint = "Drag to look around · wheel to zoom · F3 frame times",
+            ButtonLabel = "Lobby",
+            NextScene = Lobby,
+            Layout = ScreenLayout.Corner,
+            EnterPresses = false,
+        });
+    }
+}

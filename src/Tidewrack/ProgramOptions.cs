@@ -1,0 +1,244 @@
+using System.Globalization;
+
+namespace Tidewrack;
+
+/// <summary>The game program's command line.</summary>
+internal sealed class ProgramOptions
+{
+    public const int DefaultServerPort = 7350;
+
+    public bool Headless { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Seconds of game time: when to take the screenshot, or when to quit.</summary>
+    public double? AfterSeconds { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    /// <summary>A dedicated server to play on, instead of the services this program hosts itself.</summary>
+    public string? ServerHost { get; private set; }
+
+    public int ServerPort { get; private set; } = DefaultServerPort;
+
+    /// <summary>Host the embedded services on every network interface, for friends on the LAN.</summary>
+    public bool Host { get; private set; }
+
+    public string? DataFolder { get; private set; }
+
+    public bool VSync { get; private set; } = true;
+
+    /// <summary>Print frame time figures when the program ends.</summary>
+    public bool FrameReport { get; private set; }
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public bool Help { get; private set; }
+
+    public static string Usage =>
+        """
+        Usage: Tidewrack [options]
+
+          --server HOST[:PORT]     play on a dedicated server (default port 7350) instead of hosting the services here
+          --host                   host the services on every network interface so friends on the LAN can join
+          --data DIR               keep the game's data (database, keys, logs) in DIR
+          --scene NAME             start in a scene: authorization, lobby or game
+          --headless               run without a window (bots, scripted checks)
+          --screenshot FILE        draw, save a PNG picture to FILE and exit (starts in "game" unless --scene is given)
+          --after SECONDS          game time before the screenshot is taken (default 2), or before quitting
+          --size WIDTHxHEIGHT      window size (default 1280x720)
+          --no-vsync               do not wait for the display between frames
+          --frame-report           print frame times when the program ends
+          --help                   show this text
+        """;
+
+    /// <summary>Reads the command line; a bad one gives an error text and no options.</summary>
+    public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new ProgramOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                i++;
+                return args[i];
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--host":
+                    o.Host = true;
+                    break;
+                case "--no-vsync":
+                    o.VSync = false;
+                    break;
+                case "--frame-report":
+                    o.FrameReport = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath))
+                    {
+                        error = "--screenshot needs a file name.";
+                    }
+
+                    break;
+                case "--after":
+                    var after = Value();
+                    if (!double.TryParse(after, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || !double.IsFinite(seconds))
+                    {
+                        error = $"--after needs a number of seconds, not '{after}'.";
+                    }
+                    else
+                    {
+                        o.AfterSeconds = seconds;
+                    }
+
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene))
+                    {
+                        error = "--scene needs a scene name.";
+                    }
+
+                    break;
+                case "--server":
+                    var server = Value();
+                    if (!TryParseServer(server, out var host, out var port))
+                    {
+                        error = $"--server needs HOST or HOST:PORT, not '{server}'.";
+                    }
+                    else
+                    {
+                        o.ServerHost = host;
+                        o.ServerPort = port;
+                    }
+
+                    break;
+                case "--data":
+                    o.DataFolder = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataFolder))
+                    {
+                        error = "--data needs a folder.";
+                    }
+
+                    break;
+                case "--size":
+                    var size = Value();
+                    if (!TryParseSize(size, out var w, out var h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT (at least 320x240), not '{size}'.";
+                    }
+                    else
+                    {
+                        o.Width = w;
+                        o.Height = h;
+                    }
+
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    break;
+            }
+
+            if (error is not null)
+            {
+                return null;
+            }
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot go with --headless.";
+            return null;
+        }
+
+        return o;
+    }
+
+    /// <summary>HOST, HOST:PORT, or [IPv6]:PORT.</summary>
+    public static bool TryParseServer(string? text, out string host, out int port)
+    {
+        host = string.Empty;
+        port = DefaultServerPort;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
+        text = text.Trim();
+        string? portText = null;
+        if (text.StartsWith('['))
+        {
+            var close = text.IndexOf(']', StringComparison.Ordinal);
+            if (close < 2)
+            {
+                return false;
+            }
+
+            host = text[1..close];
+            var rest = text[(close + 1)..];
+            if (rest.Length > 0)
+            {
+                if (!rest.StartsWith(':'))
+                {
+                    return false;
+                }
+
+                portText = rest[1..];
+            }
+        }
+        else
+        {
+            var colon = text.LastIndexOf(':');
+            if (colon >= 0 && text.IndexOf(':', StringComparison.Ordinal) == colon)
+            {
+                host = text[..colon];
+                portText = text[(colon + 1)..];
+            }
+            else
+            {
+                // No colon, or a bare IPv6 address.
+                host = text;
+            }
+        }
+
+        if (host.Length == 0 || host.Any(char.IsWhiteSpace))
+        {
+            return false;
+        }
+
+        if (portText is not null && (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535))
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X') ?? [];
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 16384 && height is >= 240 and <= 16384;
+    }
+}
