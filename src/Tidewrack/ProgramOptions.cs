@@ -16,7 +16,10 @@ internal sealed class ProgramOptions
 
     public string? Scene { get; private set; }
 
-    /// <summary>A dedicated server to play on, instead of the services this program hosts itself.</summary>
+    /// <summary>A dedicated server to play on, as given (HOST, HOST:PORT or an http(s) address); null hosts the services here.</summary>
+    public string? Server { get; private set; }
+
+    /// <summary>The host part of <see cref="Server"/>.</summary>
     public string? ServerHost { get; private set; }
 
     public int ServerPort { get; private set; } = DefaultServerPort;
@@ -126,6 +129,7 @@ internal sealed class ProgramOptions
                     }
                     else
                     {
+                        o.Server = server;
                         o.ServerHost = host;
                         o.ServerPort = port;
                     }
@@ -172,7 +176,7 @@ internal sealed class ProgramOptions
         return o;
     }
 
-    /// <summary>HOST, HOST:PORT, or [IPv6]:PORT.</summary>
+    /// <summary>HOST, HOST:PORT, [IPv6]:PORT, or an http(s) address.</summary>
     public static bool TryParseServer(string? text, out string host, out int port)
     {
         host = string.Empty;
@@ -183,6 +187,18 @@ internal sealed class ProgramOptions
         }
 
         text = text.Trim();
+        if (text.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Host.Length == 0 || !string.IsNullOrEmpty(uri.UserInfo))
+            {
+                return false;
+            }
+
+            host = uri.Host;
+            port = uri.Port;
+            return true;
+        }
+
         string? portText = null;
         if (text.StartsWith('['))
         {

@@ -41,10 +41,7 @@ internal sealed class UiRenderer
         {
             switch (command.Kind)
             {
-                case UiDrawKind.Rect:
-                    DrawRect(command);
-                    break;
-                case UiDrawKind.Image:
+                case UiDrawKind.Rect or UiDrawKind.Image:
                     DrawImage(command);
                     break;
                 case UiDrawKind.Text when command.Text is { } text:
@@ -99,22 +96,10 @@ internal sealed class UiRenderer
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
     }
 
-    private void DrawRect(in UiDrawCommand command)
-    {
-        _cells.Clear();
-        _cells.Add((command.Rect, new RectF(0, 0, 1, 1)));
-        Emit(_textures.White.Id, command, _cells);
-    }
-
+    /// <summary>A sprite, or a plain rectangle (white picture) when the command has none.</summary>
     private void DrawImage(in UiDrawCommand command)
     {
-        if (command.Sprite is null)
-        {
-            DrawRect(command);
-            return;
-        }
-
-        var texture = _textures.Get(command.Sprite);
+        var texture = command.Sprite is null ? _textures.White : _textures.Get(command.Sprite);
         var rect = command.Rect;
         if (command.Fill == FillMethod.Radial)
         {
@@ -123,7 +108,8 @@ internal sealed class UiRenderer
         }
 
         _cells.Clear();
-        UiGeometry.NineSlice(rect, texture.Width, texture.Height, command.Sprite.Border, _cells);
+        var border = command.Sprite?.Border ?? (0f, 0f, 0f, 0f);
+        UiGeometry.NineSlice(rect, texture.Width, texture.Height, border, _cells);
         var amount = Math.Clamp(command.FillAmount, 0f, 1f);
         if (command.Fill == FillMethod.Horizontal)
         {

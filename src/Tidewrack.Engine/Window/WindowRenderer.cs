@@ -3,12 +3,13 @@ using System.Numerics;
 using Raylib_cs;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.UI;
 
 namespace Tidewrack.Engine.Window;
 
 /// <summary>
-/// The window's part of every frame: in the render moment it draws the cameras and then the UI lists into the
-/// frame's picture, saves a screenshot when one is due, shows the picture and reads the devices for the next frame.
+/// The window's part of every frame: in the render moment it draws the cameras, then the runtime's own UI list,
+/// the UI system's list and the overlay list into the frame's picture, saves a screenshot when one is due, shows the picture and reads the devices for the next frame.
 /// </summary>
 internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 {
@@ -62,6 +63,11 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
             Raylib.ClearBackground(Color.Black);
             _scene.Draw(_runtime, _target, _frame);
             _ui.Draw(_runtime.Drawing.Ui, _target);
+            if (_runtime.GetSystem<UiSystem>() is { } ui)
+            {
+                _ui.Draw(ui.DrawList, _target);
+            }
+
             _ui.Draw(_runtime.Drawing.Overlay, _target);
             Raylib.EndTextureMode();
 

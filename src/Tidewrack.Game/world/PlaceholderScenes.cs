@@ -27,19 +27,14 @@ public static class PlaceholderScenes
         orbit.IdleSpin = 3f;
         orbit.Distance = 13f;
         orbit.Pitch = 12f;
-        runtime.CreateObject("Screen").Add(new PlaceholderScreen
-        {
-            Title = "Tidewrack",
-            Subtitle = "Sign in to set sail",
-            Lines =
-            [
-                "Anmelden · Se connecter · Entrar · Iniciar sesión · Войти",
-                "Größe · Château · Coração · Mañana · Ёлка и щука",
-            ],
-            ButtonLabel = "Continue",
-            NextScene = Lobby,
-            Hint = "Enter or click to continue",
-        });
+        PlaceholderScreen.Centre(
+            runtime,
+            "Tidewrack",
+            "Sign in to set sail",
+            ["Anmelden · Se connecter · Entrar · Iniciar sesión · Войти", "Größe · Château · Coração · Mañana · Ёлка и щука"],
+            "Continue",
+            Lobby,
+            "Enter or click to continue");
     }
 
     private static void BuildLobby(GameRuntime runtime)
@@ -48,36 +43,24 @@ public static class PlaceholderScenes
         orbit.IdleSpin = -3f;
         orbit.Distance = 11f;
         orbit.Pitch = 16f;
-        runtime.CreateObject("Screen").Add(new PlaceholderScreen
-        {
-            Title = "Lobby",
-            Subtitle = "Rooms open on this sea",
-            Lines =
-            [
-                "Räume · Salons · Salas · Salas de juego · Комнаты",
-                "Spieler · Joueurs · Jogadores · Jugadores · Игроки",
-            ],
-            ButtonLabel = "Play",
-            NextScene = Game,
-        });
+        PlaceholderScreen.Centre(
+            runtime,
+            "Lobby",
+            "Rooms open on this sea",
+            ["Räume · Salons · Salas · Salas de juego · Комнаты", "Spieler · Joueurs · Jogadores · Jugadores · Игроки"],
+            "Play",
+            Game);
     }
 
     private static void BuildGame(GameRuntime runtime)
     {
         SeaView.Build(runtime);
-        runtime.CreateObject("Screen").Add(new PlaceholderScreen
-        {
-            Title = "Tidewrack",
-            Lines =
-            [
-                "Willkommen an Bord! · Bienvenue à bord ! · Bem-vindo a bordo!",
-                "¡Bienvenido a bordo! · Добро пожаловать на борт!",
-            ],
-            Hint = "Drag to look around · wheel to zoom · F3 frame times",
-            ButtonLabel = "Lobby",
-            NextScene = Lobby,
-            Layout = ScreenLayout.Corner,
-            EnterPresses = false,
-        });
+        PlaceholderScreen.Corner(
+            runtime,
+            "Tidewrack",
+            ["Willkommen an Bord! · Bienvenue à bord ! · Bem-vindo a bordo!", "¡Bienvenido a bordo! · Добро пожаловать на борт!"],
+            "Drag to look around · wheel to zoom · F3 frame times",
+            "Lobby",
+            Lobby);
     }
 }

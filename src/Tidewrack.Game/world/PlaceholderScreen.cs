@@ -1,186 +1,121 @@
-using System.Numerics;
+using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
-using Tidewrack.Engine.Geometry;
 using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
 
 namespace Tidewrack.Game.World;
 
 /// <summary>
-/// A stand-in screen until the real ones are built: a title, a few lines of text and one button that loads the
-/// next scene (click or tap it, or press Enter). Lays itself out for the window's size.
+/// Stand-in screens until the real ones are built, made with the engine UI: a title, a few lines of text and
+/// one button that loads the next scene (click or tap it; Enter too where the screen allows).
 /// </summary>
-public sealed class PlaceholderScreen : Component
+public static class PlaceholderScreen
 {
-    private Sprite? _panel;
-    private bool _pressedOnButton;
+    private static readonly Colour PanelColour = new(0.03f, 0.09f, 0.14f, 0.55f);
+    private static readonly Colour ButtonColour = new(0.96f, 0.63f, 0.27f);
+    private static readonly Colour ButtonText = new(0.16f, 0.08f, 0.02f);
+    private static readonly Colour TitleColour = new(1f, 0.97f, 0.9f);
+    private static readonly Colour LineColour = new(0.93f, 0.95f, 0.96f);
+    private static readonly Colour SoftColour = new(0.78f, 0.9f, 0.95f);
 
-    public string Title { get; set; } = "Tidewrack";
-
-    public string Subtitle { get; set; } = string.Empty;
-
-    public IReadOnlyList<string> Lines { get; set; } = [];
-
-    public string Hint { get; set; } = string.Empty;
-
-    public string ButtonLabel { get; set; } = "Continue";
-
-    public string NextScene { get; set; } = string.Empty;
-
-    public ScreenLayout Layout { get; set; } = ScreenLayout.Centre;
-
-    /// <summary>Enter presses the button too.</summary>
-    public bool EnterPresses { get; set; } = true;
-
-    /// <summary>Where the button was last drawn, in screen pixels.</summary>
-    public RectF ButtonRect { get; private set; }
-
-    protected override void Wake() => _panel = RoundedPanel.Make();
-
-    protected override void LateTick()
+    /// <summary>A panel in the middle of the screen over the blurred view.</summary>
+    public static UiButton Centre(GameRuntime runtime, string title, string subtitle, IReadOnlyList<string> lines, string buttonLabel, string nextScene, string hint = "")
     {
-        var screen = Runtime.Screen;
-        var scale = Math.Max(0.5f, MathF.Min(screen.Width / 1280f, screen.Height / 720f));
-        var list = Runtime.Drawing.Ui;
-        if (Layout == ScreenLayout.Centre)
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(lines);
+        var rounded = RoundedPanel.Make();
+        var canvas = Ui.Canvas(runtime, "Screen");
+        var width = 660f;
+        foreach (var line in lines)
         {
-            DrawCentre(list, scale, screen.Width, screen.Height);
-        }
-        else
-        {
-            DrawCorner(list, scale, screen.Width);
+            width = MathF.Max(width, runtime.TextMeasurer.Measure(line, 18f, false).X + 80f);
         }
 
-        HandleInput();
+        var height = 136f + (lines.Count * 28f) + 104f;
+        var panel = Ui.Panel(canvas, "Panel", UiPlace.Centre(width, height), PanelColour, rounded, blurBehind: true);
+        panel.BlurStrength = 1.5f;
+        Ui.Text(panel, "Title", title, UiPlace.Top(60, 26), 50f, colour: TitleColour).Bold = true;
+        Ui.Text(panel, "Subtitle", subtitle, UiPlace.Top(28, 92), 21f, colour: SoftColour);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            Ui.Text(panel, $"Line {i}", lines[i], UiPlace.Top(26, 136 + (i * 28f), 20), 18f, colour: LineColour);
+        }
+
+        var button = MakeButton(panel, buttonLabel, UiPlace.At(UiAnchor.Bottom, 0, -28, 240, 56), 23f, rounded, nextScene);
+        if (hint.Length > 0)
+        {
+            Ui.Text(canvas, "Hint", hint, UiPlace.Bottom(24, 14), 15f, colour: new Colour(1f, 1f, 1f, 0.85f));
+        }
+
+        canvas.Object.Add(new EnterPresses { Button = button });
+        return button;
     }
 
-    private void HandleInput()
+    /// <summary>A small panel in the top left corner and the button at the top right; the view stays free.</summary>
+    public static UiButton Corner(GameRuntime runtime, string title, IReadOnlyList<string> lines, string hint, string buttonLabel, string nextScene)
     {
-        var input = Runtime.Input;
-        var over = ButtonRect.Contains(input.MousePosition);
-        if (input.WasMousePressed(MouseButton.Left))
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(lines);
+        var rounded = RoundedPanel.Make();
+        var canvas = Ui.Canvas(runtime, "Screen");
+        var measure = runtime.TextMeasurer;
+        var width = measure.Measure(title, 32f, true).X;
+        foreach (var line in lines)
         {
-            _pressedOnButton = over;
+            width = MathF.Max(width, measure.Measure(line, 17f, false).X);
         }
 
-        var clicked = input.WasMouseReleased(MouseButton.Left) && _pressedOnButton && over;
-        foreach (var touch in input.Touches)
+        width = MathF.Max(width, measure.Measure(hint, 14.5f, false).X) + 40f;
+        var height = 18f + 40f + (lines.Count * 26f) + (hint.Length > 0 ? 26f : 0f) + 16f;
+        var panel = Ui.Panel(canvas, "Panel", UiPlace.At(UiAnchor.TopLeft, 16, 16, width, height), PanelColour, rounded, blurBehind: true);
+        Ui.Text(panel, "Title", title, UiPlace.Top(40, 16, 20), 32f, UiTextAlign.Left, TitleColour).Bold = true;
+        var y = 60f;
+        for (var i = 0; i < lines.Count; i++, y += 26f)
         {
-            clicked |= touch.Released && ButtonRect.Contains(touch.Position);
+            Ui.Text(panel, $"Line {i}", lines[i], UiPlace.Top(24, y, 20), 17f, UiTextAlign.Left, LineColour);
         }
 
-        if (input.WasMouseReleased(MouseButton.Left))
+        if (hint.Length > 0)
         {
-            _pressedOnButton = false;
+            Ui.Text(panel, "Hint", hint, UiPlace.Top(22, y + 2, 20), 14.5f, UiTextAlign.Left, SoftColour);
         }
 
-        if ((clicked || (EnterPresses && input.WasKeyPressed(Key.Enter))) && NextScene.Length > 0 && !Runtime.Scenes.IsLoading)
-        {
-            Runtime.Scenes.Load(NextScene);
-        }
+        return MakeButton(canvas, buttonLabel, UiPlace.At(UiAnchor.TopRight, -16, 16, 150, 46), 20f, rounded, nextScene);
     }
 
-    private void DrawCentre(UiDrawList list, float s, float width, float height)
+    private static UiButton MakeButton(UiParent parent, string label, UiPlace place, float fontSize, Sprite rounded, string nextScene)
     {
-        var measure = Runtime.TextMeasurer;
-        var titleSize = 50f * s;
-        var subSize = 21f * s;
-        var lineSize = 18f * s;
-        var pad = 34f * s;
-        var panelWidth = 660f * s;
-        foreach (var line in Lines)
+        var button = Ui.Button(parent, "Button", label, place, ButtonColour, fontSize, rounded);
+        if (button.Label is { } text)
         {
-            panelWidth = MathF.Max(panelWidth, measure.Measure(line, lineSize, false).X + (2 * pad));
+            text.Colour = ButtonText;
+            text.Bold = true;
         }
 
-        var buttonSize = new Vector2(240f * s, 56f * s);
-        var panelHeight = pad + titleSize + (12 * s) + subSize + (22 * s) + (Lines.Count * lineSize * 1.55f) + (18 * s) + buttonSize.Y + pad;
-        var panel = new RectF((width - panelWidth) / 2, (height - panelHeight) / 2, panelWidth, panelHeight);
-
-        list.Blur(panel, 1.5f);
-        list.Image(panel, _panel!, new Colour(0.03f, 0.09f, 0.14f, 0.55f));
-        var y = panel.Y + pad;
-        CentredText(list, Title, titleSize, true, panel, ref y, new Colour(1f, 0.97f, 0.9f));
-        y += 12 * s;
-        CentredText(list, Subtitle, subSize, false, panel, ref y, new Colour(0.78f, 0.9f, 0.95f));
-        y += 22 * s;
-        foreach (var line in Lines)
+        button.Tints = new UiColourTints(Colour.White, new Colour(1.06f, 1.06f, 1.06f), new Colour(0.85f, 0.8f, 0.75f), new Colour(0.7f, 0.7f, 0.7f, 0.5f));
+        var runtime = button.Runtime;
+        button.Clicked.Add(() =>
         {
-            CentredText(list, line, lineSize, false, panel, ref y, new Colour(0.93f, 0.95f, 0.96f));
-            y += lineSize * 0.55f;
-        }
-
-        y += 18 * s;
-        ButtonRect = new RectF(panel.Centre.X - (buttonSize.X / 2), y, buttonSize.X, buttonSize.Y);
-        DrawButton(list, 23f * s);
-        if (Hint.Length > 0)
-        {
-            var hintSize = 15f * s;
-            var w = measure.Measure(Hint, hintSize, false).X;
-            list.Text(new Vector2((width - w) / 2, height - (hintSize * 2.2f)), Hint, hintSize, new Colour(1f, 1f, 1f, 0.85f));
-        }
+            if (!runtime.Scenes.IsLoading)
+            {
+                runtime.Scenes.Load(nextScene);
+            }
+        });
+        return button;
     }
 
-    private void DrawCorner(UiDrawList list, float s, float width)
+    /// <summary>Presses the screen's button when Enter is pressed.</summary>
+    private sealed class EnterPresses : Component
     {
-        var measure = Runtime.TextMeasurer;
-        var titleSize = 32f * s;
-        var lineSize = 17f * s;
-        var hintSize = 14.5f * s;
-        var pad = 18f * s;
-        var margin = 16f * s;
-        var contentWidth = measure.Measure(Title, titleSize, true).X;
-        foreach (var line in Lines)
+        public UiButton? Button { get; init; }
+
+        protected override void Tick()
         {
-            contentWidth = MathF.Max(contentWidth, measure.Measure(line, lineSize, false).X);
+            if (Runtime.Input.WasKeyPressed(Key.Enter))
+            {
+                Button?.Click();
+            }
         }
-
-        contentWidth = MathF.Max(contentWidth, measure.Measure(Hint, hintSize, false).X);
-        var height = pad + titleSize + (8 * s) + (Lines.Count * lineSize * 1.5f) + (Hint.Length > 0 ? hintSize * 1.7f : 0) + pad;
-        var panel = new RectF(margin, margin, contentWidth + (2 * pad), height);
-        list.Blur(panel, 1f);
-        list.Image(panel, _panel!, new Colour(0.03f, 0.09f, 0.14f, 0.5f));
-        var x = panel.X + pad;
-        var y = panel.Y + pad;
-        list.Text(new Vector2(x, y), Title, titleSize, new Colour(1f, 0.97f, 0.9f), bold: true);
-        y += titleSize + (8 * s);
-        foreach (var line in Lines)
-        {
-            list.Text(new Vector2(x, y), line, lineSize, new Colour(0.93f, 0.95f, 0.96f));
-            y += lineSize * 1.5f;
-        }
-
-        if (Hint.Length > 0)
-        {
-            list.Text(new Vector2(x, y + (hintSize * 0.3f)), Hint, hintSize, new Colour(0.75f, 0.87f, 0.93f));
-        }
-
-        var buttonSize = new Vector2(150f * s, 46f * s);
-        ButtonRect = new RectF(width - margin - buttonSize.X, margin, buttonSize.X, buttonSize.Y);
-        DrawButton(list, 20f * s);
-    }
-
-    private void DrawButton(UiDrawList list, float textSize)
-    {
-        var input = Runtime.Input;
-        var over = ButtonRect.Contains(input.MousePosition);
-        var colour = _pressedOnButton && over ? new Colour(0.85f, 0.5f, 0.18f)
-            : over ? new Colour(1f, 0.72f, 0.36f)
-            : new Colour(0.96f, 0.63f, 0.27f);
-        list.Image(ButtonRect, _panel!, colour);
-        var size = Runtime.TextMeasurer.Measure(ButtonLabel, textSize, true);
-        list.Text(ButtonRect.Centre - (size / 2), ButtonLabel, textSize, new Colour(0.16f, 0.08f, 0.02f), bold: true);
-    }
-
-    private void CentredText(UiDrawList list, string text, float size, bool bold, RectF panel, ref float y, Colour colour)
-    {
-        if (text.Length == 0)
-        {
-            return;
-        }
-
-        var w = Runtime.TextMeasurer.Measure(text, size, bold).X;
-        list.Text(new Vector2(panel.Centre.X - (w / 2), y), text, size, colour, bold);
-        y += size;
     }
 }

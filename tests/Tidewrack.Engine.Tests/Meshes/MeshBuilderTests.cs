@@ -2,7 +2,7 @@ using System.Numerics;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Geometry;
 
-namespace Tidewrack.Engine.Tests.Geometry;
+namespace Tidewrack.Engine.Tests.Meshes;
 
 public sealed class MeshBuilderTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tidewrack.Engine.Geometry;
 
-namespace Tidewrack.Engine.Tests.Geometry;
+namespace Tidewrack.Engine.Tests.Meshes;
 
 public sealed class MeshShapesTests
 {

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Geometry;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Tests.Support;
+
+namespace Tidewrack.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowDrawingTests
+{
+    private static readonly Colour Backdrop = new(0.1f, 0.1f, 0.1f);
+
+    private static Camera PlainCamera(GameRuntime rt, Vector3 position, Vector3 euler, float depth = 0)
+    {
+        rt.Drawing.Settings.Fog.Enabled = false;
+        var obj = rt.CreateObject("camera");
+        obj.Transform.Position = position;
+        obj.Transform.EulerAngles = euler;
+        var camera = obj.Add<Camera>();
+        camera.Clear = ClearMode.Colour;
+        camera.Background = Backdrop;
+        camera.Depth = depth;
+        return camera;
+    }
+
+    private static MeshDrawer Box(GameRuntime rt, Vector3 at, Colour colour, ShaderKind shader = ShaderKind.Unlit, float size = 1f)
+    {
+        var obj = rt.CreateObject("box");
+        obj.Transform.Position = at;
+        return obj.Add<MeshDrawer>().Set(MeshShapes.Box(new Vector3(size)), new Material("m", colour) { Shader = shader });
+    }
+
+    private static (double X, double Y, int Count) Centroid(PngImage png, Func<(byte R, byte G, byte B), bool> test)
+    {
+        double sx = 0, sy = 0;
+        var n = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                if (test(png[x, y]))
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
+            }
+        }
+
+        return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
+    }
+
+    private static bool Near((byte R, byte G, byte B) p, Colour c, int tolerance = 12)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
+    }
+
+    [DisplayFact]
+    public void Looking_along_z_the_x_axis_points_right_and_the_y_axis_up_on_the_screen()
+    {
+        var png = WindowPicture.Take(rt =>
+        {
+            PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+            Box(rt, new Vector3(3, 0, 10), Colour.Red);
+            Box(rt, new Vector3(0, 3, 10), Colour.Green);
+            Box(rt, new Vector3(0, 0, 10), Colour.Blue);
+        });
+
+        var red = Centroid(png, p => p.R > 200 && p.G < 60 && p.B < 60);
+        var green = Centroid(png, p => p.G > 200 && p.R < 60 && p.B < 60);
+        var blue = Centroid(png, p => p.B > 200 && p.R < 60 && p.G < 60);
+        Assert.True(red.Count > 100 && green.Count > 100 && blue.Count > 100);
+        Assert.InRange(blue.X, 310, 330);
+        Assert.InRange(blue.Y, 170, 190);
+        Assert.True(red.X > blue.X + 50, $"red at {red.X}, blue at {blue.X}");
+        Assert.InRange(red.Y, 170, 190);
+        Assert.True(green.Y < blue.Y - 50, $"green at {green.Y}, blue at {blue.Y}");
+        Assert.InRange(green.X, 310, 330);
+    }
+
+    [DisplayFact]
+    public void The_faces_turned_to_the_light_are_the_bright_ones()
+    {
+        (double Left, double Right) Sides(Vector3 lightTravels)
+        {
+            var png = WindowPicture.Take(rt =>
+            {
+                PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+                rt.Drawing.Settings.AmbientSky = new Colour(0.15f, 0.15f, 0.15f);
+                rt.Drawing.Settings.AmbientGround = new Colour(0.15f, 0.15f, 0.15f);
+                rt.CreateObject("sun").Add<DirectionalLight>().ShineAlong(lightTravels);
+                var box = Box(rt, new Vector3(0, 0, 4), Colour.White, ShaderKind.Lit, 1.5f);
+                box.Transform.EulerAngles = new Vector3(0, 45, 0);
+            });
+
+            // The box turned by 45 degrees shows a face on each side of the middle.
+            return (png.Average(250, 160, 50, 40).R, png.Average(340, 160, 50, 40).R);
+        }
+
+        var fromLeft = Sides(Vector3.UnitX);
+        Assert.True(fromLeft.Left > fromLeft.Right + 60, $"light from the left: {fromLeft}");
+        var fromRight = Sides(-Vector3.UnitX);
+        Assert.True(fromRight.Right > fromRight.Left + 60, $"light from the right: {fromRight}");
+    }
+
+    [DisplayFact]
+    public void A_camera_draws_only_the_layers_in_its_mask_and_a_later_camera_draws_over_its_viewport()
+    {
+        var png = WindowPicture.Take(rt =>
+        {
+            var main = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+            main.CullingMask = LayerMask.All.Without(3);
+            Box(rt, new Vector3(-1.5f, 0, 8), Colour.Red).Object.Layer = 3;
+            Box(rt, new Vector3(1.5f, 0, 8), Colour.Blue);
+
+            var overlay = PlainCamera(rt, Vector3.Zero, Vector3.Zero, depth: 1);
+            overlay.Viewport = new RectF(0.75f, 0.75f, 0.25f, 0.25f);
+            overlay.Background = Colour.Green;
+        });
+
+        // The red box is on a layer the main camera leaves out, but the overlay camera draws every layer.
+        static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
+        Assert.Equal(0, png.Count(0, 0, 640, 270, Red) + png.Count(0, 270, 480, 90, Red));
+        Assert.True(png.Count(480, 270, 160, 90, Red) > 10);
+        Assert.True(png.Count(0, 0, 480, 270, p => p.B > 200 && p.R < 60) > 100);
+        Assert.True(Near(png[600, 330], Colour.Green));
+        Assert.True(Near(png[20, 20], Backdrop));
+    }
+
+    [DisplayFact]
+    public void Ui_fills_clips_and_text_land_where_they_are_asked_for()
+    {
+        float textWidth = 0;
+        var png = WindowPicture.Take(rt =>
+        {
+            PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+            rt.CreateObject("ui").Add(new UiPainter(list =>
+            {
+                list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(20, 20, 200, 40), Colour.White, Fill: FillMethod.Horizontal, FillAmount: 0.5f));
+                list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(20, 80, 40, 100), Colour.White, Fill: FillMethod.Vertical, FillAmount: 0.25f));
+                list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(100, 80, 100, 100), Colour.White, Fill: FillMethod.Radial, FillAmount: 0.25f));
+                list.PushClip(new RectF(300, 20, 50, 50));
+                list.Rect(new RectF(250, 0, 200, 200), Colour.Red);
+                list.PopClip();
+                list.Text(new Vector2(300, 250), "Ёжик и ñandú", 32, Colour.White);
+            }));
+            textWidth = rt.TextMeasurer.Measure("Ёжик и ñandú", 32, false).X;
+        });
+
+        var white = Colour.White;
+        Assert.True(Near(png[60, 40], white) && Near(png[200, 40], Backdrop), "horizontal fill");
+        Assert.True(Near(png[40, 170], white) && Near(png[40, 100], Backdrop), "vertical fill from the bottom");
+        Assert.True(Near(png[175, 105], white) && Near(png[125, 105], Backdrop) && Near(png[175, 155], Backdrop), "radial fill clockwise from the top");
+        Assert.True(Near(png[325, 45], Colour.Red) && Near(png[280, 45], Backdrop) && Near(png[325, 100], Backdrop), "clip");
+
+        Assert.InRange(textWidth, 120, 320);
+        var inside = png.Count(300, 250, (int)textWidth, 40, p => p.R > 180);
+        var around = png.Count(300 + (int)textWidth + 4, 250, 40, 40, p => p.R > 180);
+        Assert.True(inside > 150, $"text pixels: {inside}");
+        Assert.Equal(0, around);
+    }
+
+    [DisplayFact]
+    public void A_blur_softens_a_hard_edge_only_inside_its_rectangle()
+    {
+        var png = WindowPicture.Take(rt =>
+        {
+            var camera = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+            camera.Background = Colour.Black;
+            rt.CreateObject("ui").Add(new UiPainter(list =>
+            {
+                list.Rect(new RectF(320, 0, 320, 360), Colour.White);
+                list.Blur(new RectF(0, 0, 640, 180), 2f);
+            }));
+        });
+
+        var blurredEdge = png[316, 90];
+        Assert.InRange(blurredEdge.R, 30, 225);
+        Assert.True(png[316, 270].R < 10 && png[324, 270].R > 245, "below the blur the edge stays hard");
+        Assert.True(png[100, 90].R < 10 && png[540, 90].R > 245, "far from the edge the blur keeps the colours");
+    }
+
+    [DisplayFact]
+    public void Lines_and_particle_bursts_are_drawn_in_the_view()
+    {
+        var png = WindowPicture.Take(
+            rt =>
+            {
+                var camera = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+                camera.Background = Colour.Black;
+                var line = rt.CreateObject("rope").Add<LineDrawer>();
+                line.Colour = Colour.Green;
+                line.Width = 0.1f;
+                line.SetPoints([new Vector3(-3, -1, 8), new Vector3(3, -1, 8)]);
+                var burst = rt.CreateObject("sparks");
+                burst.Transform.Position = new Vector3(0, 0.5f, 3);
+                burst.Add(new ParticleBurst { Kind = BurstKind.Sparks, Style = BurstStyle.Of(BurstKind.Sparks) with { Size = 0.1f } });
+            },
+            after: 0.1);
+
+        var line = Centroid(png, p => p.G > 150 && p.R < 80);
+        Assert.True(line.Count > 200, "the line");
+        Assert.True(line.Y > 180, "the line is below the middle");
+        var sparks = Centroid(png, p => p.R > 150 && p.G > 60 && p.B < 120);
+        Assert.True(sparks.Count > 30 && sparks.Y < 180, $"sparks {sparks}");
+    }
+
+    private sealed class UiPainter(Action<UiDrawList> paint) : Component
+    {
+        protected override void LateTick() => paint(Runtime.Drawing.Ui);
+    }
+}

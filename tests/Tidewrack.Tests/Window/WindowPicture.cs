@@ -1,0 +1,36 @@
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Window;
+using Tidewrack.Tests.Support;
+
+namespace Tidewrack.Tests.Window;
+
+/// <summary>Opens a window on a runtime, builds a scene in it, and returns the picture drawn after a few frames.</summary>
+internal static class WindowPicture
+{
+    public static PngImage Take(Action<GameRuntime> build, int width = 640, int height = 360, double after = 0.1)
+    {
+        var folder = Directory.CreateTempSubdirectory("tidewrack-window-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "shot.png");
+            using var runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false, HasWindow = true, MaxFrameTime = 0.25 });
+            using var window = new GameWindow(runtime, new WindowOptions
+            {
+                Width = width,
+                Height = height,
+                Screenshot = new ScreenshotRequest(file, after),
+            });
+            var code = window.Run(() =>
+            {
+                using var scope = runtime.Enter();
+                build(runtime);
+            });
+            Assert.True(code == 0, window.Error ?? string.Join("\n", runtime.Log.History.Select(l => l.Text)));
+            return PngImage.Read(file);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
