@@ -107,6 +107,9 @@ public static class AuthorizationScreen
         language.Clicked.Add(languageSwitch.ChangeLanguage);
         canvas.Object.Add(languageSwitch);
 
+        // Keeps the language choice: saved when the screen goes and when the program is paused.
+        canvas.Object.Add(new Localization());
+
         var loading = Ui.Panel(canvas, "Loading", UiPlace.Fill(), Colour.FromBytes(6, 20, 30, 210), blurBehind: true);
         Ui.Text(loading, "Wheel", "~ ~ ~", UiPlace.Centre(400, 80, 0, -30), 48, UiTextAlign.Centre, Sand);
 
