@@ -458,17 +458,22 @@ public sealed class Body : Component
             position -= Vector3.Transform(_centre, rotation);
         }
 
-        Transform.SetPositionAndRotation(position, rotation);
+        Object.Transform.SetPositionAndRotation(position, rotation);
         RecordStamps();
     }
 
     /// <summary>Notes the transforms as they are now, so that only later moves by game code count.</summary>
     internal void RecordStamps()
     {
-        SyncedStamp = Transform.ChangeStamp;
-        foreach (var c in ColliderList)
+        var own = Object.Transform;
+        var stamp = own.ChangeStamp;
+        SyncedStamp = stamp;
+        var list = ColliderList;
+        for (var i = 0; i < list.Count; i++)
         {
-            c.SyncedStamp = c.Transform.ChangeStamp;
+            var c = list[i];
+            var t = c.Object.Transform;
+            c.SyncedStamp = t == own ? stamp : t.ChangeStamp;
         }
     }
 

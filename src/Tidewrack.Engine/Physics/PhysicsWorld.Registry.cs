@@ -11,6 +11,7 @@ namespace Tidewrack.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _made = [];
+    private readonly List<ColliderShape> _waiting = [];
 
     internal void MarkShapesDirty(Body body)
     {
@@ -200,7 +201,48 @@ public sealed partial class PhysicsWorld
         collider.LayerHandler ??= obj => OnLayerChanged(collider, obj);
         collider.Object.LayerChanged += collider.LayerHandler;
         UpdateTriggerList(collider);
-        Attach(collider, FindOwner(collider));
+        var owner = FindOwner(collider);
+        if (owner is null && BodyAboutToJoin(collider))
+        {
+            // Its body is being enabled in the same pass (a template waking): it takes the collider then,
+            // which saves making a static holder only to drop it.
+            _waiting.Add(collider);
+            return;
+        }
+
+        Attach(collider, owner);
+    }
+
+    /// <summary>A body on the collider's object or above that is enabled and active but not yet in the world.</summary>
+    private static bool BodyAboutToJoin(ColliderShape collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.Object.Components)
+            {
+                if (c is Body { Rigid: null, IsDestroyed: false, Enabled: true } body && body.Object.ActiveInHierarchy)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Colliders still waiting for a body that did not come get their holder now.</summary>
+    private void PlaceWaiting()
+    {
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            var c = _waiting[i];
+            if (c.InWorld && c.Owner is null && c.StaticHolder is null)
+            {
+                Attach(c, FindOwner(c));
+            }
+        }
+
+        _waiting.Clear();
     }
 
     private void RemoveCollider(ColliderShape collider)
@@ -581,6 +623,11 @@ public sealed partial class PhysicsWorld
 
     private void BuildPending()
     {
+        if (_waiting.Count > 0)
+        {
+            PlaceWaiting();
+        }
+
         if (_toBuild.Count == 0)
         {
             return;

@@ -191,4 +191,37 @@ public sealed class BodyTests
 
         Assert.Equal(0.5f, body.Transform.Position.Y, 1);
     }
+
+    [Fact]
+    public void Colliders_built_with_their_body_are_its_parts_and_become_static_when_the_body_is_disabled()
+    {
+        using var rt = PhysicsScene.NewRuntime();
+        Body body;
+        using (rt.Objects.BeginBuild())
+        {
+            var barrel = rt.CreateObject("barrel");
+            barrel.Transform.Position = new Vector3(0f, 10f, 0f);
+            barrel.Add(new ColliderCapsule { Radius = 0.3f, Height = 1f });
+            var lid = rt.CreateObject("lid", barrel.Transform);
+            lid.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+            lid.Add(new ColliderBox { Size = new Vector3(0.6f, 0.1f, 0.6f) });
+            body = barrel.Add(new Body());
+        }
+
+        Assert.Equal(2, body.Colliders.Count);
+        Assert.All(body.Colliders, c => Assert.Same(body, c.AttachedBody));
+        rt.Step(0.5);
+        Assert.True(body.Transform.Position.Y < 9f);
+        Assert.True(rt.Physics.RayCast(body.Transform.Position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 10f, out var top));
+        Assert.Equal("lid", top.Object.Name);
+
+        body.Enabled = false;
+        var before = top.Collider.Bounds;
+        rt.Step(0.5);
+
+        Assert.Null(top.Collider.AttachedBody);
+        Assert.Equal(before, top.Collider.Bounds);
+        Assert.Equal(0, rt.Physics.BodyCount);
+        Assert.Equal(2, rt.Physics.ColliderCount);
+    }
 }
