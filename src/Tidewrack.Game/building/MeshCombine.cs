@@ -1,0 +1,101 @@
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.Physics;
+
+namespace Tidewrack.Game.Building;
+
+/// <summary>
+/// Merges the raft's static blocks that share a material into a few large meshes with colliders and hides
+/// the separate blocks. Each call throws the old combined meshes away and merges everything again.
+/// </summary>
+public sealed class MeshCombine : Component
+{
+    private const int BatchLength = 100;
+
+    /// <summary>The parent of the separate static blocks.</summary>
+    public SceneObject? sourceGO;
+
+    /// <summary>The parent of the combined meshes.</summary>
+    public SceneObject? resultGO;
+
+    public void Combine()
+    {
+        if (sourceGO is null || resultGO is null)
+        {
+            return;
+        }
+
+        sourceGO.SetActive(true);
+        foreach (var child in resultGO.Transform.Children.ToArray())
+        {
+            child.Object.Destroy();
+        }
+
+        var p = sourceGO.Transform.Position;
+        sourceGO.Transform.Position = System.Numerics.Vector3.Zero;
+
+        var groups = new List<(Material Material, List<MeshDrawer> Drawers)>();
+        foreach (var drawer in sourceGO.GetAllInChildren<MeshDrawer>())
+        {
+            if (drawer.Object.Transform.IsChildOf(resultGO.Transform) || drawer.Mesh is null || drawer.Materials.Count == 0)
+            {
+                continue;
+            }
+
+            if (drawer.Materials.Count > 1)
+            {
+                sourceGO.Transform.Position = p;
+                Runtime.Log.Error("Objects with multiple materials on the same mesh are not supported.");
+                return;
+            }
+
+            var material = drawer.Materials[0];
+            var index = groups.FindIndex(g => ReferenceEquals(g.Material, material));
+            if (index < 0)
+            {
+                groups.Add((material, []));
+                index = groups.Count - 1;
+            }
+
+            groups[index].Drawers.Add(drawer);
+        }
+
+        var numbers = Runtime.Statics.Get<CombinedMeshNumbers>();
+        var combined = new List<(SceneObject Object, Engine.Geometry.Mesh Mesh)>();
+        foreach (var (material, drawers) in groups)
+        {
+            var space = material.Name.IndexOf(' ', StringComparison.Ordinal);
+            var word = space >= 0 ? material.Name[..space] : material.Name;
+            foreach (var batch in drawers.InBatches(BatchLength))
+            {
+                var mesh = MeshMerge.Merge("CombinedMesh", [.. batch.Select(d => new PlacedMesh(d.Mesh!, d.Transform.LocalToWorld))]);
+                word += "_" + numbers.Next();
+                var name = "CombinedMeshes_" + (groups.Count == 1 ? sourceGO.Name : word);
+                mesh.Name = name;
+                var obj = Runtime.CreateObject(name);
+                obj.IsStatic = true;
+                obj.Add(new MeshDrawer()).Set(mesh, material);
+                combined.Add((obj, mesh));
+            }
+        }
+
+        foreach (var (obj, mesh) in combined)
+        {
+            obj.Transform.SetParent(resultGO.Transform, keepWorldPose: true);
+            obj.Add(new ColliderMesh { Mesh = mesh });
+        }
+
+        sourceGO.SetActive(false);
+        sourceGO.Transform.Position = p;
+        resultGO.Transform.Position = p;
+        resultGO.Transform.SetParent(Transform, keepWorldPose: true);
+    }
+}
+
+/// <summary>Numbers for combined meshes, unique within one runtime.</summary>
+public sealed class CombinedMeshNumbers
+{
+    private int _last;
+
+    public int Next() => ++_last;
+}
