@@ -3,19 +3,21 @@ using System.Net.Sockets;
 
 namespace Tidewrack.Rooms.Tests.Support;
 
-/// <summary>A UDP relay in front of the server that counts the bytes going each way.</summary>
+/// <summary>A UDP relay in front of the server that counts the bytes going each way, and may spoil what goes in.</summary>
 public sealed class CountingProxy : IDisposable
 {
     private readonly UdpClient _front = new(new IPEndPoint(IPAddress.Loopback, 0));
     private readonly UdpClient _back = new(new IPEndPoint(IPAddress.Loopback, 0));
     private readonly IPEndPoint _server;
     private readonly CancellationTokenSource _stop = new();
+    private readonly Func<byte[], byte[]>? _mutate;
     private IPEndPoint? _client;
     private long _toServer;
     private long _toClient;
 
-    public CountingProxy(int serverPort)
+    public CountingProxy(int serverPort, Func<byte[], byte[]>? mutate = null)
     {
+        _mutate = mutate;
         _server = new IPEndPoint(IPAddress.Loopback, serverPort);
         _ = Task.Run(ForwardToServerAsync);
         _ = Task.Run(ForwardToClientAsync);
@@ -44,7 +46,8 @@ public sealed class CountingProxy : IDisposable
                 var datagram = await _front.ReceiveAsync(_stop.Token);
                 _client = datagram.RemoteEndPoint;
                 Interlocked.Add(ref _toServer, datagram.Buffer.Length);
-                await _back.SendAsync(datagram.Buffer, _server, _stop.Token);
+                var data = _mutate is null ? datagram.Buffer : _mutate(datagram.Buffer);
+                await _back.SendAsync(data, _server, _stop.Token);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)

@@ -23,7 +23,12 @@ public sealed class RawUdpPeer : ILiteNetEventListener, IDisposable
 
     public bool IsConnected => _peer?.ConnectionState == ConnectionState.Connected;
 
-    public void Connect(int port, byte[] payload) => _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), payload);
+    public void Connect(int port, byte[] payload)
+    {
+        Disconnected = null;
+        Received.Clear();
+        _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), payload);
+    }
 
     public void Send(byte[] data, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {

@@ -28,6 +28,7 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
 
     public UdpClientTransport(string host, int port, bool manual = false, TimeSpan? silenceTimeout = null)
     {
+        LibraryLog.Install();
         _host = host ?? throw new ArgumentNullException(nameof(host));
         _port = port;
         _manual = manual;

@@ -25,6 +25,7 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
 
     public UdpServerTransport(IServerHandler handler, int maxMessageBytes, TimeSpan silenceTimeout, TimeSpan flushInterval, Action<string> log)
     {
+        LibraryLog.Install();
         _handler = handler;
         _log = log;
         FlushInterval = flushInterval;
