@@ -4,5 +4,14 @@ namespace Tidewrack.Benchmarks;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static void Main(string[] args)
+    {
+        // The relay benchmarks start this program again as the server process they measure.
+        if (args.Length > 0 && args[0] == Rooms.RelayServerProcess.Command)
+        {
+            Rooms.RelayServerProcess.Run(args[1..]);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

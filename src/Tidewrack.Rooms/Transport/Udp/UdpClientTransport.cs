@@ -42,9 +42,14 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
         };
     }
 
+    /// <summary>Bytes of the datagrams this client sent (LiteNetLib's headers included, not IP and UDP's 28).</summary>
     public long BytesSent => _manager.Statistics.BytesSent;
 
     public long BytesReceived => _manager.Statistics.BytesReceived;
+
+    public long PacketsSent => _manager.Statistics.PacketsSent;
+
+    public long PacketsReceived => _manager.Statistics.PacketsReceived;
 
     public void Connect(ReadOnlySpan<byte> payload, IClientHandler handler)
     {

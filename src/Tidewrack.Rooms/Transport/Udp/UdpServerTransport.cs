@@ -12,7 +12,10 @@ namespace Tidewrack.Rooms.Transport.Udp;
 /// </summary>
 internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListener, IDisposable
 {
-    private const int MaxWaitMicroseconds = 5000;
+    private const int MaxWaitMilliseconds = 5;
+
+    /// <summary>With nothing to send, the library still needs its turn for pings, resends and timeouts.</summary>
+    private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromMilliseconds(MaxWaitMilliseconds);
 
     private readonly IServerHandler _handler;
     private readonly Action<string> _log;
@@ -36,7 +39,7 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
             DisconnectTimeout = (int)silenceTimeout.TotalMilliseconds,
             PingInterval = 1000,
             MaxFragmentsCount = Deliveries.FragmentsFor(maxMessageBytes * 4),
-            MaxPacketPerManualReceive = 1024,
+            MaxPacketPerManualReceive = 128,
         };
     }
 
@@ -59,13 +62,14 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
     /// <summary>One turn of the server loop: wait for datagrams, handle them, flush when due.</summary>
     public void RunOnce()
     {
+        // The socket waits in whole milliseconds; shorter waits would spin.
         var sinceUpdate = _clock.Elapsed - _lastUpdate;
-        var wait = _unflushed ? FlushInterval - sinceUpdate : TimeSpan.FromMilliseconds(MaxWaitMicroseconds / 1000.0);
-        var micros = (int)Math.Clamp(wait.TotalMicroseconds, 0, MaxWaitMicroseconds);
-        _manager.WaitForData(micros);
+        var due = (_unflushed ? FlushInterval : KeepAliveInterval) - sinceUpdate;
+        var waitMilliseconds = Math.Clamp((int)Math.Ceiling(due.TotalMilliseconds), 1, MaxWaitMilliseconds);
+        _manager.WaitForData(waitMilliseconds * 1000);
         _manager.PollEvents();
         var now = _clock.Elapsed;
-        if (now - _lastUpdate >= FlushInterval || (!_unflushed && now - _lastUpdate >= TimeSpan.FromMilliseconds(MaxWaitMicroseconds / 1000.0)))
+        if (now - _lastUpdate >= (_unflushed ? FlushInterval : KeepAliveInterval))
         {
             _manager.ManualUpdate((float)(now - _lastUpdate).TotalMilliseconds);
             _lastUpdate = now;
