@@ -143,18 +143,41 @@ public sealed partial class RoomServer : IServerHandler
     public void Tick()
     {
         FlushRoomList();
-        List<ServerPeer>? overloaded = null;
+        ShedBacklogged();
+    }
+
+    private void ShedBacklogged()
+    {
+        var now = Now;
+        List<(ServerPeer Peer, int Pending)>? overdue = null;
         foreach (var peer in _peers.Values)
         {
-            if (Transport.PendingOutgoing(peer.Connection) > _options.MaxPendingOutgoing)
+            var pending = Transport.PendingOutgoing(peer.Connection);
+            if (pending <= _options.PendingOutgoingLimit && pending <= _options.MaxPendingOutgoing)
             {
-                (overloaded ??= []).Add(peer);
+                peer.BackloggedSince = null;
+                continue;
+            }
+            peer.BackloggedSince ??= now;
+            if (pending > _options.MaxPendingOutgoing || now - peer.BackloggedSince.Value >= _options.PendingOutgoingGrace.TotalSeconds)
+            {
+                (overdue ??= []).Add((peer, pending));
             }
         }
-        foreach (var peer in overloaded ?? [])
+        if (overdue is null)
         {
+            return;
+        }
+        // A few at a time, longest queue first: each one closed takes its share of the load off the others.
+        var budget = Math.Max(1, _peers.Count / 100);
+        foreach (var (peer, pending) in overdue.OrderByDescending(o => o.Pending))
+        {
+            if (budget-- <= 0 && pending <= _options.MaxPendingOutgoing)
+            {
+                continue;
+            }
             Stats.CountOverloaded();
-            _violationLog.Write(Now, $"Closed {peer.Identity.DisplayName}: outgoing queue over its cap");
+            _violationLog.Write(now, $"Closed {peer.Identity.DisplayName}: {pending} messages waiting to go out");
             Close(peer, CloseReason.Overloaded);
         }
     }

@@ -21,8 +21,17 @@ public sealed class RoomServerOptions
     /// <summary>Encoded size of one player's or one room's custom properties.</summary>
     public int MaxPropertyBytes { get; init; } = 512;
 
-    /// <summary>A connection with more messages than this waiting to go out is closed instead of queueing more.</summary>
+    /// <summary>A connection with more messages than this waiting to go out is closed at once instead of queueing more.</summary>
     public int MaxPendingOutgoing { get; init; } = 8192;
+
+    /// <summary>
+    /// A connection whose outgoing queue stays above this for <see cref="PendingOutgoingGrace"/> cannot keep up and is
+    /// closed, the longest queues first and a few at a time, so an overloaded server sheds load instead of letting
+    /// latency and memory grow. A burst that drains (a late joiner's replay) is left alone.
+    /// </summary>
+    public int PendingOutgoingLimit { get; init; } = 512;
+
+    public TimeSpan PendingOutgoingGrace { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Room, lobby and property requests.</summary>
     public RateLimit Control { get; init; } = new(10, 30);

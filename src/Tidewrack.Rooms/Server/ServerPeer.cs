@@ -43,6 +43,9 @@ internal sealed class ServerPeer
 
     public bool Closed { get; set; }
 
+    /// <summary>Since when the outgoing queue has been above its limit; none while it is below.</summary>
+    public double? BackloggedSince { get; set; }
+
     public bool TryTake(MessageClass kind, double now) => _buckets[(int)kind].TryTake(now);
 
     public RateLimit LimitOf(MessageClass kind) => _buckets[(int)kind].Limit;

@@ -172,6 +172,29 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(CloseReason.Overloaded, slow.Client.LastCloseReason);
     }
 
+    [Fact]
+    public void A_peer_whose_queue_stays_long_is_closed_after_the_grace_but_a_burst_that_drains_is_not()
+    {
+        using var rig = new MemoryRig(new RoomServerOptions { PendingOutgoingLimit = 20, Calls = new RateLimit(1000, 1000) });
+        var master = rig.Master("Mira", "raft");
+        var slow = rig.Joined("Olek", "raft");
+        var bursty = rig.Joined("Ines", "raft");
+
+        // a burst above the limit that the peer takes at once
+        for (var i = 0; i < 40; i++)
+        {
+            master.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Mira"), NetValue.From("burst")]);
+        }
+        slow.Silent = true;
+        rig.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(0, rig.Server.Stats.OverloadDisconnects);
+
+        rig.Advance(TimeSpan.FromSeconds(1.5));
+        Assert.Equal(1, rig.Server.Stats.OverloadDisconnects);
+        Assert.Contains("player- Olek", bursty.Events.Lines);
+        Assert.Equal(ClientState.InRoom, bursty.Client.State);
+    }
+
     private void AssertRoomGoesOn()
     {
         Assert.Equal(ClientState.InRoom, _master.Client.State);
