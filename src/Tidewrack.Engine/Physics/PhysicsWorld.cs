@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Objects;
 
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         Layers = new CollisionMatrix();
         _world.BroadPhaseFilter = new LayerFilter(Layers);
+        _world.DynamicTree.Filter = PairWorthKeeping;
         _contacts = new ContactTracker(this);
         _triggers = new TriggerTracker(this);
         Layers.Changed += DropTouchesAcrossLayers;
@@ -203,6 +205,21 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _contacts.DropFiltered(body.Rigid!);
         }
+    }
+
+    /// <summary>
+    /// Which overlapping boxes the library's tree keeps as pairs to look at each step: never two shapes of one
+    /// body, and never two static ones (floor tiles side by side, or a merged raft mesh over the one it
+    /// replaces), which could only ever be skipped.
+    /// </summary>
+    private static bool PairWorthKeeping(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is RigidBodyShape { RigidBody: { } a } && proxyB is RigidBodyShape { RigidBody: { } b })
+        {
+            return a != b && (a.MotionType != Jitter2.Dynamics.MotionType.Static || b.MotionType != Jitter2.Dynamics.MotionType.Static);
+        }
+
+        return true;
     }
 
     /// <summary>Stops solid pairs on layers that do not collide before they reach the narrow phase.</summary>
