@@ -3,7 +3,9 @@ using System.Security.Cryptography;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Window;
+using Tidewrack.Game.Account;
 using Tidewrack.Game.World;
+using Tidewrack.Services;
 
 namespace Tidewrack;
 
@@ -47,6 +49,7 @@ internal static class Program
         });
 
         PlaceholderScenes.Register(runtime);
+        runtime.Scenes.Register(AuthorizationScene.Name, AuthorizationScene.Build);
         runtime.AddSystem(new FrameTimeOverlay(runtime));
 
         // Ctrl+C and a polite kill end the game through its own quit, so everything saves.
@@ -58,6 +61,19 @@ internal static class Program
             runtime.Post(runtime.Quit);
         }
 
+        // The account services start before the first scene: the sign-in scene needs them at once.
+        AccountServices services;
+        try
+        {
+            services = Task.Run(() => AccountServices.StartAsync(runtime, folders.Data, options.Server, options.Host)).GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or System.Data.Common.DbException or CryptographicException)
+        {
+            Console.Error.WriteLine("The account service could not start: " + ex.Message);
+            return 1;
+        }
+
+        using var stopServices = new ServicesStop(services);
         var scene = options.Scene ?? (options.ScreenshotPath is not null ? PlaceholderScenes.Game : PlaceholderScenes.Authorization);
         if (!runtime.Scenes.Contains(scene))
         {

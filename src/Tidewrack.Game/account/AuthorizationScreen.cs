@@ -35,12 +35,14 @@ public static class AuthorizationScreen
         var title = Ui.Text(canvas, "Title", "TIDEWRACK", UiPlace.At(UiAnchor.TopLeft, 90, 150, 560, 100), 84, UiTextAlign.Left, Sand);
         title.Bold = true;
         Ui.Text(canvas, "Tagline", "Raft together. Survive the sea.", UiPlace.At(UiAnchor.TopLeft, 94, 245, 560, 40), 26, UiTextAlign.Left, Colour.White);
+        DrawRaft(canvas);
 
         var screen = new AccountAuthorization();
 
         // The sign-in choices: e-mail, this device, and two places held for other platforms.
-        var choices = Ui.Box(canvas, "SignInButtons", UiPlace.At(UiAnchor.BottomRight, -80, -150, 480, 56));
-        var byEmail = Ui.Button(choices, "EmailSignIn", Localization.GetText("MAIL"), UiPlace.At(UiAnchor.Left, 0, 0, 170, 56), Secondary);
+        var choices = Ui.Box(canvas, "SignInButtons", UiPlace.At(UiAnchor.BottomRight, -150, -150, 480, 56));
+        Ui.Text(choices, "Caption", "Sign in to play", UiPlace.At(UiAnchor.TopLeft, 0, -32, 480, 28), 22, UiTextAlign.Left, Colour.White);
+        var byEmail = Ui.Button(choices, "EmailSignIn", Localization.GetText("MAIL"), UiPlace.At(UiAnchor.Left, 0, 0, 170, 56));
         var byDevice = Ui.Button(choices, "DeviceSignIn", Localization.GetText("GPS"), UiPlace.At(UiAnchor.Right, 0, 0, 296, 56), Secondary, 20);
         var other = Ui.Button(choices, "OtherSignIn", Localization.GetText("GC"), UiPlace.At(UiAnchor.Centre, 0, 0, 10, 10));
         var another = Ui.Button(choices, "AnotherSignIn", Localization.GetText("APPLE"), UiPlace.At(UiAnchor.Centre, 0, 0, 10, 10));
@@ -48,7 +50,7 @@ public static class AuthorizationScreen
         another.Object.SetActive(false);
 
         // The login view with the form.
-        var loginView = Ui.Box(canvas, "LoginView", UiPlace.At(UiAnchor.Right, -80, -70, 480, 440));
+        var loginView = Ui.Box(canvas, "LoginView", UiPlace.At(UiAnchor.Right, -150, -100, 480, 440));
         var viewAnimation = loginView.Object.Add(new UiPanelAnimation { Motion = UiPanelMotion.Fade | UiPanelMotion.Slide, SlideOffset = new(60f, 0f) });
         var form = Ui.Panel(loginView, "Form", UiPlace.Fill(), Card);
         var label = Ui.Text(form, "Label", Localization.GetText("LOGIN"), UiPlace.Top(56, 18), 34);
@@ -165,4 +167,19 @@ public static class AuthorizationScreen
     }
 
     private static void Adapt(SceneObject field) => field.Add(new UiTextInputAdapter());
+
+    /// <summary>A small raft with a sail, riding the swell under the title.</summary>
+    private static void DrawRaft(UiCanvas canvas)
+    {
+        var wood = Colour.FromBytes(150, 98, 52);
+        var dark = Colour.FromBytes(110, 70, 36);
+        var raft = Ui.Box(canvas, "Raft", UiPlace.At(UiAnchor.BottomLeft, 150, -230, 420, 230));
+        Ui.Image(raft, "Mast", UiPlace.At(UiAnchor.BottomLeft, 196, -58, 12, 122), dark);
+        Ui.Image(raft, "Sail", UiPlace.At(UiAnchor.BottomLeft, 210, -84, 96, 90), Colour.FromBytes(236, 228, 206));
+        Ui.Image(raft, "Flag", UiPlace.At(UiAnchor.BottomLeft, 208, -162, 30, 16), Colour.FromBytes(214, 84, 60));
+        for (var i = 0; i < 7; i++)
+            Ui.Image(raft, "Plank" + i, UiPlace.At(UiAnchor.BottomLeft, 40 + (i * 50), -34, 44, 26), i % 2 == 0 ? wood : dark);
+        Ui.Image(raft, "Beam", UiPlace.At(UiAnchor.BottomLeft, 30, -26, 370, 8), dark);
+        Ui.Image(raft, "Barrel", UiPlace.At(UiAnchor.BottomLeft, 70, -60, 34, 40), Colour.FromBytes(120, 80, 40));
+    }
 }
