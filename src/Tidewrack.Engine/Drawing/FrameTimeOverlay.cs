@@ -7,7 +7,7 @@ using Tidewrack.Engine.Input;
 namespace Tidewrack.Engine.Drawing;
 
 /// <summary>
-/// A small panel in the top left corner with the frame time, the frames per second and a graph of the last
+/// A small panel in the bottom left corner with the frame time, the frames per second and a graph of the last
 /// frames, switched on and off with a key (F3). Drawn into the overlay list, above the UI.
 /// </summary>
 public sealed class FrameTimeOverlay : IRuntimeSystem
@@ -55,7 +55,7 @@ public sealed class FrameTimeOverlay : IRuntimeSystem
         };
         if (_runtime.Drawing.Timings.Recorded > 0)
         {
-            lines.Add(string.Format(inv, "drawing {0:0.0} ms", _runtime.Drawing.Timings.LastWork * 1000));
+            lines.Add(string.Format(inv, "drawing {0:0.0} ms", _runtime.Drawing.Timings.MeanWork(60) * 1000));
         }
 
         lines.Add(string.Format(inv, "{0}x{1}   objects {2}", _runtime.Screen.Width, _runtime.Screen.Height, _runtime.Objects.Count));
@@ -71,7 +71,8 @@ public sealed class FrameTimeOverlay : IRuntimeSystem
         const float graphHeight = 40f;
         width = MathF.Max(width, GraphFrames * 1.5f);
         var lineHeight = size * 1.3f;
-        var panel = new RectF(pad, pad, width + (2 * pad), (lines.Count * lineHeight) + graphHeight + (3 * pad));
+        var panelHeight = (lines.Count * lineHeight) + graphHeight + (3 * pad);
+        var panel = new RectF(pad, _runtime.Screen.Height - pad - panelHeight, width + (2 * pad), panelHeight);
         list.Rect(panel, new Colour(0.02f, 0.05f, 0.08f, 0.72f));
         for (var i = 0; i < lines.Count; i++)
         {

@@ -38,6 +38,19 @@ public sealed class FrameTimings
 
     public double WorkAgo(int i) => _work[(_next - 1 - i + (Capacity * 2)) % Capacity];
 
+    /// <summary>Mean drawing time of the last <paramref name="frames"/> frames.</summary>
+    public double MeanWork(int frames)
+    {
+        var n = Math.Min(frames, Count);
+        double sum = 0;
+        for (var i = 0; i < n; i++)
+        {
+            sum += WorkAgo(i);
+        }
+
+        return n == 0 ? 0 : sum / n;
+    }
+
     /// <summary>Mean, smallest and largest frame time of the last <paramref name="frames"/> frames.</summary>
     public (double Mean, double Min, double Max) Summary(int frames)
     {

@@ -42,6 +42,14 @@ public sealed class SeaSurface : Component
     /// <summary>How far the surface reaches from the camera, in metres.</summary>
     public float Extent { get; set; } = 2500f;
 
+    /// <summary>
+    /// The waves repeat over squares of this many metres (each wave is nudged to fit, see <see cref="SeaWave.SnappedTo"/>).
+    /// </summary>
+    public float TileSize { get; set; } = 64f;
+
+    /// <summary>The waves as drawn: fitted to the tile.</summary>
+    public IEnumerable<SeaWave> DrawnWaves => Waves.Select(w => w.SnappedTo(TileSize));
+
     /// <summary>The drawn height of the sea at a point (visual only; the game's sea level is 0).</summary>
     public float HeightAt(float x, float z, float time) => Sample(x, z, time, out _);
 
@@ -57,9 +65,9 @@ public sealed class SeaSurface : Component
         var h = 0f;
         slope = Vector2.Zero;
         var t = time * WaveSpeed;
-        foreach (var w in Waves)
+        foreach (var wave in Waves)
         {
-            h += w.Height(x, z, t, out var s);
+            h += wave.SnappedTo(TileSize).Height(x, z, t, out var s);
             slope += s;
         }
 

@@ -21,6 +21,26 @@ public readonly record struct SeaWave(Vector2 Direction, float Wavelength, float
 
     public float WaveNumber => 2f * MathF.PI / Math.Max(0.01f, Wavelength);
 
+    /// <summary>
+    /// The nearest wave that repeats exactly over a square tile of <paramref name="tileSize"/> metres: its wave
+    /// vector is a whole number of turns across the tile on both axes. The drawn sea is made of such waves, so its
+    /// surface can be drawn once per frame into a tile and laid out over the whole sea without seams.
+    /// </summary>
+    public SeaWave SnappedTo(float tileSize)
+    {
+        var d = Direction.LengthSquared() > 1e-12f ? Vector2.Normalize(Direction) : Vector2.UnitY;
+        var turns = tileSize / Math.Max(0.01f, Wavelength);
+        var nx = MathF.Round(d.X * turns);
+        var nz = MathF.Round(d.Y * turns);
+        if (nx == 0f && nz == 0f)
+        {
+            nz = MathF.Sign(d.Y) == 0 ? 1f : MathF.Sign(d.Y);
+        }
+
+        var n = MathF.Sqrt((nx * nx) + (nz * nz));
+        return new SeaWave(new Vector2(nx / n, nz / n), tileSize / n, Amplitude);
+    }
+
     /// <summary>Angular frequency from the deep-water relation ω² = g k.</summary>
     public float AngularFrequency => MathF.Sqrt(Gravity * WaveNumber);
 

@@ -20,7 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int MaxWaves = 8;
+
+    // Metres one repeat of the ripple picture covers.
+    private const float RippleTile = 3.4f;
 
     private readonly GpuMeshCache _meshes;
     private readonly TextureCache _textures;
@@ -28,13 +30,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _sea;
     private readonly ShaderProgram _sky;
+    private readonly ShaderProgram _swellShader;
+    private readonly Dictionary<SeaSurface, SeaSwell> _swells = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SeaSurface> _goneSeas = [];
+    private readonly Sprite _ripples = Sprite.FromPixels("Sea ripples", SeaRipples.Build());
     private readonly GpuMaterial _litMaterial;
     private readonly GpuMaterial _seaMaterial;
     private readonly GpuMaterial _skyMaterial;
     private readonly EngineMesh _skyTriangle;
     private readonly Dictionary<float, EngineMesh> _seaGrids = [];
     private readonly List<(float Distance, MeshDrawer Drawer, int SubMesh, EngineMaterial Material)> _transparent = [];
-    private readonly Vector4[] _waves = new Vector4[MaxWaves];
     private readonly EngineMaterial _missing = new("Missing", new Colour(0.8f, 0.8f, 0.8f));
     private readonly Texture2D _dot;
 
@@ -46,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = ShaderProgram.Load("lit.vs", "lit.fs");
         _sea = ShaderProgram.Load("sea.vs", "sea.fs");
         _sky = ShaderProgram.Load("sky.vs", "sky.fs");
+        _swellShader = ShaderProgram.Load(null, "seaswell.fs");
         _litMaterial = MakeMaterial(_lit);
         _seaMaterial = MakeMaterial(_sea);
         _skyMaterial = MakeMaterial(_sky);
@@ -56,7 +62,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes and pieces drawn in the last frame, for the frame report.</summary>
     public int DrawCalls { get; private set; }
 
-    public bool ShadersValid => _lit.IsValid && _sea.IsValid && _sky.IsValid;
+    public bool ShadersValid => _lit.IsValid && _sea.IsValid && _sky.IsValid && _swellShader.IsValid;
+
+    /// <summary>Draws what the cameras will read (each sea's swell tile); call before the frame's picture is begun.</summary>
+    public void Prepare(GameRuntime runtime)
+    {
+        foreach (var sea in runtime.Drawing.Seas)
+        {
+            if (!_swells.TryGetValue(sea, out var swell))
+            {
+                swell = new SeaSwell(_swellShader);
+                _swells[sea] = swell;
+            }
+
+            swell.Update(sea, (float)(runtime.Clock.Time * sea.WaveSpeed));
+        }
+
+        _goneSeas.Clear();
+        foreach (var sea in _swells.Keys)
+        {
+            if (!runtime.Drawing.Seas.Contains(sea))
+            {
+                _goneSeas.Add(sea);
+            }
+        }
+
+        foreach (var sea in _goneSeas)
+        {
+            _swells[sea].Dispose();
+            _swells.Remove(sea);
+        }
+    }
 
     public void Draw(GameRuntime runtime, RenderTexture2D target, long frame)
     {
@@ -73,9 +109,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UnloadMaterial(_litMaterial);
         UnloadMaterial(_seaMaterial);
         UnloadMaterial(_skyMaterial);
+        foreach (var swell in _swells.Values)
+        {
+            swell.Dispose();
+        }
+
         _lit.Dispose();
         _sea.Dispose();
         _sky.Dispose();
+        _swellShader.Dispose();
         Raylib.UnloadTexture(_dot);
     }
 
@@ -135,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cameraPosition = camera.Transform.Position;
         SetSceneUniforms(runtime, cameraPosition);
 
-        Clear(camera, x, glY, w, h, viewProjection);
+        Clear(runtime, camera, x, glY, w, h);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -151,6 +193,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(viewProjection);
         DrawSolids(runtime, camera, frustum, cameraPosition, frame);
         DrawSeas(runtime, camera, cameraPosition, frame);
+        if (camera.Clear == ClearMode.Sky)
+        {
+            DrawSky(viewProjection);
+        }
+
         DrawTransparent(frame);
         DrawLines(runtime, camera, cameraPosition);
         DrawBursts(runtime, camera);
@@ -170,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Clear(EngineCamera camera, int x, int glY, int w, int h, Matrix4x4 viewProjection)
+    private static void Clear(GameRuntime runtime, EngineCamera camera, int x, int glY, int w, int h)
     {
         if (camera.Clear == ClearMode.Nothing)
         {
@@ -187,24 +234,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            var c = camera.Background.ToColor();
+            var c = (camera.Clear == ClearMode.Sky ? runtime.Drawing.Settings.Sky.Horizon : camera.Background).ToColor();
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
             Rlgl.ClearScreenBuffers();
         }
 
         Rlgl.DisableScissorTest();
 
-        if (camera.Clear == ClearMode.Sky)
-        {
-            Matrix4x4.Invert(viewProjection, out var inverse);
-            _sky.Set("invViewProj", inverse);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            DrawMeshPieces(_skyTriangle, 0, _skyMaterial, Matrix4x4.Identity, 0);
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-        }
+    }
+
+    // The sky is drawn after the solid things and the sea, at the far end of the depth range, so only the pixels
+    // nothing else covered pay for it.
+    private void DrawSky(Matrix4x4 viewProjection)
+    {
+        Matrix4x4.Invert(viewProjection, out var inverse);
+        _sky.Set("invViewProj", inverse);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawMeshPieces(_skyTriangle, 0, _skyMaterial, Matrix4x4.Identity, 0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetSceneUniforms(GameRuntime runtime, Vector3 cameraPosition)
@@ -334,29 +384,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var step = SeaGrid.CentreSpacing(extent) * 4f;
             var centre = new Vector3(MathF.Round(cameraPosition.X / step) * step, sea.Transform.Position.Y, MathF.Round(cameraPosition.Z / step) * step);
 
-            var count = Math.Min(MaxWaves, sea.Waves.Count);
-            var maxHeight = 0f;
-            for (var i = 0; i < count; i++)
+            if (!_swells.TryGetValue(sea, out var swell))
             {
-                var wave = sea.Waves[i];
-                var d = wave.Direction.LengthSquared() > 1e-12f ? Vector2.Normalize(wave.Direction) : Vector2.UnitY;
-                var amplitude = wave.Amplitude * sea.WaveScale;
-                _waves[i] = new Vector4(d.X, d.Y, amplitude, Math.Max(0.05f, wave.Wavelength));
-                maxHeight += amplitude;
+                continue;
             }
 
-            _sea.SetArray("waves", _waves, Math.Max(1, count));
-            _sea.Set("waveCount", count);
-            _sea.Set("time", (float)(runtime.Clock.Time * sea.WaveSpeed));
-            _sea.Set("maxHeight", maxHeight);
+            var time = (float)(runtime.Clock.Time * sea.WaveSpeed);
+            _sea.Set("tileSize", sea.TileSize);
+            _sea.Set("grid", new Vector3(extent, SeaGrid.Divisions, sea.TileSize / SeaSwell.Resolution));
+            _sea.Set("rippleTile", RippleTile);
+            _sea.Set("rippleFlow", new Vector4(time * 0.011f, time * 0.017f, time * -0.013f, time * 0.007f));
+            _sea.Set("ripples", 0.2f * sea.Ripples);
+            _sea.Set("maxHeight", swell.MaxHeight);
             _sea.Set("deepColor", sea.DeepColour.Rgb());
             _sea.Set("scatterColor", sea.ScatterColour.Rgb());
             _sea.Set("foamColor", sea.FoamColour.Rgb());
             _sea.Set("foam", sea.Foam);
-            _sea.Set("ripples", sea.Ripples);
+            var m = _seaMaterial;
+            m.Maps[(int)MaterialMapIndex.Albedo].Texture = swell.Texture;
+            m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            m.Maps[(int)MaterialMapIndex.Metalness].Texture = _textures.Get(_ripples, repeat: true);
 
             Rlgl.DisableBackfaceCulling();
-            DrawMeshPieces(grid, 0, _seaMaterial, Matrix4x4.CreateTranslation(centre), frame);
+            DrawMeshPieces(grid, 0, m, Matrix4x4.CreateTranslation(centre), frame);
             Rlgl.EnableBackfaceCulling();
         }
     }

@@ -9,7 +9,7 @@ namespace Tidewrack.Engine.Window;
 /// </summary>
 internal static class SeaGrid
 {
-    public const int Divisions = 250;
+    public const int Divisions = 128;
 
     /// <summary>Spacing of the grid's centre cells, in metres per unit of extent; the grid is moved in steps of it.</summary>
     public static float CentreSpacing(float extent) => Warp(2f / Divisions, extent);

@@ -59,6 +59,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
         Rlgl.LoadIdentity();
         try
         {
+            _scene.Prepare(_runtime);
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(Color.Black);
             _scene.Draw(_runtime, _target, _frame);

@@ -66,4 +66,47 @@ public sealed class SeaSurfaceTests
         // The crest moved by speed * t is the same crest.
         Assert.Equal(wave.Height(0, 0, 0, out _), wave.Height(0, speed * 2f, 2f, out _), 3);
     }
+
+    [Theory]
+    [InlineData(20f, 19f)]
+    [InlineData(-38f, 11.5f)]
+    [InlineData(145f, 4.6f)]
+    [InlineData(0f, 500f)]
+    public void A_wave_fitted_to_the_tile_repeats_across_it_and_stays_close_to_the_wanted_one(float degrees, float wavelength)
+    {
+        const float tile = 64f;
+        var wanted = SeaWave.Toward(degrees, wavelength, 0.2f);
+        var fitted = wanted.SnappedTo(tile);
+        foreach (var (x, z) in new[] { (0f, 0f), (3.3f, -7.1f), (50f, 12f) })
+        {
+            var h = fitted.Height(x, z, 2.5f, out _);
+            Assert.Equal(h, fitted.Height(x + tile, z, 2.5f, out _), 3);
+            Assert.Equal(h, fitted.Height(x, z - tile, 2.5f, out _), 3);
+        }
+
+        Assert.Equal(1f, fitted.Direction.Length(), 4);
+        if (wavelength < tile)
+        {
+            Assert.InRange(fitted.Wavelength, wavelength * 0.8f, wavelength * 1.25f);
+            Assert.True(Vector2.Dot(fitted.Direction, wanted.Direction) > 0.9f);
+        }
+    }
+
+    [Fact]
+    public void The_ripple_picture_tiles_without_a_seam_and_comes_out_the_same_every_time()
+    {
+        var a = SeaRipples.Build(64);
+        var b = SeaRipples.Build(64);
+        Assert.Equal(a.Rgba, b.Rgba);
+
+        // Across the wrap the picture changes no more than between neighbours inside it.
+        double inside = 0, across = 0;
+        for (var y = 0; y < 64; y++)
+        {
+            inside += Math.Abs(a.GetPixel(31, y).R - a.GetPixel(32, y).R);
+            across += Math.Abs(a.GetPixel(63, y).R - a.GetPixel(0, y).R);
+        }
+
+        Assert.True(across < inside * 2 + 64 * 0.02, $"across {across}, inside {inside}");
+    }
 }

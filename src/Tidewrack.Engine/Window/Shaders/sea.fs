@@ -1,31 +1,19 @@
 in vec3 fragPosition;
 
-uniform vec4 waves[8];
-uniform int waveCount;
-uniform float time;
+uniform sampler2D texture0;  // the swell tile: slope x, slope z, height
+uniform sampler2D texture1;  // ripples: slope x and z around 0.5
+uniform float tileSize;
+uniform float rippleTile;
+uniform vec4 rippleFlow;     // two drifting offsets for the two ripple layers
+uniform float ripples;       // ripple slope at full strength
 uniform float maxHeight;     // sum of the wave amplitudes
 uniform vec3 deepColor;
 uniform vec3 scatterColor;
 uniform vec3 foamColor;
 uniform float foam;
-uniform float ripples;
 uniform vec3 lightColor;     // linear
 
 out vec4 finalColor;
-
-const float MEAN_LIFT = 0.465759;
-
-// Adds one wave's height and slope; waves shorter than the pixel footprint fade out instead of flickering.
-void addWave(vec2 dir, float amplitude, float wavelength, float distance, inout float h, inout vec2 slope)
-{
-    float fade = 1.0 - smoothstep(wavelength * 14.0, wavelength * 60.0, distance);
-    if (fade <= 0.0) return;
-    float k = 6.2831853 / wavelength;
-    float theta = k * dot(dir, fragPosition.xz) - sqrt(9.81 * k) * time;
-    float e = exp(sin(theta) - 1.0);
-    h += amplitude * (e - MEAN_LIFT) * fade;
-    slope += dir * (amplitude * e * cos(theta) * k * fade);
-}
 
 void main()
 {
@@ -33,16 +21,13 @@ void main()
     float distance = length(toCamera);
     vec3 v = toCamera / distance;
 
-    float h = 0.0;
-    vec2 slope = vec2(0.0);
-    for (int i = 0; i < waveCount; i++) addWave(waves[i].xy, waves[i].z, waves[i].w, distance, h, slope);
-    float swell = h;
-    // Small ripples on top: normal only.
-    addWave(normalize(vec2(0.83, 0.55)), 0.012 * ripples, 1.13, distance, h, slope);
-    addWave(normalize(vec2(-0.35, 0.94)), 0.009 * ripples, 0.71, distance, h, slope);
-    addWave(normalize(vec2(0.97, -0.26)), 0.006 * ripples, 0.47, distance, h, slope);
-    addWave(normalize(vec2(-0.8, -0.6)), 0.004 * ripples, 0.31, distance, h, slope);
-    addWave(normalize(vec2(0.2, -0.98)), 0.003 * ripples, 0.23, distance, h, slope);
+    // The textures' mipmaps smooth the waves out with distance, so the far sea does not flicker.
+    vec4 swell = texture(texture0, fragPosition.xz / tileSize);
+    vec2 slope = swell.xy;
+    vec2 p = fragPosition.xz / rippleTile;
+    vec2 r1 = texture(texture1, p + rippleFlow.xy).rg * 2.0 - 1.0;
+    vec2 r2 = texture(texture1, mat2(0.8, -0.6, 0.6, 0.8) * p * 1.63 + rippleFlow.zw).rg * 2.0 - 1.0;
+    slope += (r1 + r2 * 0.7) * ripples * (1.0 - smoothstep(20.0, 260.0, distance));
 
     vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
     // Far away the surface looks smoother: lean the normal up with distance.
@@ -52,13 +37,14 @@ void main()
     float fresnel = 0.02 + 0.98 * pow(1.0 - ndv, 5.0);
     vec3 r = reflect(-v, n);
     r.y = abs(r.y);
+
     // The sun's glow is taken wider than in the sky: waves have only so much slope, and a narrow glow would
     // end in a hard line where no wave can tilt far enough to show it.
     float rs = max(dot(r, sunDir), 0.0);
     vec3 reflection = toLinear(skyGradient(r) + sunColor * (pow(rs, 5.0) * 0.12 + pow(rs, 14.0) * 0.1));
 
     // Water colour: deep blue looking down, scattered green-blue through the crests facing the sun.
-    float crest = clamp((swell / max(maxHeight, 0.001)) * 0.5 + 0.5, 0.0, 1.0);
+    float crest = clamp((swell.z / max(maxHeight, 0.001)) * 0.5 + 0.5, 0.0, 1.0);
     float backLight = pow(max(dot(-v, sunDir) * 0.5 + 0.5, 0.0), 2.0);
     vec3 water = toLinear(deepColor) + toLinear(scatterColor) * (crest * crest * (0.35 + 0.65 * backLight)) * lightColor;
     water *= 0.6 + 0.4 * max(dot(n, sunDir), 0.0);

@@ -5,5 +5,6 @@ out vec2 ndc;
 void main()
 {
     ndc = vertexPosition.xy;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+    // On the far plane: drawn only where nothing nearer was.
+    gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
 }
