@@ -83,16 +83,29 @@ public sealed partial class AccountManager : Component
         Started = StartAsync();
     }
 
+    protected override void AppQuit() => EndSession();
+
     protected override void OnDestroyed()
     {
         var slot = Runtime.Statics.Get<Slot>();
         if (slot.Value != this)
             return;
         slot.Value = null;
+        EndSession();
+    }
+
+    /// <summary>The program ends: stop watching and sign out.</summary>
+    private void EndSession()
+    {
+        if (Runtime.Statics.Get<Slot>().Value is { } current && current != this)
+            return;
         _tokenWatcher?.Dispose();
         _tokenWatcher = null;
         if (player is not null)
+        {
+            player = null;
             _ = Service.SignOutAsync();
+        }
     }
 
     public Task RegistrationAccount(string email, string password, string nickname) => RegistrationAsync(email, password, nickname);

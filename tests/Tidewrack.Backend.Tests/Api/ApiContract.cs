@@ -356,6 +356,21 @@ public abstract class ApiContract(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task The_reset_page_is_served_with_a_strict_content_policy_and_keeps_the_token_out_of_requests()
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        using var http = backend.NewHttp();
+        using var page = await http.GetAsync("reset");
+        Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("script-src 'self'", page.Headers.GetValues("Content-Security-Policy").Single(), StringComparison.Ordinal);
+        Assert.Equal("no-referrer", page.Headers.GetValues("Referrer-Policy").Single());
+        Assert.Contains("<script src=\"/reset.js\">", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        var script = await http.GetStringAsync("reset.js");
+        Assert.Contains("location.hash", script, StringComparison.Ordinal);
+        Assert.Contains("/v1/password-resets/complete", script, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public async Task Unknown_calls_answer_404_in_the_error_form()
     {
         await using var backend = await TestBackend.StartAsync(kind);
