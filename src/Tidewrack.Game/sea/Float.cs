@@ -1,0 +1,388 @@
+using System.Numerics;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.Physics;
+
+namespace Tidewrack.Game.Sea;
+
+/// <summary>
+/// Keeps a thing afloat on the sea (the plane y = 0) and moves it: buoyancy from a few points sampled inside its
+/// volume (the voxels), drift past the raft, expiry through the room's master, attaching to the landed hook,
+/// freezing at an island, and being pulled into a trap. The thrown hook floats with one of these too.
+/// </summary>
+public sealed class Float : Component
+{
+    /// <summary>How strongly a submerged voxel's speed through the water is damped.</summary>
+    public const float DAMPFER = 0.1f;
+
+    public const float WATER_DENSITY = 1000f;
+
+    // Authored per kind of floating thing.
+    public float density = 500f;
+    public int slicesPerAxis = 2;
+    public bool isConcave;
+    public int voxelsLimit = 16;
+    public float speed;
+    public float lifeTime = 120f;
+    public bool itHook;
+    public bool canTrap;
+    public bool endlesslive;
+    public bool isWorldObj;
+
+    // Run-time state.
+    public float timeToLive;
+    public Body? _rigidbody;
+    public bool isHooked;
+    public bool isTrap;
+    public Transform? tPlayer;
+    public float voxelHalfHeight;
+    public Vector3 localArchimedesForce;
+    public List<Vector3> voxels = [];
+    public bool isMeshCollider;
+    public bool onIsland;
+    public Vector3 targetPosition;
+    public ColliderShape? col;
+    public bool detectedOther;
+
+    /// <summary>The hook's reel speed, shared by every floating object of this runtime.</summary>
+    public static int hookSpeed
+    {
+        get => Shared.hookSpeed;
+        set => Shared.hookSpeed = value;
+    }
+
+    /// <summary>Automatic reeling, shared by every floating object of this runtime.</summary>
+    public static bool autoHook
+    {
+        get => Shared.autoHook;
+        set => Shared.autoHook = value;
+    }
+
+    public float Speed
+    {
+        get => speed;
+        set => speed = value;
+    }
+
+    public bool InTrap
+    {
+        get => isTrap;
+        set => isTrap = value;
+    }
+
+    public Vector3 TrapPosition
+    {
+        get => targetPosition;
+        set => targetPosition = value;
+    }
+
+    private static FloatShared Shared => GameRuntime.Current.Statics.Get<FloatShared>();
+
+    /// <summary>The sea's height under a point: the game's sea is flat at 0 (the drawn waves are only a picture).</summary>
+    public static float GetWaterLevel(float x, float z)
+    {
+        _ = x;
+        _ = z;
+        return 0f;
+    }
+
+    /// <summary>Stepping from a toward b by at most d; b itself when it is that close (or a equals b).</summary>
+    public static Vector3 MoveTowards(Vector3 a, Vector3 b, float d)
+    {
+        var delta = b - a;
+        var distance = delta.Length();
+        if (distance == 0f || (d >= 0f && distance <= d))
+        {
+            return b;
+        }
+
+        return a + (d * delta / distance);
+    }
+
+    public static bool PointIsInsideMeshCollider(ColliderMesh c, Vector3 p)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        return c.Mesh is { } mesh && Voxels.IsInside(mesh, p);
+    }
+
+    public static void WeldPoints(List<Vector3> list, int targetCount) => Voxels.WeldPoints(list, targetCount);
+
+    public static void FindClosestPoints(List<Vector3> list, out int firstIndex, out int secondIndex) =>
+        Voxels.FindClosestPoints(list, out firstIndex, out secondIndex);
+
+    /// <summary>
+    /// The voxel centres in the object's own coordinates: the centre of every cell of a grid of
+    /// <see cref="slicesPerAxis"/> cells per axis over the collider's box, x outermost and z innermost. On the
+    /// concave path only the points inside the object's mesh are kept (the box centre when none is).
+    /// </summary>
+    public List<Vector3> SliceIntoVoxels(bool concave)
+    {
+        var n = Math.Max(1, slicesPerAxis);
+        var points = new List<Vector3>(n * n * n);
+        var shape = col ?? Object.Get<ColliderShape>();
+        if (shape is null)
+        {
+            return points;
+        }
+
+        var bounds = shape.Bounds;
+        var min = bounds.Min;
+        var size = bounds.Size;
+        var toLocal = Transform.WorldToLocal;
+
+        // Without a mesh to test against, the box itself is the shape, and a box is convex.
+        var mesh = concave ? Object.Get<ColliderMesh>() : null;
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                for (var k = 0; k < n; k++)
+                {
+                    var world = new Vector3(
+                        min.X + ((i + 0.5f) * size.X / n),
+                        min.Y + ((j + 0.5f) * size.Y / n),
+                        min.Z + ((k + 0.5f) * size.Z / n));
+                    var local = Vector3.Transform(world, toLocal);
+                    if (mesh is null || PointIsInsideMeshCollider(mesh, local))
+                    {
+                        points.Add(local);
+                    }
+                }
+            }
+        }
+
+        if (mesh is not null && points.Count == 0)
+        {
+            points.Add(Vector3.Transform(bounds.Centre, toLocal));
+        }
+
+        return points;
+    }
+
+    protected override void Begin() => SetUp();
+
+    /// <summary>Voxelises the object at the origin, unturned, so its box is its own; then puts it back.</summary>
+    internal void SetUp()
+    {
+        var t = Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        t.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+
+        var shape = Object.Get<ColliderShape>() ?? AddFittedBox();
+        col = shape;
+        isMeshCollider = Object.Get<ColliderBox>() is not null;
+        var bounds = shape.Bounds;
+        var e = bounds.Size * 0.5f;
+        var n = Math.Max(1, slicesPerAxis);
+        voxelHalfHeight = MathF.Min(2f * e.X, MathF.Min(2f * e.Y, 2f * e.Z)) / (2f * n);
+
+        var body = Object.Get<Body>() ?? Object.Add(new Body());
+        body.CentreOfMass = t.InverseTransformPoint(bounds.Centre);
+        voxels = SliceIntoVoxels(isMeshCollider && isConcave);
+
+        t.SetPositionAndRotation(position, rotation);
+
+        var volume = body.Mass / density;
+        WeldPoints(voxels, voxelsLimit);
+        var count = Math.Max(1, voxels.Count);
+        localArchimedesForce = new Vector3(0f, WATER_DENSITY * MathF.Abs(Runtime.Physics.Gravity.Y) * volume, 0f) / count;
+
+        isHooked = false;
+        isTrap = false;
+        onIsland = false;
+        detectedOther = false;
+        _rigidbody = body;
+        if (itHook && t.Parent is { ChildCount: > 0 } parent)
+        {
+            tPlayer = parent.GetChild(0);
+        }
+    }
+
+    protected override void PhysicsTick()
+    {
+        var body = _rigidbody;
+        if (onIsland || body is null || body.IsKinematic || voxels.Count == 0)
+        {
+            return;
+        }
+
+        var toWorld = Transform.LocalToWorld;
+        var velocity = body.LinearVelocity;
+        var spin = body.AngularVelocity;
+        var centre = body.WorldCentreOfMass;
+        var damping = -DAMPFER * body.Mass;
+        var twoHalf = 2f * voxelHalfHeight;
+        var list = voxels;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var w = Vector3.Transform(list[i], toWorld);
+            var level = GetWaterLevel(w.X, w.Z);
+            if (w.Y - voxelHalfHeight < level)
+            {
+                var k = Math.Clamp(((level - w.Y) / twoHalf) + 0.5f, 0f, 1f);
+                var u = velocity + Vector3.Cross(spin, w - centre);
+                body.AddForceAtPoint((u * damping) + (MathF.Sqrt(k) * localArchimedesForce), w);
+            }
+        }
+    }
+
+    protected override void LateTick()
+    {
+        var body = _rigidbody;
+        if (body is null)
+        {
+            return;
+        }
+
+        var dt = Runtime.Clock.FrameTime;
+        if (isTrap)
+        {
+            if (!canTrap || isHooked)
+            {
+                return;
+            }
+
+            Place(body, MoveTowards(Transform.Position, targetPosition, speed * dt));
+            if (Vector3.Distance(Transform.Position, targetPosition) < 0.4f || detectedOther)
+            {
+                body.IsKinematic = true;
+                body.UseGravity = false;
+                Enabled = false;
+            }
+
+            return;
+        }
+
+        if (onIsland)
+        {
+            return;
+        }
+
+        if (timeToLive < lifeTime)
+        {
+            timeToLive += dt;
+        }
+        else if (!itHook && !endlesslive && RequestExpiry())
+        {
+            onIsland = true;
+        }
+
+        if (isHooked && !itHook)
+        {
+            return;
+        }
+
+        if (!isHooked && !itHook)
+        {
+            var p = Transform.Position;
+            Place(body, MoveTowards(p, new Vector3(p.X - 5f, p.Y, p.Z - 5f), speed * dt));
+            return;
+        }
+
+        if (hookSpeed > 0 && tPlayer is not null && OwnsIdentity())
+        {
+            Place(body, MoveTowards(Transform.Position, tPlayer.Position, hookSpeed * dt));
+        }
+    }
+
+    protected override void ContactBegin(Contact contact)
+    {
+        var other = contact.OtherObject;
+        if (isTrap && other.Layer == 10)
+        {
+            detectedOther = true;
+        }
+
+        if (itHook)
+        {
+            if (other.Layer is 4 or 0 or 10 && Transform.Position.Y < 0f)
+            {
+                MarkLanded();
+                var p = Transform.Position;
+                Transform.Position = new Vector3(p.X, 0f, p.Z);
+            }
+
+            if (other.CompareTag("Player") || other.Layer == 0)
+            {
+                col?.IsTrigger = true;
+                _rigidbody?.IsKinematic = true;
+                MarkLanded();
+            }
+        }
+        else if (!isWorldObj)
+        {
+            if (other.CompareTag("Hook") && RequestParent(other))
+            {
+                return;
+            }
+
+            if (other.CompareTag("Island"))
+            {
+                onIsland = true;
+            }
+        }
+    }
+
+    protected override void TriggerEnter(ColliderShape other)
+    {
+        // Only volumes this object enters count, not things entering this object once it is a trigger itself.
+        if (!other.IsTrigger)
+        {
+            return;
+        }
+
+        var o = other.Object;
+        if (o.Layer is 4 or 0 && _rigidbody is { IsKinematic: false })
+        {
+            col?.IsTrigger = false;
+        }
+
+        if (o.CompareTag("Island"))
+        {
+            col?.IsTrigger = true;
+            _rigidbody?.IsKinematic = true;
+            MarkLanded();
+        }
+    }
+
+    /// <summary>Lets a thing go where it was pushed by drift, trap or reel: a teleport of its body, velocities kept.</summary>
+    private void Place(Body body, Vector3 position) => body.Teleport(position, Transform.Rotation);
+
+    private void MarkLanded()
+    {
+        isHooked = true;
+        Object.Tag = "Hook";
+        if (autoHook)
+        {
+            hookSpeed = 5;
+        }
+    }
+
+    /// <summary>A box around the drawn mesh (a unit box without one), as a collider for a thing that came without.</summary>
+    private ColliderBox AddFittedBox()
+    {
+        var box = new ColliderBox();
+        if (Object.Get<MeshDrawer>()?.Mesh is { VertexCount: > 0 } mesh)
+        {
+            var b = mesh.Bounds;
+            box.Size = Vector3.Max(b.Size, new Vector3(0.01f));
+            box.Centre = b.Centre;
+        }
+
+        return Object.Add(box);
+    }
+
+    /// <summary>Asks the master to remove this object; false when it has no network identity (it then just floats on).</summary>
+    private bool RequestExpiry() => false;
+
+    /// <summary>Asks every peer to hang this object on the hook it touched; false without a network identity.</summary>
+    private bool RequestParent(SceneObject hook)
+    {
+        _ = hook;
+        return false;
+    }
+
+    private bool OwnsIdentity() => true;
+}

@@ -1,0 +1,9 @@
+namespace Tidewrack.Game.Sea;
+
+/// <summary>The values every floating object of one runtime shares: the hook's reel speed and the automatic reeling switch.</summary>
+public sealed class FloatShared
+{
+    public int hookSpeed;
+
+    public bool autoHook;
+}
