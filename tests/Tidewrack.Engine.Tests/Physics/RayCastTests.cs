@@ -98,6 +98,21 @@ public sealed class RayCastTests
     }
 
     [Fact]
+    public void Two_runtimes_in_one_process_have_worlds_of_their_own()
+    {
+        using var first = Stack();
+        using var second = PhysicsScene.NewRuntime();
+        var crate = second.BodyBox("crate", new Vector3(0f, 5f, 0f), Vector3.One);
+
+        second.Step(1.5);
+
+        Assert.True(crate.Transform.Position.Y < -1f, "Nothing of the other runtime holds it up.");
+        Assert.False(second.Physics.RayCast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 100f, LayerMask.Of(1, 2, 4), out _));
+        Assert.True(first.Physics.RayCast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 100f, out var own));
+        Assert.Equal("high", own.Object.Name);
+    }
+
+    [Fact]
     public void Overlap_queries_find_colliders_touching_the_sphere_or_box()
     {
         using var rt = Stack();
