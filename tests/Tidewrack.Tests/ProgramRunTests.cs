@@ -51,9 +51,10 @@ public sealed class ProgramRunTests
         var png = PngImage.Read(file);
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
-        // Sky along the top middle: light and blue.
-        var sky = png.Average(560, 0, 160, 40);
-        Assert.True(sky.B > 170 && sky.B > sky.R + 20, $"sky {sky}");
+        // Sky above the horizon, between the panel and the button: mostly light blue (a few clouds may drift by).
+        var sky = png.Average(520, 0, 560, 120);
+        var blue = png.Count(520, 0, 560, 120, p => p.B > 150 && p.B > p.R + 25);
+        Assert.True(blue > 560 * 120 / 2, $"sky {sky}, {blue} blue pixels");
 
         // Sea along the bottom: blue or blue-green, darker than the sky.
         var sea = png.Average(0, 640, 1280, 80);

@@ -11,5 +11,8 @@ public sealed class RenderSettings
 
     public FogSettings Fog { get; } = new();
 
+    /// <summary>Smooths the stair steps along the edges of the 3D view (a little cost per frame).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
     public SkySettings Sky { get; } = new();
 }

@@ -14,6 +14,11 @@ public sealed class SkySettings
 
     public Colour SunColour { get; set; } = new(1f, 0.95f, 0.82f);
 
+    /// <summary>How much of the sky the drifting clouds cover, 0 (clear) to 1 (overcast).</summary>
+    public float CloudCover { get; set; } = 0.5f;
+
+    public Colour CloudColour { get; set; } = new(1f, 0.99f, 0.97f);
+
     /// <summary>Angular radius of the sun's disc in degrees.</summary>
     public float SunSize { get; set; } = 1.6f;
 

@@ -73,7 +73,7 @@ internal sealed class RaylibInputSource : IInputSource
                 continue;
             }
 
-            _touches.Add((id + 1, position));
+            _touches.Add((id, position));
         }
 
         input.SetTouches(_touches);

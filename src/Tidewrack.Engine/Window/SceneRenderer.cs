@@ -277,6 +277,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.Set("cameraPos", cameraPosition);
         }
 
+        _sky.Set("time", (float)runtime.Clock.Time);
+        _sky.Set("cloudCover", Math.Clamp(settings.Sky.CloudCover, 0f, 1f));
+        _sky.Set("cloudColor", settings.Sky.CloudColour.Rgb());
         _lit.Set("lightColor", lightColour);
         _lit.Set("ambientSky", settings.AmbientSky.Linear());
         _lit.Set("ambientGround", settings.AmbientGround.Linear());

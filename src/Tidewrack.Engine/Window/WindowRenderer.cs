@@ -20,6 +20,8 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Stopwatch _work = new();
+    private readonly ShaderProgram _smooth = ShaderProgram.Load(null, "smooth.fs");
+    private RenderTexture2D _view;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private long _frame;
@@ -60,9 +62,13 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
         try
         {
             _scene.Prepare(_runtime);
-            Raylib.BeginTextureMode(_target);
+            Raylib.BeginTextureMode(_view);
             Raylib.ClearBackground(Color.Black);
-            _scene.Draw(_runtime, _target, _frame);
+            _scene.Draw(_runtime, _view, _frame);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginTextureMode(_target);
+            CopyView(_runtime.Drawing.Settings.SmoothEdges);
             _ui.Draw(_runtime.Drawing.Ui, _target);
             if (_runtime.GetSystem<UiSystem>() is { } ui)
             {
@@ -105,9 +111,12 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
     {
         if (_hasTarget)
         {
+            Raylib.UnloadRenderTexture(_view);
             Raylib.UnloadRenderTexture(_target);
             _hasTarget = false;
         }
+
+        _smooth.Dispose();
 
         _scene.Dispose();
         _blur.Dispose();
@@ -124,12 +133,38 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 
         if (_hasTarget)
         {
+            Raylib.UnloadRenderTexture(_view);
             Raylib.UnloadRenderTexture(_target);
         }
 
+        _view = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_view.Texture, TextureWrap.Clamp);
         _target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
+    }
+
+    /// <summary>The 3D view into the frame's picture, its edges smoothed or as drawn.</summary>
+    private void CopyView(bool smooth)
+    {
+        var w = _view.Texture.Width;
+        var h = _view.Texture.Height;
+        Rlgl.DisableColorBlend();
+        if (smooth)
+        {
+            Raylib.BeginShaderMode(_smooth.Shader);
+            _smooth.Set("texel", new Vector2(1f / w, 1f / h));
+        }
+
+        Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+        if (smooth)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Save(string path)

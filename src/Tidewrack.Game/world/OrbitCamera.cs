@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
 
 namespace Tidewrack.Game.World;
 
@@ -53,14 +54,17 @@ public sealed class OrbitCamera : Component
         var input = Runtime.Input;
         var dt = Runtime.Clock.FrameTime;
         var drag = Vector2.Zero;
+        var events = Runtime.GetSystem<UiSystem>()?.Events;
         var mouseHeld = (input.IsMouseDown(MouseButton.Left) && !input.WasMousePressed(MouseButton.Left))
             || (input.IsMouseDown(MouseButton.Right) && !input.WasMousePressed(MouseButton.Right));
-        if (mouseHeld)
+
+        // A press that began on a button is the button's, not a turn of the view.
+        if (mouseHeld && events?.PressStartedOverUi(0) != true)
         {
             drag = input.MouseDelta;
         }
 
-        if (input.TouchCount == 1 && input.Touches[0].Down)
+        if (input.TouchCount == 1 && input.Touches[0].Down && events?.PressStartedOverUi(input.Touches[0].Id + 1) != true)
         {
             var p = input.Touches[0].Position;
             drag += _lastTouch is { } last ? p - last : Vector2.Zero;
