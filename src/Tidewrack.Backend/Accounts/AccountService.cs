@@ -75,12 +75,11 @@ public sealed class AccountService(
     {
         if (string.IsNullOrEmpty(bearerToken))
             throw Errors.MissingToken();
-        var session = await store.FindSessionByTokenAsync(Secrets.HashToken(bearerToken), cancellationToken).ConfigureAwait(false)
+        var found = await store.FindSignedInAsync(Secrets.HashToken(bearerToken), cancellationToken).ConfigureAwait(false)
             ?? throw Errors.InvalidToken();
-        if (session.TokenExpires <= Now)
+        if (found.Session.TokenExpires <= Now)
             throw Errors.TokenExpired();
-        var account = await store.FindAccountByIdAsync(session.AccountId, cancellationToken).ConfigureAwait(false)
-            ?? throw Errors.InvalidToken();
+        var (session, account) = (found.Session, found.Account);
         return new SignedIn(account, session);
     }
 

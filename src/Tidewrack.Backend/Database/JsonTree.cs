@@ -34,14 +34,24 @@ public static class JsonTree
     /// <summary>The raw JSON at <paramref name="inner"/> inside the document, or null when absent.</summary>
     public static string? Get(string? document, IReadOnlyList<string> inner)
     {
-        var node = Parse(document);
+        ArgumentNullException.ThrowIfNull(inner);
+        if (document is null)
+            return null;
+        // Stored text is compact already, so the value's raw text is its answer; no tree is built.
+        using var json = JsonDocument.Parse(document, ParseOptions);
+        var element = json.RootElement;
         foreach (var segment in inner)
         {
-            node = Child(node, segment);
-            if (node is null)
+            if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(segment, out var child))
+                element = child;
+            else if (element.ValueKind == JsonValueKind.Array && TryIndex(segment, out var index) && index < element.GetArrayLength())
+                element = element[index];
+            else
+                return null;
+            if (element.ValueKind == JsonValueKind.Null)
                 return null;
         }
-        return Serialize(node);
+        return element.GetRawText();
     }
 
     /// <summary>

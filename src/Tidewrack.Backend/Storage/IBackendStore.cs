@@ -29,6 +29,9 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<SessionRecord?> FindSessionByTokenAsync(string tokenHash, CancellationToken cancellationToken = default);
 
+    /// <summary>The session of a bearer token with its account, in one look-up; null when either is gone.</summary>
+    Task<SignedInRecord?> FindSignedInAsync(string tokenHash, CancellationToken cancellationToken = default);
+
     Task<bool> SessionExistsAsync(string sessionId, CancellationToken cancellationToken = default);
 
     /// <summary>

@@ -71,6 +71,14 @@ public sealed class PostgresStore : IBackendStore
         return await QuerySessionAsync(connection, null, StoreSql.SelectSessionByToken, tokenHash, cancellationToken).ConfigureAwait(false);
     }
 
+    public async Task<SignedInRecord?> FindSignedInAsync(string tokenHash, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = Command(connection, null, StoreSql.SelectSignedIn, ("@v", tokenHash));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        return await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? StoreSql.ReadSignedIn(reader) : null;
+    }
+
     public async Task<bool> SessionExistsAsync(string sessionId, CancellationToken cancellationToken = default)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);

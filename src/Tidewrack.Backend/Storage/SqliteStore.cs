@@ -82,6 +82,14 @@ public sealed class SqliteStore : IBackendStore
     public Task<SessionRecord?> FindSessionByTokenAsync(string tokenHash, CancellationToken cancellationToken = default) =>
         ReadAsync(c => QuerySessionAsync(c, null, StoreSql.SelectSessionByToken, tokenHash, cancellationToken), cancellationToken);
 
+    public Task<SignedInRecord?> FindSignedInAsync(string tokenHash, CancellationToken cancellationToken = default) =>
+        ReadAsync(async c =>
+        {
+            await using var command = Command(c, null, StoreSql.SelectSignedIn, ("@v", tokenHash));
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            return await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? StoreSql.ReadSignedIn(reader) : null;
+        }, cancellationToken);
+
     public Task<bool> SessionExistsAsync(string sessionId, CancellationToken cancellationToken = default) =>
         ReadAsync(async c =>
         {

@@ -21,6 +21,11 @@ internal static class StoreSql
 
     public const string InsertSession = "INSERT INTO sessions (" + SessionColumns + ") VALUES (@id, @acc, @th, @te, @rh, @re)";
     public const string SelectSessionByToken = "SELECT " + SessionColumns + " FROM sessions WHERE token_hash = @v";
+    public const string SelectSignedIn =
+        "SELECT s.id, s.account_id, s.token_hash, s.token_expires, s.refresh_hash, s.refresh_expires, "
+        + "a.id, a.email, a.email_key, a.password_hash, a.display_name, a.device_key, a.created_at "
+        + "FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @v";
+
     public const string SessionExists = "SELECT COUNT(*) FROM sessions WHERE id = @v";
     public const string SelectSessionByRefresh = "SELECT " + SessionColumns + " FROM sessions WHERE refresh_hash = @v";
     public const string SelectSessionByRefreshForUpdate = SelectSessionByRefresh + " FOR UPDATE";
@@ -65,6 +70,17 @@ internal static class StoreSql
         r.GetString(4),
         r.IsDBNull(5) ? null : r.GetString(5),
         r.GetInt64(6));
+
+    public static SignedInRecord ReadSignedIn(DbDataReader r) => new(
+        ReadSession(r),
+        new AccountRecord(
+            r.GetString(6),
+            r.IsDBNull(7) ? null : r.GetString(7),
+            r.IsDBNull(8) ? null : r.GetString(8),
+            r.IsDBNull(9) ? null : r.GetString(9),
+            r.GetString(10),
+            r.IsDBNull(11) ? null : r.GetString(11),
+            r.GetInt64(12)));
 
     public static SessionRecord ReadSession(DbDataReader r) => new(
         r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5));

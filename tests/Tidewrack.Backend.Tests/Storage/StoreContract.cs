@@ -55,8 +55,14 @@ public abstract class StoreContract(StoreKind kind)
             Assert.Equal("s1", (await store.FindSessionByTokenAsync("t2"))?.Id);
             Assert.Null(await store.RotateSessionAsync("r1", "t3", 300, "r3", 3000, now: 500));
 
+            await store.CreateAccountAsync(Account("a1", "one@x.org"));
+            var signedIn = await store.FindSignedInAsync("t2");
+            Assert.Equal(("s1", "one@x.org"), (signedIn?.Session.Id, signedIn?.Account.Email));
+            Assert.Null(await store.FindSignedInAsync("t1"));
+
             await store.DeleteSessionAsync("s1");
             Assert.False(await store.SessionExistsAsync("s1"));
+            Assert.Null(await store.FindSignedInAsync("t2"));
             Assert.Null(await store.FindSessionByTokenAsync("t2"));
         }
     }

@@ -1,0 +1,4 @@
+namespace Tidewrack.Backend.Storage;
+
+/// <summary>A session and the account it belongs to.</summary>
+public sealed record SignedInRecord(SessionRecord Session, AccountRecord Account);
