@@ -14,6 +14,6 @@ internal static class ColourConvert
 
     public static Vector3 Rgb(this Colour c) => new(c.R, c.G, c.B);
 
-    /// <summary>The colour's light in linear space (our colours are authored as sRGB).</summary>
-    public static Vector3 Linear(this Colour c) => new(MathF.Pow(Math.Max(0, c.R), 2.2f), MathF.Pow(Math.Max(0, c.G), 2.2f), MathF.Pow(Math.Max(0, c.B), 2.2f));
+    /// <summary>The colour's light in linear space (our colours are authored as sRGB; gamma 2 as in the shaders).</summary>
+    public static Vector3 Linear(this Colour c) => new(c.R * c.R, c.G * c.G, c.B * c.B);
 }

@@ -39,7 +39,7 @@ public static class PlaceholderScreen
         Ui.Text(panel, "Subtitle", subtitle, UiPlace.Top(28, 92), 21f, colour: SoftColour);
         for (var i = 0; i < lines.Count; i++)
         {
-            Ui.Text(panel, $"Line {i}", lines[i], UiPlace.Top(26, 136 + (i * 28f), 20), 18f, colour: LineColour);
+            Ui.Text(panel, $"Line {i}", lines[i], UiPlace.Top(26, 136 + (i * 28f), 20), 18f, colour: LineColour).Wrap = false;
         }
 
         var button = MakeButton(panel, buttonLabel, UiPlace.At(UiAnchor.Bottom, 0, -28, 240, 56), 23f, rounded, nextScene);
@@ -66,19 +66,20 @@ public static class PlaceholderScreen
             width = MathF.Max(width, measure.Measure(line, 17f, false).X);
         }
 
-        width = MathF.Max(width, measure.Measure(hint, 14.5f, false).X) + 40f;
+        width = MathF.Max(width, measure.Measure(hint, 14.5f, false).X) + 48f;
         var height = 18f + 40f + (lines.Count * 26f) + (hint.Length > 0 ? 26f : 0f) + 16f;
         var panel = Ui.Panel(canvas, "Panel", UiPlace.At(UiAnchor.TopLeft, 16, 16, width, height), PanelColour, rounded, blurBehind: true);
         Ui.Text(panel, "Title", title, UiPlace.Top(40, 16, 20), 32f, UiTextAlign.Left, TitleColour).Bold = true;
         var y = 60f;
         for (var i = 0; i < lines.Count; i++, y += 26f)
         {
-            Ui.Text(panel, $"Line {i}", lines[i], UiPlace.Top(24, y, 20), 17f, UiTextAlign.Left, LineColour);
+            // One line each: at other window sizes the glyphs round differently, so never wrap.
+            Ui.Text(panel, $"Line {i}", lines[i], UiPlace.Top(24, y, 20), 17f, UiTextAlign.Left, LineColour).Wrap = false;
         }
 
         if (hint.Length > 0)
         {
-            Ui.Text(panel, "Hint", hint, UiPlace.Top(22, y + 2, 20), 14.5f, UiTextAlign.Left, SoftColour);
+            Ui.Text(panel, "Hint", hint, UiPlace.Top(22, y + 2, 20), 14.5f, UiTextAlign.Left, SoftColour).Wrap = false;
         }
 
         return MakeButton(canvas, buttonLabel, UiPlace.At(UiAnchor.TopRight, -16, 16, 150, 46), 20f, rounded, nextScene);

@@ -1,4 +1,5 @@
-// Shared by the lit, sea and sky shaders. Colours arrive as sRGB; light is added in linear space.
+// Shared by the lit, sea and sky shaders. Colours arrive as sRGB; light is added in linear space
+// (gamma 2 stands in for the sRGB curve: close to it, and far cheaper than a power per channel).
 uniform vec3 skyZenith;
 uniform vec3 skyHorizon;
 uniform vec3 skyBelow;
@@ -9,7 +10,7 @@ uniform vec3 fogColor;
 uniform float fogDensity;   // 0: no fog
 uniform vec3 cameraPos;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+vec3 toLinear(vec3 c) { return c * c; }
 // Bright light rolls off softly instead of clipping, which would draw hard edges around highlights.
 vec3 shoulder(vec3 c)
 {
@@ -17,7 +18,7 @@ vec3 shoulder(vec3 c)
     return min(c, vec3(0.8)) + 0.2 * (1.0 - exp(-over / 0.2));
 }
 
-vec3 toSrgb(vec3 c) { return pow(shoulder(max(c, vec3(0.0))), vec3(1.0 / 2.2)); }
+vec3 toSrgb(vec3 c) { return sqrt(shoulder(max(c, vec3(0.0)))); }
 
 // The sky's gradient toward a unit direction (sRGB), without the sun.
 vec3 skyGradient(vec3 d)
