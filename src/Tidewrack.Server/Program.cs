@@ -58,6 +58,8 @@ internal static class Program
             foreach (var address in backend.Addresses)
                 Console.WriteLine($"Accounts and database listening on {address}");
             Console.WriteLine($"Data folder: {options.DataFolder}");
+            if (options.PublicUrl is null)
+                Console.WriteLine($"Password-reset links point to {backend.BaseAddress}; give --public-url for the address players reach this server by.");
             Console.Out.Flush();
             try
             {
