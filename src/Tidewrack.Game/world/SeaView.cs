@@ -6,14 +6,14 @@ using Tidewrack.Game.Content.Models;
 
 namespace Tidewrack.Game.World;
 
-/// <summary>The open sea under an afternoon sky with one floor block afloat at the origin, seen by an orbiting camera.</summary>
+/// <summary>The open sea under an afternoon sky (with one floor block afloat at the origin unless told not to), seen by an orbiting camera.</summary>
 public static class SeaView
 {
     /// <summary>Where the sun stands: degrees around from +Z (toward +X) and above the horizon.</summary>
     public const float SunAzimuth = -58f;
     public const float SunElevation = 22f;
 
-    public static OrbitCamera Build(GameRuntime runtime)
+    public static OrbitCamera Build(GameRuntime runtime, bool withBlock = true)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var settings = runtime.Drawing.Settings;
@@ -36,10 +36,13 @@ public static class SeaView
 
         runtime.CreateObject("Sea").Add<SeaSurface>();
 
-        var block = runtime.CreateObject("Floor block");
-        block.IsStatic = true;
-        block.Add<MeshDrawer>().Set(FloorBlockModel.Build(), FloorBlockModel.Materials());
-        block.Add(new SeaBob { HalfSize = new Vector2(FloorBlockModel.Size / 2, FloorBlockModel.Size / 2) });
+        if (withBlock)
+        {
+            var block = runtime.CreateObject("Floor block");
+            block.IsStatic = true;
+            block.Add<MeshDrawer>().Set(FloorBlockModel.Build(), FloorBlockModel.Materials());
+            block.Add(new SeaBob { HalfSize = new Vector2(FloorBlockModel.Size / 2, FloorBlockModel.Size / 2) });
+        }
 
         var cameraObject = runtime.CreateObject("Main Camera");
         var camera = cameraObject.Add<Camera>();

@@ -1,0 +1,308 @@
+using System.Globalization;
+using Tidewrack.Engine.Animation;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
+using Tidewrack.Game.Account;
+using Tidewrack.Game.Platform;
+using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Text;
+using Tidewrack.Game.World;
+using Tidewrack.Rooms.Protocol.Messages;
+
+namespace Tidewrack.Game.Lobby;
+
+/// <summary>The lobby screen: hero choice, the room form, the room list and password entry.</summary>
+public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
+{
+    public const string HeroKey = "Hero";
+    public const string RateKey = "Rate";
+    public const string WheelClip = "WhellMenu";
+    public const string StorePage = "https://tidewrack.example.org/store/";
+
+    // Authored.
+    public byte roomSize = 5;
+
+    // Run-time state.
+    public string nameFilter = "";
+    public string roomName = "";
+    public string roomPassword = "";
+    public int heroSkinID;
+    public float currCameraPosition;
+    public float currentCharacterPosition;
+    public Dictionary<string, RoomInfo> cachedRoomList = new(StringComparer.Ordinal);
+    public Dictionary<string, SceneObject> roomListEntries = new(StringComparer.Ordinal);
+
+    // Interface elements, set by the screen's builder.
+    public HeroStage? heroAnimator;
+    public SceneObject? navigationMenu;
+    public SceneObject? heroSelectionMenu;
+    public SceneObject? passwordWindow;
+    public UiButton? createButton;
+    public UiInputField? roomNameInput;
+    public UiToggle? privateToggle;
+    public Func<Transform, RoomListItem>? roomListItemPrefab;
+    public Transform? roomListContainer;
+    public UiText? nicknameText;
+    public SceneObject? rateButton;
+    public UiText? infoText;
+    public SceneObject? messagePanel;
+    public UiText? messageText;
+    public UiText? versionText;
+    public List<(string Key, UiText Label)> labels = [];
+    public ClipPlayer? wheel;
+    public SceneObject? loadingLabel;
+
+    public static readonly string[] LabelKeys =
+        ["CREATEROOM", "SELECTHERO", "FINDROOM", "SELECTING", "FILTER", "MATCHNAME", "MATCHPASS", "ISPRIVATE", "CREATEBTN", "BACKBTN", "LOADING", "FRIENDS"];
+
+    protected override void Wake()
+    {
+        foreach (var (key, label) in labels)
+        {
+            label.Text = Localization.GetText(key);
+        }
+        if (infoText is not null)
+        {
+            infoText.Text = "";
+        }
+        if (Runtime.Settings.HasKey(HeroKey))
+        {
+            heroSkinID = Runtime.Settings.GetInt(HeroKey);
+            ShowMenu(navigation: true);
+        }
+        else
+        {
+            heroSkinID = -1;
+            ShowMenu(navigation: false);
+        }
+        if (wheel is not null && wheel.Play(WheelClip))
+        {
+            wheel[WheelClip].Speed = 0.1f;
+        }
+        if (Runtime.Settings.HasKey(RateKey))
+        {
+            rateButton?.SetActive(false);
+        }
+    }
+
+    protected override void Begin()
+    {
+        var nickname = AccountManager.instance?.Nickname ?? "";
+        if (nicknameText is not null)
+        {
+            nicknameText.Text = nickname;
+        }
+        ShowHero(heroSkinID);
+        if (versionText is not null)
+        {
+            versionText.Text = "version " + NetworkManager.GAME_VERSION;
+        }
+    }
+
+    protected override void LateTick()
+    {
+        loadingLabel?.SetActive(!Network.InLobby);
+        if (heroAnimator is null || heroAnimator.Blend == currentCharacterPosition)
+        {
+            return;
+        }
+        var blend = heroAnimator.Blend + ((currentCharacterPosition - heroAnimator.Blend) * Math.Clamp(2f * Runtime.Clock.FrameTime, 0f, 1f));
+        heroAnimator.Blend = blend;
+        currCameraPosition = blend;
+    }
+
+    public void ShowHero(int id)
+    {
+        switch (id)
+        {
+            case 0:
+            case 1:
+                currentCharacterPosition = id == 0 ? -1f : 1f;
+                if (NetworkManager.instance is { } network)
+                {
+                    network.HeroSkin = id;
+                }
+                Runtime.Settings.SetInt(HeroKey, id);
+                break;
+            default:
+                currentCharacterPosition = 0f;
+                break;
+        }
+    }
+
+    /// <summary>The hero is chosen: on to the navigation menu.</summary>
+    public void ConfirmHero() => ShowMenu(navigation: true);
+
+    /// <summary>Back to the hero choice.</summary>
+    public void ChooseHero() => ShowMenu(navigation: false);
+
+    public void JoinMasterServer(bool state) => NetworkManager.instance?.Connect(state);
+
+    public void SetRoomName(string name) => roomName = name ?? "";
+
+    public void SetRoomPassword(string password) => roomPassword = password ?? "";
+
+    public void SetPrivateRoom()
+    {
+        passwordWindow?.SetActive(!passwordWindow.ActiveSelf);
+        ChangesUpdate();
+    }
+
+    /// <summary>A room name needs four characters, and so does the password of a private room.</summary>
+    public void ChangesUpdate()
+    {
+        var passwordShown = passwordWindow?.ActiveSelf ?? false;
+        var invalid = roomName.Length < 4 || (passwordShown && roomPassword.Length < 4);
+        if (infoText is not null)
+        {
+            infoText.Text = invalid ? Localization.GetText("ROOMLEGTH") : "";
+        }
+        if (createButton is not null)
+        {
+            createButton.Interactable = !invalid;
+        }
+    }
+
+    public void CreateRoom()
+    {
+        string password;
+        if (privateToggle?.IsOn == true)
+        {
+            password = roomPassword;
+        }
+        else
+        {
+            roomPassword = "";
+            password = "";
+        }
+        NetworkManager.instance?.CreateRoom(roomName, password, roomSize, AccountManager.instance?.AuthId ?? "");
+    }
+
+    public void SetFilterName(string filter) => nameFilter = (filter ?? "").ToLowerInvariant();
+
+    public void RefreshRoomList()
+    {
+        ClearRows();
+        DrawRoomList();
+    }
+
+    /// <summary>The join action of the rows; the server checks the password.</summary>
+    public void JoinRoom(RoomInfo room, string password)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        Network.JoinRoom(room.Name, password);
+    }
+
+    public void RateGame()
+    {
+        WebPages.Open(StorePage + typeof(LobbyManager).Assembly.GetName().Name, Runtime.Log);
+        Runtime.Settings.SetInt(RateKey, 1);
+        rateButton?.SetActive(false);
+    }
+
+    public void LogOut() => AccountManager.instance?.LogOut();
+
+    public void ExeptionMsg(string msg)
+    {
+        if (messageText is not null)
+        {
+            messageText.Text = msg;
+        }
+        messagePanel?.SetActive(true);
+    }
+
+    void INetworkCallbacks.OnJoinedLobby()
+    {
+        var ownId = AccountManager.instance?.AuthId ?? "";
+        var held = WorldStore.Of(Runtime).Load(ownId);
+        var record = WorldRecordJson.Read(held?.Json);
+        if (record is not null)
+        {
+            SetRoomNameInput(record.name);
+            if (createButton is not null)
+            {
+                createButton.Interactable = true;
+            }
+        }
+        else
+        {
+            SetRoomNameInput("default [" + Runtime.Random.Range(0, 999).ToString(CultureInfo.InvariantCulture) + "]");
+            ChangesUpdate();
+        }
+        cachedRoomList.Clear();
+        ClearRows();
+    }
+
+    void INetworkCallbacks.OnLeftLobby()
+    {
+        cachedRoomList.Clear();
+        ClearRows();
+    }
+
+    void INetworkCallbacks.OnJoinedRoom() => cachedRoomList.Clear();
+
+    void INetworkCallbacks.OnJoinRoomFailed(RoomRefusal reason)
+    {
+        if (reason == RoomRefusal.WrongPassword)
+        {
+            Runtime.Log.Info("Bad room password!");
+        }
+    }
+
+    void INetworkCallbacks.OnRoomListUpdate(IReadOnlyList<RoomInfo> roomList)
+    {
+        ClearRows();
+        foreach (var room in roomList)
+        {
+            if (room.RemovedFromList)
+            {
+                cachedRoomList.Remove(room.Name);
+            }
+            else
+            {
+                cachedRoomList[room.Name] = room;
+            }
+        }
+        DrawRoomList();
+    }
+
+    private void DrawRoomList()
+    {
+        if (roomListItemPrefab is null || roomListContainer is null)
+        {
+            return;
+        }
+        foreach (var room in cachedRoomList.Values)
+        {
+            if (nameFilter.Length > 0 && !room.Name.ToLowerInvariant().Contains(nameFilter, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var row = roomListItemPrefab(roomListContainer);
+            row.Transform.LocalScale = System.Numerics.Vector3.One;
+            row.Setup(room, JoinRoom);
+            roomListEntries[room.Name] = row.Object;
+        }
+    }
+
+    private void ClearRows()
+    {
+        foreach (var row in roomListEntries.Values)
+        {
+            row.Destroy();
+        }
+        roomListEntries.Clear();
+    }
+
+    private void SetRoomNameInput(string name)
+    {
+        roomNameInput?.SetTextWithoutNotify(name);
+        roomName = name;
+    }
+
+    private void ShowMenu(bool navigation)
+    {
+        navigationMenu?.SetActive(navigation);
+        heroSelectionMenu?.SetActive(!navigation);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Tidewrack.Engine.Animation;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Models;
+using Tidewrack.Game.Text;
+using Tidewrack.Game.World;
+
+namespace Tidewrack.Game.Lobby;
+
+/// <summary>
+/// Builds the scene "lobby": the network controller, the hero stage over the sea and the lobby screen with its menus,
+/// the room form, the room list and the message panel, each control bound to the lobby's operations.
+/// </summary>
+public static class LobbyScene
+{
+    public const string Name = "lobby";
+
+    private static readonly Colour Card = Colour.FromBytes(10, 30, 44, 230);
+    private static readonly Colour Secondary = Colour.FromBytes(60, 88, 104);
+    private static readonly Colour Sand = Colour.FromBytes(240, 196, 110);
+    private static readonly Colour Row = Colour.FromBytes(24, 58, 80, 240);
+
+    public static LobbyManager Build(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.CreateObject("NetworkManager").Add(new NetworkManager());
+
+        var lobby = new LobbyManager();
+        BuildStage(runtime, lobby);
+
+        var canvas = Ui.Canvas(runtime, "LobbyScreen");
+        var title = Ui.Text(canvas, "Title", "TIDEWRACK", UiPlace.At(UiAnchor.TopLeft, 40, 28, 420, 60), 48, UiTextAlign.Left, Sand);
+        title.Bold = true;
+        lobby.nicknameText = Ui.Text(canvas, "Nickname", "", UiPlace.At(UiAnchor.TopLeft, 42, 88, 420, 34), 24, UiTextAlign.Left);
+        lobby.versionText = Ui.Text(canvas, "Version", "", UiPlace.At(UiAnchor.BottomLeft, 40, -14, 300, 28), 18, UiTextAlign.Left);
+        var top = Ui.Box(canvas, "TopButtons", UiPlace.At(UiAnchor.TopRight, -28, 28, 420, 48));
+        var rate = Ui.Button(top, "Rate", "★ Rate", UiPlace.At(UiAnchor.Left, 0, 0, 130, 48), Secondary, 20);
+        rate.Clicked.Add(lobby.RateGame);
+        lobby.rateButton = rate.Object;
+        Ui.Button(top, "LogOut", "Log out", UiPlace.At(UiAnchor.Right, 0, 0, 150, 48), Secondary, 20).Clicked.Add(lobby.LogOut);
+
+        BuildHeroMenu(canvas, lobby);
+        var (roomsPanel, createPanel) = BuildNavigation(canvas, lobby);
+        BuildCreateForm(createPanel, lobby);
+        BuildRoomList(roomsPanel, lobby);
+        BuildMessagePanel(canvas, lobby);
+
+        runtime.CreateObject("LobbyManager").Add(lobby);
+        return lobby;
+    }
+
+    private static void BuildStage(GameRuntime runtime, LobbyManager lobby)
+    {
+        var orbit = SeaView.Build(runtime, withBlock: false);
+        orbit.Enabled = false;
+        var stage = runtime.CreateObject("HeroStage").Add(new HeroStage { viewCamera = orbit.Object });
+        lobby.heroAnimator = stage;
+        var deck = runtime.CreateObject("Deck");
+        deck.IsStatic = true;
+        deck.Add(new MeshDrawer()).Set(RaftBlockModels.Floor(), new Material("Wood", Colour.White));
+        deck.Transform.LocalScale = new Vector3(2.2f, 1f, 1.4f);
+        deck.Add(new SeaBob { HalfSize = new Vector2(2.2f, 1.4f), TiltFollow = 0.3f });
+        foreach (var (woman, x) in new[] { (true, -1.3f), (false, 1.3f) })
+        {
+            var hero = runtime.CreateObject(woman ? "Woman" : "Man", deck.Transform);
+            hero.Add(new MeshDrawer()).Set(LobbyModels.Hero(woman), new Material("Hero", Colour.White));
+            hero.Transform.LocalPosition = new Vector3(x / 2.2f, 0.17f, 0);
+            hero.Transform.LocalScale = new Vector3(1 / 2.2f, 1f, 1 / 1.4f);
+        }
+        var wheel = runtime.CreateObject("Wheel");
+        wheel.Transform.Position = new Vector3(3.4f, 1.3f, -1.5f);
+        var spokes = runtime.CreateObject("Spokes", wheel.Transform);
+        spokes.Add(new MeshDrawer()).Set(LobbyModels.Wheel(), new Material("Wheel", Colour.White));
+        var player = wheel.Add(new ClipPlayer());
+        player.Add(new AnimationClip(LobbyManager.WheelClip, 8f, true, static (pose, t) => pose.Rotate("Spokes", new Vector3(0, 0, -45f * t))));
+        lobby.wheel = player;
+    }
+
+    private static void BuildHeroMenu(UiCanvas canvas, LobbyManager lobby)
+    {
+        var menu = Ui.Panel(canvas, "HeroSelection", UiPlace.At(UiAnchor.Bottom, 0, -40, 620, 200), Card, blurBehind: true);
+        lobby.labels.Add(("SELECTHERO", Ui.Text(menu, "Title", "", UiPlace.Top(50, 16), 30)));
+        Ui.Button(menu, "Woman", "♀", UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 34).Clicked.Add(() => lobby.ShowHero(0));
+        Ui.Button(menu, "Man", "♂", UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 34).Clicked.Add(() => lobby.ShowHero(1));
+        var select = Ui.Button(menu, "Select", "", UiPlace.At(UiAnchor.BottomRight, -30, -30, 170, 64));
+        lobby.labels.Add(("SELECTING", select.Label!));
+        select.Clicked.Add(lobby.ConfirmHero);
+        lobby.heroSelectionMenu = menu.Object;
+    }
+
+    private static (UiImage Rooms, UiImage Create) BuildNavigation(UiCanvas canvas, LobbyManager lobby)
+    {
+        var menu = Ui.Box(canvas, "Navigation", UiPlace.At(UiAnchor.Left, 40, 20, 300, 330));
+        var rooms = Ui.Panel(canvas, "RoomsPanel", UiPlace.At(UiAnchor.Right, -40, 20, 560, 520), Card, blurBehind: true);
+        var create = Ui.Panel(canvas, "CreatePanel", UiPlace.At(UiAnchor.Right, -40, 20, 560, 520), Card, blurBehind: true);
+        rooms.Object.SetActive(false);
+        create.Object.SetActive(false);
+
+        var find = Ui.Button(menu, "FindRoom", "", UiPlace.Top(64));
+        lobby.labels.Add(("FINDROOM", find.Label!));
+        find.Clicked.Add(() =>
+        {
+            lobby.JoinMasterServer(true);
+            create.Object.SetActive(false);
+            rooms.Object.SetActive(true);
+        });
+        var createRoom = Ui.Button(menu, "CreateRoom", "", UiPlace.Top(64, 84));
+        lobby.labels.Add(("CREATEROOM", createRoom.Label!));
+        createRoom.Clicked.Add(() =>
+        {
+            lobby.JoinMasterServer(true);
+            rooms.Object.SetActive(false);
+            create.Object.SetActive(true);
+            lobby.ChangesUpdate();
+        });
+        var hero = Ui.Button(menu, "Hero", "", UiPlace.Top(64, 168), Secondary);
+        hero.Clicked.Add(lobby.ChooseHero);
+        lobby.labels.Add(("SELECTHERO", hero.Label!));
+        var friends = Ui.Button(menu, "Friends", "", UiPlace.Top(64, 252), Secondary);
+        friends.Interactable = false;
+        lobby.labels.Add(("FRIENDS", friends.Label!));
+        lobby.navigationMenu = menu.Object;
+        return (rooms, create);
+    }
+
+    private static void BuildCreateForm(UiImage panel, LobbyManager lobby)
+    {
+        var title = Ui.Text(panel, "Title", "", UiPlace.Top(50, 16), 30);
+        title.Bold = true;
+        lobby.labels.Add(("CREATEROOM", title));
+        lobby.labels.Add(("MATCHNAME", Ui.Text(panel, "NameLabel", "", UiPlace.At(UiAnchor.Top, 0, 80, 460, 30), 20, UiTextAlign.Left)));
+        var name = Ui.Input(panel, "RoomName", "", UiPlace.At(UiAnchor.Top, 0, 114, 460, 52), characterLimit: 32);
+        name.ValueChanged.Add(text =>
+        {
+            lobby.SetRoomName(text);
+            lobby.ChangesUpdate();
+        });
+        lobby.roomNameInput = name;
+        var isPrivate = Ui.Toggle(panel, "Private", "", UiPlace.At(UiAnchor.Top, 0, 182, 460, 40));
+        lobby.labels.Add(("ISPRIVATE", isPrivate.Label!));
+        isPrivate.ValueChanged.Add(_ => lobby.SetPrivateRoom());
+        lobby.privateToggle = isPrivate;
+
+        var passwordWindow = Ui.Box(panel, "PasswordWindow", UiPlace.At(UiAnchor.Top, 0, 234, 460, 96));
+        lobby.labels.Add(("MATCHPASS", Ui.Text(passwordWindow, "PasswordLabel", "", UiPlace.Top(30), 20, UiTextAlign.Left)));
+        var password = Ui.Input(passwordWindow, "Password", "", UiPlace.Top(52, 34), UiContentKind.Password, 32);
+        password.ValueChanged.Add(text =>
+        {
+            lobby.SetRoomPassword(text);
+            lobby.ChangesUpdate();
+        });
+        passwordWindow.Object.SetActive(false);
+        lobby.passwordWindow = passwordWindow.Object;
+
+        lobby.infoText = Ui.Text(panel, "Info", "", UiPlace.At(UiAnchor.Bottom, 0, -104, 460, 34), 20, UiTextAlign.Centre, Colour.FromBytes(255, 214, 120));
+        var create = Ui.Button(panel, "Create", "", UiPlace.At(UiAnchor.BottomRight, -40, -28, 200, 58));
+        lobby.labels.Add(("CREATEBTN", create.Label!));
+        create.Clicked.Add(lobby.CreateRoom);
+        lobby.createButton = create;
+        var back = Ui.Button(panel, "Back", "", UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
+        lobby.labels.Add(("BACKBTN", back.Label!));
+        back.Clicked.Add(() =>
+        {
+            panel.Object.SetActive(false);
+            lobby.JoinMasterServer(false);
+        });
+    }
+
+    private static void BuildRoomList(UiImage panel, LobbyManager lobby)
+    {
+        var title = Ui.Text(panel, "Title", "", UiPlace.Top(50, 16), 30);
+        title.Bold = true;
+        lobby.labels.Add(("FINDROOM", title));
+        var filter = Ui.Input(panel, "Filter", "", UiPlace.At(UiAnchor.Top, 0, 76, 480, 48), characterLimit: 32);
+        lobby.labels.Add(("FILTER", filter.Placeholder!));
+        filter.ValueChanged.Add(text =>
+        {
+            lobby.SetFilterName(text);
+            lobby.RefreshRoomList();
+        });
+        var loading = Ui.Text(panel, "Loading", "", UiPlace.At(UiAnchor.Top, 0, 136, 480, 30), 20);
+        lobby.labels.Add(("LOADING", loading));
+        lobby.loadingLabel = loading.Object;
+        var list = Ui.ScrollView(panel, "List", UiPlace.Fill(30, 140, 30, 100));
+        var content = list.Content!;
+        content.Object.Add(new UiVerticalList { Spacing = 8f });
+        lobby.roomListContainer = content.Object.Transform;
+        lobby.roomListItemPrefab = parent => BuildRow(parent, lobby);
+        var back = Ui.Button(panel, "Back", "", UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
+        lobby.labels.Add(("BACKBTN", back.Label!));
+        back.Clicked.Add(() =>
+        {
+            panel.Object.SetActive(false);
+            lobby.JoinMasterServer(false);
+        });
+    }
+
+    private static RoomListItem BuildRow(Transform parent, LobbyManager lobby)
+    {
+        var rowRect = parent.Object.Get<UiRect>()!;
+        var row = Ui.Panel(rowRect, "Room", UiPlace.Top(56), Row);
+        var item = row.Object.Add(new RoomListItem());
+        var join = Ui.Button(row, "Join", "", UiPlace.Fill(), Colour.Clear, 22);
+        join.Label!.Align = UiTextAlign.Left;
+        item.roomName = join.Label;
+        join.Clicked.Add(item.JoinRoom);
+        item.roomLock = Ui.Text(row, "Lock", "🔒", UiPlace.At(UiAnchor.Right, -16, 0, 40, 40), 24).Object;
+        var request = Ui.Box(row, "PasswordRequest", UiPlace.At(UiAnchor.Right, -64, 0, 300, 44));
+        item.passwordText = Ui.Input(request, "Password", Localization.GetText("MATCHPASS"), UiPlace.At(UiAnchor.Left, 0, 0, 200, 44), UiContentKind.Password, 32);
+        Ui.Button(request, "Confirm", "OK", UiPlace.At(UiAnchor.Right, 0, 0, 88, 44)).Clicked.Add(item.JoinRoom);
+        request.Object.SetActive(false);
+        item.roomPasswordRequest = request.Object;
+        return item;
+    }
+
+    private static void BuildMessagePanel(UiCanvas canvas, LobbyManager lobby)
+    {
+        var panel = Ui.Panel(canvas, "Message", UiPlace.Centre(520, 240), Card, blurBehind: true);
+        lobby.messageText = Ui.Text(panel, "Text", "", UiPlace.Fill(30, 30, 30, 100), 24);
+        Ui.Button(panel, "Close", "OK", UiPlace.At(UiAnchor.Bottom, 0, -28, 180, 56)).Clicked.Add(() => panel.Object.SetActive(false));
+        panel.Object.SetActive(false);
+        lobby.messagePanel = panel.Object;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Tidewrack.Engine.Core;
+using Tidewrack.Game.Account;
+using Tidewrack.Game.Platform.Network;
+using Tidewrack.Rooms.Client;
+using Tidewrack.Rooms.Protocol;
+
+namespace Tidewrack.Game.Lobby;
+
+/// <summary>
+/// The network controller: connection, lobby, room creation, the player's network properties and the game scene's
+/// load. It lives across scene loads so the game scene can read the chosen hero; each lobby load runs its waking steps
+/// again on the one instance, and the lobby's fresh copy goes.
+/// </summary>
+public sealed class NetworkManager : NetworkBehaviour, INetworkCallbacks
+{
+    public const string GAME_VERSION = "39.0";
+    public const string GameScene = "game";
+
+    public bool isConnecting;
+    public int skinTypeIndex = 1;
+    public int logger = 1;
+
+    /// <summary>The runtime's network controller, taken by the first one that wakes.</summary>
+    public static NetworkManager? instance => GameRuntime.CurrentOrNull?.Statics.Get<Slot>().Value;
+
+    /// <summary>The chosen hero: 0 the woman, 1 the man.</summary>
+    public int HeroSkin
+    {
+        get => skinTypeIndex;
+        set => skinTypeIndex = value;
+    }
+
+    public string GetVersion => GAME_VERSION;
+
+    protected override void Wake()
+    {
+        var slot = Runtime.Statics.Get<Slot>();
+        if (slot.Value is { IsDestroyed: false } existing && existing != this)
+        {
+            existing.LobbyLoaded();
+            Object.Destroy();
+            return;
+        }
+        slot.Value = this;
+        Object.KeepAcrossLoads();
+        LobbyLoaded();
+    }
+
+    protected override void OnDestroyed()
+    {
+        var slot = Runtime.Statics.Get<Slot>();
+        if (slot.Value == this)
+        {
+            slot.Value = null;
+        }
+    }
+
+    /// <summary>true connects (when not connected), false disconnects (when connected).</summary>
+    public void Connect(bool connectionState)
+    {
+        if (connectionState)
+        {
+            if (!Network.IsConnected && !Network.ConnectUsingSettings(GAME_VERSION))
+            {
+                Runtime.Log.Warning("Could not start connecting to the room service.");
+            }
+        }
+        else if (Network.IsConnected)
+        {
+            Network.Disconnect();
+        }
+    }
+
+    /// <summary>Creates a room while in the lobby: the creator's account id names the world it plays.</summary>
+    public void CreateRoom(string name, string password, byte maxPlayers, string mapInfo)
+    {
+        if (!isConnecting)
+        {
+            return;
+        }
+        var id = AccountManager.instance?.AuthId ?? "";
+        var properties = new Dictionary<string, NetValue>(StringComparer.Ordinal)
+        {
+            ["name"] = NetValue.From(name),
+            ["map"] = NetValue.From(mapInfo),
+            ["id"] = NetValue.From(id),
+        };
+        // The password goes to the server alone, which checks it on join and lists only that there is one.
+        Network.CreateRoom(new RoomOptions(name, maxPlayers, properties, ["name", "map", "password", "id"], password));
+    }
+
+    /// <summary>The synchronised load of the game scene.</summary>
+    public void LoadMap() => Network.LoadLevel(GameScene);
+
+    void INetworkCallbacks.OnConnectedToMaster() => Network.JoinLobby();
+
+    void INetworkCallbacks.OnJoinedLobby()
+    {
+        isConnecting = true;
+        Runtime.Log.Info("Region: " + Network.CloudRegion);
+        Network.SetLocalPlayerProperties(new Dictionary<string, NetValue>(StringComparer.Ordinal)
+        {
+            ["Skin"] = NetValue.From(skinTypeIndex),
+            ["CanBuild"] = NetValue.From(true),
+            ["CanDestroy"] = NetValue.From(false),
+        });
+    }
+
+    void INetworkCallbacks.OnDisconnected(CloseReason cause) => isConnecting = false;
+
+    void INetworkCallbacks.OnCreatedRoom()
+    {
+        var room = Network.CurrentRoom!;
+        var map = room.Properties.TryGetValue("map", out var value) && value.Type == NetValueType.String ? value.AsString() : "";
+        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Created room: {room.Name} Max Players: {room.MaxPlayers} Map: {map}"));
+    }
+
+    void INetworkCallbacks.OnJoinedRoom()
+    {
+        if (Network.IsMasterClient)
+        {
+            LoadMap();
+        }
+    }
+
+    private void LobbyLoaded()
+    {
+        Network.LogLevel = logger;
+        Network.AutomaticallySyncScene = true;
+        Connect(false);
+    }
+
+    internal sealed class Slot
+    {
+        public NetworkManager? Value { get; set; }
+    }
+}

@@ -1,0 +1,306 @@
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Rooms.Client;
+using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Protocol.Messages;
+
+namespace Tidewrack.Game.Platform.Network;
+
+/// <summary>
+/// The networking service as the game sees it, one per runtime: connection, lobby, rooms, networked objects, remote
+/// calls, state streams and the synchronised scene load, on top of the room client. It receives at the start of each
+/// frame and sends at its end; every callback runs on the main loop.
+/// </summary>
+public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
+{
+    private readonly GameRuntime _runtime;
+    private RoomClient? _client;
+    private IDisposable? _transport;
+    private bool _connecting;
+    private string? _sceneToFollow;
+
+    private NetworkSession(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.Scenes.Loaded += SceneLoaded;
+    }
+
+    /// <summary>Receives before the components' frame.</summary>
+    public int Order => -100;
+
+    /// <summary>The running runtime's session.</summary>
+    public static NetworkSession Current => Of(GameRuntime.Current);
+
+    public string GameVersion { get; private set; } = "";
+
+    /// <summary>Peers in a room load the scene its master loads.</summary>
+    public bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>0 quiet, 1 errors, 2 and above informational lines too.</summary>
+    public int LogLevel { get; set; } = 1;
+
+    /// <summary>How often per second owners send state streams and positions.</summary>
+    public int SendRate { get; set; } = 10;
+
+    public bool IsConnected => _client?.IsConnected ?? false;
+
+    public bool InLobby => _client?.InLobby ?? false;
+
+    public bool InRoom => _client?.Room is not null;
+
+    public bool IsMasterClient => _client?.IsMaster ?? false;
+
+    public int LocalActor => _client?.LocalActor ?? 0;
+
+    /// <summary>The display name the room service took from the ticket.</summary>
+    public string NickName => _client?.Nickname ?? "";
+
+    public string CloudRegion => Platform?.Region ?? "";
+
+    public CurrentRoom? CurrentRoom => _client?.Room;
+
+    public RoomPlayer? LocalPlayer => _client?.LocalPlayer;
+
+    public IReadOnlyDictionary<string, NetValue> LocalProperties => _client?.LocalProperties ?? new Dictionary<string, NetValue>();
+
+    public RoomClient? Client => _client;
+
+    private NetworkPlatform? Platform => _runtime.Statics.TryGet<NetworkPlatform>(out var p) ? p : null;
+
+    public static NetworkSession Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetOrAddSystem(() => new NetworkSession(runtime));
+    }
+
+    /// <summary>Starts connecting with a fresh ticket; false (and a logged line) when it cannot start.</summary>
+    public bool ConnectUsingSettings(string gameVersion)
+    {
+        if (IsConnected || _connecting)
+        {
+            return false;
+        }
+        if (Platform is not { } platform)
+        {
+            Error("No network platform is set up; cannot connect.");
+            return false;
+        }
+        GameVersion = gameVersion;
+        _connecting = true;
+        _ = ConnectAsync(platform, gameVersion);
+        return true;
+    }
+
+    public void Disconnect()
+    {
+        _connecting = false;
+        _client?.Disconnect();
+    }
+
+    public void JoinLobby() => _client?.JoinLobby();
+
+    public void CreateRoom(RoomOptions options) => _client?.CreateRoom(options);
+
+    public void JoinRoom(string name, string password = "") => _client?.JoinRoom(name, password);
+
+    public void LeaveRoom() => _client?.LeaveRoom();
+
+    public void SetLocalPlayerProperties(IReadOnlyDictionary<string, NetValue> properties) => _client?.SetLocalProperties(properties);
+
+    public void SetPlayerProperties(int actor, IReadOnlyDictionary<string, NetValue> properties) => _client?.SetPlayerProperties(actor, properties);
+
+    public RoomPlayer? Player(int actor) => _client?.Room?.Players.GetValueOrDefault(actor);
+
+    /// <summary>The master loads a scene and the room follows; a peer that is not the master cannot.</summary>
+    public void LoadLevel(string scene)
+    {
+        if (_client is { } client && client.IsMaster)
+        {
+            client.LoadScene(scene);
+            client.HoldRoomMessages = true;
+            _sceneToFollow = scene;
+        }
+        _runtime.Scenes.Load(scene);
+    }
+
+    void IRuntimeSystem.EarlyFrame() => _client?.Poll();
+
+    void IRuntimeSystem.EndFrame()
+    {
+        SendStreams();
+        _client?.Flush();
+    }
+
+    public void Dispose()
+    {
+        _runtime.Scenes.Loaded -= SceneLoaded;
+        _client?.Disconnect();
+        _transport?.Dispose();
+    }
+
+    private async Task ConnectAsync(NetworkPlatform platform, string gameVersion)
+    {
+        string ticket;
+        try
+        {
+            ticket = await platform.Tickets.GetTicketAsync().ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // any failure to get a ticket is a failure to start connecting
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _runtime.Post(() =>
+            {
+                _connecting = false;
+                Error("Could not start connecting: " + e.Message);
+            });
+            return;
+        }
+        _runtime.Post(() =>
+        {
+            if (!_connecting)
+            {
+                return;
+            }
+            _connecting = false;
+            EnsureClient(platform).Connect(gameVersion, ticket);
+        });
+    }
+
+    private RoomClient EnsureClient(NetworkPlatform platform)
+    {
+        if (_client is not null)
+        {
+            return _client;
+        }
+        var transport = platform.Transports();
+        _transport = transport;
+        _client = new RoomClient(transport, Error);
+        _client.Connected += () => Dispatch(c => c.OnConnectedToMaster());
+        _client.Disconnected += OnDisconnected;
+        _client.LobbyJoined += () => Dispatch(c => c.OnJoinedLobby());
+        _client.LobbyLeft += () => Dispatch(c => c.OnLeftLobby());
+        _client.RoomListUpdated += list =>
+        {
+            var rooms = list.Select(r => new RoomInfo(r)).ToList();
+            Dispatch(c => c.OnRoomListUpdate(rooms));
+        };
+        _client.RoomCreated += () => Dispatch(c => c.OnCreatedRoom());
+        _client.RoomJoined += () => Dispatch(c => c.OnJoinedRoom());
+        _client.RoomRefused += (operation, reason) =>
+        {
+            Info($"The room service refused to {operation.ToString().ToLowerInvariant()} the room: {reason}");
+            if (operation == RoomOperation.Create)
+            {
+                Dispatch(c => c.OnCreateRoomFailed(reason));
+            }
+            else
+            {
+                Dispatch(c => c.OnJoinRoomFailed(reason));
+            }
+        };
+        _client.RoomLeft += OnRoomLeft;
+        _client.PlayerJoined += p => Dispatch(c => c.OnPlayerEnteredRoom(p));
+        _client.PlayerLeft += p => Dispatch(c => c.OnPlayerLeftRoom(p));
+        _client.PlayerPropertiesChanged += (p, changed) => Dispatch(c => c.OnPlayerPropertiesUpdate(p, changed));
+        _client.SceneLoadRequested += FollowScene;
+        _client.ObjectCreated += RemoteCreated;
+        _client.ObjectDestroyed += RemoteDestroyed;
+        _client.OwnershipChanged += (o, _) =>
+        {
+            if (_views.TryGetValue(o.Id, out var identity))
+            {
+                identity.Owner = o.Owner;
+            }
+        };
+        _client.RemoteCallReceived += Deliver;
+        _client.StateReceived += ReceiveState;
+        _client.TransformReceived += (o, position, rotation) =>
+        {
+            if (_views.TryGetValue(o.Id, out var identity) && identity.syncTransform)
+            {
+                identity.FollowTo(position, rotation);
+            }
+        };
+        return _client;
+    }
+
+    private void OnDisconnected(CloseReason reason)
+    {
+        _sceneToFollow = null;
+        Info("Disconnected from the room service: " + reason);
+        Dispatch(c => c.OnDisconnected(reason));
+    }
+
+    private void OnRoomLeft(LeaveReason reason)
+    {
+        _sceneToFollow = null;
+        _views.Clear();
+        Dispatch(c => c.OnLeftRoom());
+    }
+
+    private void FollowScene(string scene)
+    {
+        if (!AutomaticallySyncScene)
+        {
+            _client!.HoldRoomMessages = false;
+            return;
+        }
+        _sceneToFollow = scene;
+        _runtime.Scenes.Load(scene);
+    }
+
+    private void SceneLoaded(string scene)
+    {
+        if (_client is not null && _sceneToFollow == scene)
+        {
+            _sceneToFollow = null;
+            _client.HoldRoomMessages = false;
+        }
+    }
+
+    /// <summary>Tells every running component that listens; one that throws does not stop the others.</summary>
+    private void Dispatch(Action<INetworkCallbacks> callback)
+    {
+        var targets = new List<INetworkCallbacks>();
+        foreach (var obj in _runtime.Objects.All)
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is INetworkCallbacks listener && component.IsRunning)
+                {
+                    targets.Add(listener);
+                }
+            }
+        }
+        foreach (var target in targets)
+        {
+            try
+            {
+                callback(target);
+            }
+#pragma warning disable CA1031 // one listener's fault must not keep the others from hearing
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                _runtime.Log.Error($"{target.GetType().Name} failed on a network callback: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private void Error(string line)
+    {
+        if (LogLevel >= 1)
+        {
+            _runtime.Log.Error(line);
+        }
+    }
+
+    private void Info(string line)
+    {
+        if (LogLevel >= 2)
+        {
+            _runtime.Log.Info(line);
+        }
+    }
+}

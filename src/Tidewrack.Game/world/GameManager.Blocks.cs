@@ -1,0 +1,264 @@
+using System.Numerics;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Game.Platform.Network;
+using Tidewrack.Rooms.Protocol;
+
+namespace Tidewrack.Game.World;
+
+/// <summary>Placing, recording, removing and saving blocks: every change to the raft goes through the master.</summary>
+public sealed partial class GameManager
+{
+    public const string InstantiateBlockCall = "RpcInstantiateBlock";
+    public const string InstantiateBlockClientCall = "RpcInstantiateBlockClient";
+    public const string RemoveBlockCall = "RpcRemoveBlock";
+
+    protected override void RegisterRemoteCalls(RemoteCallTable calls)
+    {
+        ArgumentNullException.ThrowIfNull(calls);
+        calls.Add<string, Vector3, Vector3>(InstantiateBlockCall, RpcInstantiateBlock);
+        calls.Add<string, Vector3, Vector3, int>(InstantiateBlockClientCall, RpcInstantiateBlockClient);
+        calls.Add<string, Vector3, int>(RemoveBlockCall, RpcRemoveBlock);
+    }
+
+    /// <summary>A placement request from the building controller.</summary>
+    public void CallRpcInstantiate(string name, Vector3 pos, Vector3 rot)
+    {
+        if (Network.IsMasterClient)
+        {
+            Identity?.Call(InstantiateBlockCall, RpcTarget.Master, name, pos, rot);
+            return;
+        }
+        // The player sees a temporary copy at once; the master replaces it with its own block.
+        var copy = Network.Instantiate(BlockTemplatePrefix + name, pos, Rotation(rot));
+        if (copy is null)
+        {
+            return;
+        }
+        copy.SetLayerRecursively(TemporaryCopyLayer);
+        if (copy.Get<NetworkIdentity>() is not { ViewId: > 0 } identity || Network.CurrentRoom is not { } room)
+        {
+            return;
+        }
+        Network.TransferOwnership(identity.ViewId, room.MasterActor);
+        Identity?.Call(InstantiateBlockClientCall, RpcTarget.Master, name, pos, rot, identity.ViewId);
+    }
+
+    /// <summary>A removal request from the building controller.</summary>
+    public void CallRpcRemove(string name, Vector3 pos, int id) => Identity?.Call(RemoveBlockCall, RpcTarget.Master, name, pos, id);
+
+    /// <summary>A block broke (its damage passed its health).</summary>
+    public void RemoveElement(string name, Vector3 pos, int id) => CallRpcRemove(name, pos, id);
+
+    /// <summary>Saves the world now; only the master does.</summary>
+    public void SaveData()
+    {
+        if (!Network.IsMasterClient)
+        {
+            return;
+        }
+        Runtime.Log.Info("Save Map");
+        SaveProperties(masterId, Crafted, sv);
+    }
+
+    /// <summary>Copies the live values of the blocks into their entries (the string is kept as loaded) and stores the record whole.</summary>
+    public void SaveProperties(string id, List<CraftedItem?> items, Data record)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        ArgumentNullException.ThrowIfNull(record);
+        if (items.Count == 0 || string.IsNullOrEmpty(id))
+        {
+            return;
+        }
+        for (var i = 0; i < items.Count && i < record.builds.Count; i++)
+        {
+            if (items[i] is { } item && !record.builds[i].IsDamaged)
+            {
+                record.builds[i].someFloat = item.SomeFloatValue;
+                record.builds[i].someBool = item.SomeBoolValue;
+                record.builds[i].someInt = item.SomeIntValue;
+            }
+        }
+        WorldStore.Of(Runtime).Save(id, WorldRecordJson.Write(record));
+    }
+
+    /// <summary>
+    /// Creates a block on every peer (master only): static blocks go under the separate blocks' holder untouched,
+    /// blocks with behaviour under the raft holder with their values restored before they are linked. Null when the
+    /// block could not be created.
+    /// </summary>
+    public SceneObject? InstantiateBuilds(string objectName, Vector3 objectPosition, Vector3 objectRotation, float floatVal, bool boolVal, int intVal, string stringVal)
+    {
+        var block = Network.Instantiate(BlockTemplatePrefix + objectName, objectPosition, Rotation(objectRotation));
+        if (block is null)
+        {
+            return null;
+        }
+        var item = block.Get<CraftedItem>();
+        if (block.IsStatic)
+        {
+            if (raftHolder is { ChildCount: > 0 })
+            {
+                block.Transform.SetParent(raftHolder.GetChild(0));
+            }
+        }
+        else
+        {
+            if (item is not null)
+            {
+                item.SomeBoolValue = boolVal;
+                item.SomeFloatValue = floatVal;
+                item.SomeIntValue = intVal;
+                item.SomeStringValue = stringVal;
+                item.GMScript = this;
+            }
+            block.Transform.SetParent(raftHolder);
+        }
+        Crafted.Add(item);
+        block.Transform.LocalPosition = objectPosition;
+        block.Transform.LocalScale = Vector3.One;
+        return block;
+    }
+
+    /// <summary>Records a placed block, combines the static blocks and saves.</summary>
+    public Info SaveNew(string name, Vector3 pos, Vector3 rot)
+    {
+        var entry = new Info { name = name, position = ToArray(pos), rotation = ToArray(rot) };
+        sv.builds.Add(entry);
+        combine?.Combine();
+        SaveData();
+        return entry;
+    }
+
+    private void RpcInstantiateBlock(string name, Vector3 position, Vector3 rotation, RemoteCallInfo info)
+    {
+        if (!Network.IsMasterClient || !MayBuild(info, name))
+        {
+            return;
+        }
+        PlaceAndRecord(name, position, rotation);
+    }
+
+    private void RpcInstantiateBlockClient(string name, Vector3 position, Vector3 rotation, int id, RemoteCallInfo info)
+    {
+        if (!Network.IsMasterClient || !MayBuild(info, name))
+        {
+            return;
+        }
+        // Only the sender's own temporary copy of this block goes, never another object named by its id.
+        if (Network.Find(id) is { } copy)
+        {
+            if (NetworkIds.ActorOf(id) == info.SenderActor && copy.TemplateName == BlockTemplatePrefix + name)
+            {
+                Network.Destroy(copy.Object);
+            }
+            else
+            {
+                Runtime.Log.Warning($"Player {info.SenderActor} named object {id} as its copy of '{name}'; it was left alone.");
+            }
+        }
+        PlaceAndRecord(name, position, rotation);
+    }
+
+    private void RpcRemoveBlock(string name, Vector3 pos, int id, RemoteCallInfo info)
+    {
+        if (!Network.IsMasterClient)
+        {
+            return;
+        }
+        if (!info.SentByMaster && !Holds(info, "CanDestroy"))
+        {
+            Runtime.Log.Warning($"Player {info.SenderActor} may not remove blocks; the request was refused.");
+            return;
+        }
+        try
+        {
+            RemoveBlock(name, pos, id);
+        }
+#pragma warning disable CA1031 // a failure in any step ends the call quietly
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Runtime.Log.Warning($"Removing block {id} failed: {e.Message}");
+        }
+    }
+
+    private void RemoveBlock(string name, Vector3 pos, int id)
+    {
+        if (Network.Find(id) is not { } identity)
+        {
+            return;
+        }
+        // Only placed blocks are removed this way, not the shark or a player's character.
+        if (!_blockEntries.Remove(id, out var paired))
+        {
+            Runtime.Log.Warning($"Object {id} is not a placed block; it was not removed.");
+            return;
+        }
+        identity.Object.Get<CraftedItem>()?.RemoveCraft();
+        Network.Destroy(identity.Object);
+
+        var open = name.IndexOf('(', StringComparison.Ordinal);
+        var baseName = open >= 0 ? name[..open] : name;
+        // Of the entries at that place with that name, the block's own one goes, with its element of the list, so
+        // the record and the live blocks stay paired and no entry is saved with another block's values.
+        for (var i = sv.builds.Count - 1; i >= 0; i--)
+        {
+            var entry = sv.builds[i];
+            if (!ReferenceEquals(entry, paired) || entry.name != baseName || Vector3.DistanceSquared(ToVector(entry.position), pos) >= SamePlaceSquared)
+            {
+                continue;
+            }
+            sv.builds.RemoveAt(i);
+            if (i < Crafted.Count)
+            {
+                Crafted.RemoveAt(i);
+            }
+            SaveData();
+            return;
+        }
+        Runtime.Log.Warning($"No record entry '{baseName}' at the removed block's place; the record was not changed.");
+        var index = sv.builds.IndexOf(paired);
+        if (index >= 0 && index < Crafted.Count)
+        {
+            // The block is gone; its element must not stay paired with its entry's values.
+            Crafted[index] = null;
+        }
+    }
+
+    private void PlaceAndRecord(string name, Vector3 position, Vector3 rotation)
+    {
+        var block = InstantiateBuilds(name, position, rotation, 0f, false, 0, "");
+        if (block is null)
+        {
+            return;
+        }
+        Remember(block, SaveNew(name, position, rotation));
+    }
+
+    private void Remember(SceneObject? block, Info entry)
+    {
+        if (block?.Get<NetworkIdentity>() is { ViewId: > 0 } identity)
+        {
+            _blockEntries[identity.ViewId] = entry;
+        }
+    }
+
+    /// <summary>The master always may; another player needs "CanBuild", and only real blocks can be placed.</summary>
+    private bool MayBuild(RemoteCallInfo info, string name)
+    {
+        if (!info.SentByMaster && !Holds(info, "CanBuild"))
+        {
+            Runtime.Log.Warning($"Player {info.SenderActor} may not build; the request was refused.");
+            return false;
+        }
+        if (!IsBlockName(name))
+        {
+            Runtime.Log.Warning($"There is no block '{name}'; the request was refused.");
+            return false;
+        }
+        return true;
+    }
+
+    private static bool Holds(RemoteCallInfo info, string right) =>
+        info.Sender is { } player && player.TryGet(right, out var value) && value.Type == NetValueType.Bool && value.AsBool();
+}

@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Maths;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.Routines;
+using Tidewrack.Game.Building;
+using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Player;
+using Tidewrack.Rooms.Protocol;
+
+namespace Tidewrack.Game.World;
+
+/// <summary>
+/// The world manager of the game scene, on the object tagged "GameController". On every peer it spawns the local
+/// player's character; on the room's master it is the world authority: it rebuilds the owner's raft from the world
+/// record, spawns the debris, creates and destroys every placed block on request and keeps the record in step.
+/// </summary>
+public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
+{
+    public const string LobbyScene = "lobby";
+    public const string BlockTemplatePrefix = "Prefabs/";
+    public const string DebrisTemplatePrefix = "Prefabs/Items/";
+
+    /// <summary>The temporary copy of a block a peer places is put on this layer.</summary>
+    public const int TemporaryCopyLayer = 15;
+
+    /// <summary>Squared distance within which a record entry is at the removed block's place (the float just below 1e-10).</summary>
+    public const float SamePlaceSquared = 9.9999994e-11f;
+
+    // Authored with the scene.
+    public string? playerPrefab;
+    public string[] items = [];
+    public float spawnTimer = 25f;
+    public CharacterProperties? characterProperties;
+
+    /// <summary>How long the master waits for the world record read ahead in the lobby before it gives up and leaves.</summary>
+    public float worldReadPatience = 30f;
+
+    // Run-time state.
+    public string masterId = "";
+    public string roomName = "";
+    public MeshCombine? combine;
+    public Transform? raftHolder;
+    public Data sv = new();
+
+    // The record entry of each block this peer created as the authority, by network id.
+    private readonly Dictionary<int, Info> _blockEntries = [];
+
+    /// <summary>The live placed blocks this peer created as authority, paired by index with <c>sv.builds</c>.</summary>
+    public static List<CraftedItem?> craftedItems
+    {
+        get => GameRuntime.Current.Statics.Get<CraftedItemList>().Items;
+        set => GameRuntime.Current.Statics.Get<CraftedItemList>().Items = value;
+    }
+
+    /// <summary>The runtime's world manager, for tests and the HUD.</summary>
+    public bool WorldReady { get; private set; }
+
+    private List<CraftedItem?> Crafted => Runtime.Statics.Get<CraftedItemList>().Items;
+
+    protected override void Wake()
+    {
+        raftHolder = Runtime.Objects.FindWithTag("Raft")?.Transform;
+        var room = Network.CurrentRoom;
+        masterId = Text(room?.Properties, "map");
+        roomName = Text(room?.Properties, "name");
+        combine = raftHolder?.Object.Get<MeshCombine>();
+    }
+
+    protected override void Begin()
+    {
+        if (playerPrefab is not null)
+        {
+            SpawnPlayer(playerPrefab);
+        }
+        Runtime.Statics.Get<CraftedItemList>().Items = [];
+        if (!Network.IsMasterClient)
+        {
+            WorldReady = true;
+            return;
+        }
+        StartRoutine(LoadWorld(), "LoadWorld");
+    }
+
+    protected override void Tick()
+    {
+        if (raftHolder is null || raftHolder.ChildCount < 2)
+        {
+            return;
+        }
+        var separate = raftHolder.GetChild(0).Object;
+        var combined = raftHolder.GetChild(1).Object;
+        if (characterProperties?.isRemoving == true)
+        {
+            if (separate.ActiveSelf)
+            {
+                return;
+            }
+            separate.SetActive(true);
+            combined.SetActive(false);
+        }
+        else
+        {
+            if (!separate.ActiveSelf)
+            {
+                return;
+            }
+            combine?.Combine();
+            combined.SetActive(true);
+            separate.SetActive(false);
+        }
+    }
+
+    protected override void AppQuit() => SaveData();
+
+    void INetworkCallbacks.OnLeftRoom() => Runtime.Scenes.Load(LobbyScene);
+
+    /// <summary>Creates the local character, and on the master the shark and the debris routine.</summary>
+    public void SpawnPlayer(string template)
+    {
+        Network.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        if (!Network.IsMasterClient)
+        {
+            return;
+        }
+        if (Runtime.Templates.Contains("Shark"))
+        {
+            Network.Instantiate("Shark", Vector3.Zero, Quaternion.Identity);
+        }
+        StartRoutine(SpawnItems(), "SpawnItems");
+    }
+
+    /// <summary>Debris near the raft: the first piece at once, then one every <see cref="spawnTimer"/> seconds.</summary>
+    private IEnumerator SpawnItems()
+    {
+        while (true)
+        {
+            if (items.Length > 0)
+            {
+                var k = Runtime.Random.Range(0, items.Length);
+                var origin = Transform.Position;
+                var a = Runtime.Random.Range(-8, 8);
+                var b = Runtime.Random.Range(-8, 8);
+                Network.Instantiate(DebrisTemplatePrefix + items[k], new Vector3(origin.X + a, -0.5f, origin.Z + b), Quaternion.Identity);
+            }
+            yield return Wait.Seconds(spawnTimer);
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds the owner's raft from the record read ahead in the lobby. The game waits for that read rather than
+    /// taking "not read yet" for "no world": a new world stored then would replace the real one.
+    /// </summary>
+    private IEnumerator LoadWorld()
+    {
+        var store = WorldStore.Of(Runtime);
+        var held = store.Load(masterId);
+        var waited = 0f;
+        var sinceAsked = 0f;
+        while (held is null)
+        {
+            if (waited >= worldReadPatience)
+            {
+                Runtime.Log.Error("The raft could not be read from the database; leaving the room without touching it.");
+                Network.LeaveRoom();
+                yield break;
+            }
+            yield return Wait.NextFrame;
+            waited += Runtime.Clock.FrameTime;
+            sinceAsked += Runtime.Clock.FrameTime;
+            if (sinceAsked >= 5f)
+            {
+                sinceAsked = 0f;
+                store.Load(masterId);
+            }
+            held = store.Peek(masterId);
+        }
+
+        var record = WorldRecordJson.Read(held.Json);
+        if (record is not null)
+        {
+            sv = record;
+            if (sv.name != roomName)
+            {
+                sv.name = roomName;
+                store.SaveRoomName(masterId, roomName);
+            }
+            foreach (var entry in sv.builds.ToList())
+            {
+                Rebuild(entry);
+            }
+            combine?.Combine();
+        }
+        else
+        {
+            sv = NewWorld(roomName);
+            store.Save(masterId, WorldRecordJson.Write(sv));
+            foreach (var entry in sv.builds)
+            {
+                Remember(InstantiateBuilds(entry.name, ToVector(entry.position), ToVector(entry.rotation), 0f, false, 0, ""), entry);
+            }
+        }
+        store.SaveLastDate(masterId);
+        WorldReady = true;
+    }
+
+    /// <summary>The world of a player who has none yet: two floor blocks.</summary>
+    public static Data NewWorld(string roomName) => new()
+    {
+        name = roomName,
+        builds =
+        [
+            new Info { name = "Floor", position = [0f, 0f, 2f], rotation = [0f, 0f, 0f] },
+            new Info { name = "Floor", position = [2f, 0f, 2f], rotation = [0f, 0f, 0f] },
+        ],
+    };
+
+    /// <summary>An entry that cannot be built (damaged, or a block this game lacks) keeps its place in the record.</summary>
+    private void Rebuild(Info entry)
+    {
+        if (entry.IsDamaged || !IsBlockName(entry.name))
+        {
+            Runtime.Log.Warning($"A raft block of the record could not be built ({(entry.IsDamaged ? "damaged entry" : "no block '" + entry.name + "'")}); it is kept as it was.");
+            Crafted.Add(null);
+            return;
+        }
+        var block = InstantiateBuilds(entry.name, ToVector(entry.position), ToVector(entry.rotation), entry.someFloat, entry.someBool, entry.someInt, entry.someStr);
+        if (block is null)
+        {
+            Crafted.Add(null);
+        }
+        Remember(block, entry);
+    }
+
+    private static string Text(IReadOnlyDictionary<string, NetValue>? properties, string key) =>
+        properties is not null && properties.TryGetValue(key, out var value) && value.Type == NetValueType.String ? value.AsString() : "";
+
+    internal static Vector3 ToVector(float[] values) => new(values[0], values[1], values[2]);
+
+    internal static float[] ToArray(Vector3 v) => [v.X, v.Y, v.Z];
+
+    internal static Quaternion Rotation(Vector3 eulerDegrees) => EulerAngles.ToQuaternion(eulerDegrees);
+
+    private bool IsBlockName(string name) =>
+        name.Length > 0 && !name.Contains('/', StringComparison.Ordinal) && Runtime.Templates.Contains(BlockTemplatePrefix + name);
+
+    /// <summary>The runtime's list of placed blocks.</summary>
+    internal sealed class CraftedItemList
+    {
+        public List<CraftedItem?> Items { get; set; } = [];
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.UI;
+using Tidewrack.Game.Building;
+using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Player;
+using Tidewrack.Game.Text;
+
+namespace Tidewrack.Game.World;
+
+/// <summary>
+/// Builds the scene "game": the sea, the raft holder (tagged "Raft", its combiner, the separate blocks as child 0 and
+/// the combined meshes as child 1), the world manager on the object tagged "GameController" with its fixed network
+/// id, and a button back to the lobby.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "game";
+
+    /// <summary>The network id of the world manager's object, the same on every peer.</summary>
+    public const int GameControllerId = 1;
+
+    /// <summary>The character's template.</summary>
+    public const string PlayerTemplate = "Player";
+
+    public static void Build(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var camera = SeaView.Build(runtime, withBlock: false);
+        camera.Target = new Vector3(1f, 0.2f, 2f);
+        camera.Distance = 14f;
+        camera.Pitch = 32f;
+        camera.Yaw = -30f;
+
+        var raft = runtime.CreateObject("Raft");
+        raft.Tag = "Raft";
+        var combine = raft.Add(new MeshCombine());
+        combine.sourceGO = runtime.CreateObject("Blocks", raft.Transform);
+        combine.resultGO = runtime.CreateObject("CombinedMeshes", raft.Transform);
+
+        var controller = runtime.CreateObject("GameController");
+        controller.Tag = "GameController";
+        controller.Add(new NetworkIdentity { sceneId = GameControllerId });
+        var world = controller.Add(new GameManager
+        {
+            playerPrefab = PlayerTemplate,
+            items = [.. WorldTemplates.DebrisNames],
+            characterProperties = runtime.Statics.Get<CharacterProperties>(),
+        });
+
+        BuildHud(runtime, world);
+    }
+
+    private static void BuildHud(GameRuntime runtime, GameManager world)
+    {
+        var canvas = Ui.Canvas(runtime, "GameHud");
+        var leave = Ui.Button(canvas, "Leave", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.TopRight, -24, 24, 180, 52), Colour.FromBytes(20, 60, 84));
+        leave.Clicked.Add(() =>
+        {
+            // The leave action: the master saves first; leaving loads the lobby.
+            world.SaveData();
+            NetworkSession.Of(runtime).LeaveRoom();
+        });
+    }
+}
