@@ -175,7 +175,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
             roomPassword = "";
             password = "";
         }
-        NetworkManager.instance?.CreateRoom(roomName, password, roomSize, AccountManager.instance?.AuthId ?? "");
+        NetworkManager.instance?.CreateRoom(roomName, password, roomSize, OwnAccountId);
     }
 
     public void SetFilterName(string filter) => nameFilter = (filter ?? "").ToLowerInvariant();
@@ -202,6 +202,9 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
 
     public void LogOut() => AccountManager.instance?.LogOut();
 
+    /// <summary>The signed-in account (the room service names the same one from the ticket).</summary>
+    private string OwnAccountId => AccountManager.instance?.AuthId is { Length: > 0 } id ? id : Network.AccountId;
+
     public void ExeptionMsg(string msg)
     {
         if (messageText is not null)
@@ -213,7 +216,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
 
     void INetworkCallbacks.OnJoinedLobby()
     {
-        var ownId = AccountManager.instance?.AuthId ?? "";
+        var ownId = OwnAccountId;
         var held = WorldStore.Of(Runtime).Load(ownId);
         var record = WorldRecordJson.Read(held?.Json);
         if (record is not null)

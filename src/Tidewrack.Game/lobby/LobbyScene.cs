@@ -85,7 +85,7 @@ public static class LobbyScene
         lobby.labels.Add(("SELECTHERO", Ui.Text(menu, "Title", "", UiPlace.Top(50, 16), 30)));
         Ui.Button(menu, "Woman", "♀", UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 34).Clicked.Add(() => lobby.ShowHero(0));
         Ui.Button(menu, "Man", "♂", UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 34).Clicked.Add(() => lobby.ShowHero(1));
-        var select = Ui.Button(menu, "Select", "", UiPlace.At(UiAnchor.BottomRight, -30, -30, 170, 64));
+        var select = Ui.Button(menu, "Select", Localization.GetText("SELECTING"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 170, 64));
         lobby.labels.Add(("SELECTING", select.Label!));
         select.Clicked.Add(lobby.ConfirmHero);
         lobby.heroSelectionMenu = menu.Object;
@@ -99,7 +99,7 @@ public static class LobbyScene
         rooms.Object.SetActive(false);
         create.Object.SetActive(false);
 
-        var find = Ui.Button(menu, "FindRoom", "", UiPlace.Top(64));
+        var find = Ui.Button(menu, "FindRoom", Localization.GetText("FINDROOM"), UiPlace.Top(64));
         lobby.labels.Add(("FINDROOM", find.Label!));
         find.Clicked.Add(() =>
         {
@@ -107,7 +107,7 @@ public static class LobbyScene
             create.Object.SetActive(false);
             rooms.Object.SetActive(true);
         });
-        var createRoom = Ui.Button(menu, "CreateRoom", "", UiPlace.Top(64, 84));
+        var createRoom = Ui.Button(menu, "CreateRoom", Localization.GetText("CREATEROOM"), UiPlace.Top(64, 84));
         lobby.labels.Add(("CREATEROOM", createRoom.Label!));
         createRoom.Clicked.Add(() =>
         {
@@ -116,10 +116,10 @@ public static class LobbyScene
             create.Object.SetActive(true);
             lobby.ChangesUpdate();
         });
-        var hero = Ui.Button(menu, "Hero", "", UiPlace.Top(64, 168), Secondary);
+        var hero = Ui.Button(menu, "Hero", Localization.GetText("SELECTHERO"), UiPlace.Top(64, 168), Secondary);
         hero.Clicked.Add(lobby.ChooseHero);
         lobby.labels.Add(("SELECTHERO", hero.Label!));
-        var friends = Ui.Button(menu, "Friends", "", UiPlace.Top(64, 252), Secondary);
+        var friends = Ui.Button(menu, "Friends", Localization.GetText("FRIENDS"), UiPlace.Top(64, 252), Secondary);
         friends.Interactable = false;
         lobby.labels.Add(("FRIENDS", friends.Label!));
         lobby.navigationMenu = menu.Object;
@@ -139,7 +139,7 @@ public static class LobbyScene
             lobby.ChangesUpdate();
         });
         lobby.roomNameInput = name;
-        var isPrivate = Ui.Toggle(panel, "Private", "", UiPlace.At(UiAnchor.Top, 0, 182, 460, 40));
+        var isPrivate = Ui.Toggle(panel, "Private", Localization.GetText("ISPRIVATE"), UiPlace.At(UiAnchor.Top, 0, 182, 460, 40));
         lobby.labels.Add(("ISPRIVATE", isPrivate.Label!));
         isPrivate.ValueChanged.Add(_ => lobby.SetPrivateRoom());
         lobby.privateToggle = isPrivate;
@@ -156,11 +156,11 @@ public static class LobbyScene
         lobby.passwordWindow = passwordWindow.Object;
 
         lobby.infoText = Ui.Text(panel, "Info", "", UiPlace.At(UiAnchor.Bottom, 0, -104, 460, 34), 20, UiTextAlign.Centre, Colour.FromBytes(255, 214, 120));
-        var create = Ui.Button(panel, "Create", "", UiPlace.At(UiAnchor.BottomRight, -40, -28, 200, 58));
+        var create = Ui.Button(panel, "Create", Localization.GetText("CREATEBTN"), UiPlace.At(UiAnchor.BottomRight, -40, -28, 200, 58));
         lobby.labels.Add(("CREATEBTN", create.Label!));
         create.Clicked.Add(lobby.CreateRoom);
         lobby.createButton = create;
-        var back = Ui.Button(panel, "Back", "", UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
+        var back = Ui.Button(panel, "Back", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
         lobby.labels.Add(("BACKBTN", back.Label!));
         back.Clicked.Add(() =>
         {
@@ -174,7 +174,7 @@ public static class LobbyScene
         var title = Ui.Text(panel, "Title", "", UiPlace.Top(50, 16), 30);
         title.Bold = true;
         lobby.labels.Add(("FINDROOM", title));
-        var filter = Ui.Input(panel, "Filter", "", UiPlace.At(UiAnchor.Top, 0, 76, 480, 48), characterLimit: 32);
+        var filter = Ui.Input(panel, "Filter", Localization.GetText("FILTER"), UiPlace.At(UiAnchor.Top, 0, 76, 480, 48), characterLimit: 32);
         lobby.labels.Add(("FILTER", filter.Placeholder!));
         filter.ValueChanged.Add(text =>
         {
@@ -189,7 +189,7 @@ public static class LobbyScene
         content.Object.Add(new UiVerticalList { Spacing = 8f });
         lobby.roomListContainer = content.Object.Transform;
         lobby.roomListItemPrefab = parent => BuildRow(parent, lobby);
-        var back = Ui.Button(panel, "Back", "", UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
+        var back = Ui.Button(panel, "Back", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
         lobby.labels.Add(("BACKBTN", back.Label!));
         back.Clicked.Add(() =>
         {
@@ -200,10 +200,9 @@ public static class LobbyScene
 
     private static RoomListItem BuildRow(Transform parent, LobbyManager lobby)
     {
-        var rowRect = parent.Object.Get<UiRect>()!;
-        var row = Ui.Panel(rowRect, "Room", UiPlace.Top(56), Row);
+        var row = Ui.Panel(parent.Object, "Room", UiPlace.Top(56), Row);
         var item = row.Object.Add(new RoomListItem());
-        var join = Ui.Button(row, "Join", "", UiPlace.Fill(), Colour.Clear, 22);
+        var join = Ui.Button(row, "Join", " ", UiPlace.Fill(), Colour.Clear, 22);
         join.Label!.Align = UiTextAlign.Left;
         item.roomName = join.Label;
         join.Clicked.Add(item.JoinRoom);

@@ -79,7 +79,7 @@ public sealed class NetworkManager : NetworkBehaviour, INetworkCallbacks
         {
             return;
         }
-        var id = AccountManager.instance?.AuthId ?? "";
+        var id = OwnAccountId;
         var properties = new Dictionary<string, NetValue>(StringComparer.Ordinal)
         {
             ["name"] = NetValue.From(name),
@@ -89,6 +89,8 @@ public sealed class NetworkManager : NetworkBehaviour, INetworkCallbacks
         // The password goes to the server alone, which checks it on join and lists only that there is one.
         Network.CreateRoom(new RoomOptions(name, maxPlayers, properties, ["name", "map", "password", "id"], password));
     }
+
+    private string OwnAccountId => AccountManager.instance?.AuthId is { Length: > 0 } id ? id : Network.AccountId;
 
     /// <summary>The synchronised load of the game scene.</summary>
     public void LoadMap() => Network.LoadLevel(GameScene);

@@ -52,6 +52,9 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
 
     public int LocalActor => _client?.LocalActor ?? 0;
 
+    /// <summary>The account the room service took from the ticket.</summary>
+    public string AccountId => _client?.AccountId ?? "";
+
     /// <summary>The display name the room service took from the ticket.</summary>
     public string NickName => _client?.Nickname ?? "";
 

@@ -1,0 +1,246 @@
+using Tidewrack.Engine.Core;
+using Tidewrack.Game.Lobby;
+using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Tests.Support;
+using Tidewrack.Game.World;
+using Tidewrack.Rooms.Client;
+
+namespace Tidewrack.Game.Tests.Lobby;
+
+public sealed class LobbyManagerTests : IDisposable
+{
+    private readonly NetworkBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    private static void Register(GameRuntime runtime)
+    {
+        runtime.Scenes.Register(LobbyScene.Name, r => LobbyScene.Build(r));
+        runtime.Scenes.Register(GameScene.Name, GameScene.Build);
+        WorldTemplates.Register(runtime);
+    }
+
+    private (BedPeer Peer, LobbyManager Lobby) InLobby(string name, bool connect = true)
+    {
+        var peer = _bed.AddPeer(name, Register);
+        peer.Runtime.Scenes.LoadNow(LobbyScene.Name);
+        var lobby = peer.Runtime.Objects.FindComponent<LobbyManager>()!;
+        _bed.Step();
+        if (connect)
+        {
+            peer.Act(() => lobby.JoinMasterServer(true));
+            Assert.True(_bed.StepUntil(() => peer.Session.InLobby && NetworkManagerOf(peer).isConnecting), $"{name} did not reach the lobby");
+        }
+        return (peer, lobby);
+    }
+
+    private static NetworkManager NetworkManagerOf(BedPeer peer) => peer.Runtime.Objects.FindComponent<NetworkManager>()!;
+
+    private void OpenRoom(string owner, string room, string password = "")
+    {
+        var (peer, lobby) = InLobby(owner);
+        peer.Act(() =>
+        {
+            lobby.SetRoomName(room);
+            if (password.Length > 0)
+            {
+                lobby.privateToggle!.SetIsOnWithoutNotify(true);
+                lobby.SetRoomPassword(password);
+            }
+            lobby.CreateRoom();
+        });
+        Assert.True(_bed.StepUntil(() => peer.Session.InRoom));
+    }
+
+    [Fact]
+    public void The_first_lobby_start_shows_the_hero_choice_and_blends_to_the_middle_view()
+    {
+        var (peer, lobby) = InLobby("Mira", connect: false);
+        _bed.Step(1);
+        Assert.True(lobby.heroSelectionMenu!.ActiveSelf);
+        Assert.False(lobby.navigationMenu!.ActiveSelf);
+        Assert.Equal((-1, 0f), (lobby.heroSkinID, lobby.currentCharacterPosition));
+        Assert.Equal("version 39.0", lobby.versionText!.Text);
+
+        peer.Act(() => lobby.ShowHero(0));
+        _bed.Step(3);
+        Assert.Equal(-1f, lobby.heroAnimator!.Blend, 2);
+        Assert.Equal((0, 0), (peer.Runtime.Settings.GetInt(LobbyManager.HeroKey), NetworkManagerOf(peer).HeroSkin));
+    }
+
+    [Theory]
+    [InlineData("abc", false, "", false)]
+    [InlineData("abcd", false, "", true)]
+    [InlineData("abcd", true, "xyz", false)]
+    [InlineData("abcd", true, "wxyz", true)]
+    public void A_room_needs_a_four_letter_name_and_a_private_one_a_four_letter_password(string name, bool passwordShown, string password, bool valid)
+    {
+        var (peer, lobby) = InLobby("Mira", connect: false);
+        peer.Act(() =>
+        {
+            if (passwordShown)
+            {
+                lobby.SetPrivateRoom();
+            }
+            lobby.SetRoomPassword(password);
+            lobby.SetRoomName(name);
+            lobby.ChangesUpdate();
+        });
+        Assert.Equal(valid, lobby.createButton!.Interactable);
+        Assert.Equal(valid ? "" : "Name and password need at least 4 characters", lobby.infoText!.Text);
+    }
+
+    [Fact]
+    public void Creating_with_the_private_toggle_off_clears_a_typed_password_and_opens_the_room()
+    {
+        var (peer, lobby) = InLobby("Mira");
+        var (_, watcher) = InLobby("Olek");
+        peer.Act(() =>
+        {
+            lobby.SetRoomName("open raft");
+            lobby.SetRoomPassword("secret");
+            lobby.CreateRoom();
+        });
+        Assert.True(_bed.StepUntil(() => watcher.cachedRoomList.ContainsKey("open raft")));
+        Assert.Equal("", lobby.roomPassword);
+        Assert.False(watcher.cachedRoomList["open raft"].HasPassword);
+    }
+
+    [Fact]
+    public void A_row_reads_name_players_and_maximum_and_a_room_with_a_password_shows_the_lock()
+    {
+        OpenRoom("Mira", "locked raft", "hunter22");
+        OpenRoom("Ines", "open raft");
+        var (_, lobby) = InLobby("Olek");
+        Assert.True(_bed.StepUntil(() => lobby.roomListEntries.Count == 2));
+        var locked = lobby.roomListEntries["locked raft"].Get<RoomListItem>()!;
+        var open = lobby.roomListEntries["open raft"].Get<RoomListItem>()!;
+        Assert.Equal("locked raft (1/5 )", locked.roomName!.Text);
+        Assert.True(locked.roomLock!.ActiveSelf);
+        Assert.False(open.roomLock!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_first_press_on_a_locked_row_opens_its_password_panel_and_a_second_with_the_password_joins()
+    {
+        OpenRoom("Mira", "locked raft", "hunter22");
+        var (peer, lobby) = InLobby("Olek");
+        Assert.True(_bed.StepUntil(() => lobby.roomListEntries.ContainsKey("locked raft")));
+        var row = lobby.roomListEntries["locked raft"].Get<RoomListItem>()!;
+        row.passwordText!.SetTextWithoutNotify("left over");
+
+        peer.Act(row.JoinRoom);
+        Assert.True(row.roomPasswordRequest!.ActiveSelf);
+        Assert.Equal("", row.passwordText.Text);
+
+        row.passwordText.SetTextWithoutNotify("hun");
+        peer.Act(row.JoinRoom);
+        _bed.Step(0.2);
+        Assert.True(row.roomPasswordRequest.ActiveSelf);
+        Assert.False(peer.Session.InRoom);
+
+        row.passwordText.SetTextWithoutNotify("hunter22");
+        peer.Act(row.JoinRoom);
+        Assert.True(_bed.StepUntil(() => peer.Session.InRoom));
+        Assert.Equal("locked raft", peer.Session.CurrentRoom!.Name);
+    }
+
+    [Fact]
+    public void A_wrong_password_is_refused_by_the_server_and_logged()
+    {
+        OpenRoom("Mira", "locked raft", "hunter22");
+        var (peer, lobby) = InLobby("Olek");
+        Assert.True(_bed.StepUntil(() => lobby.cachedRoomList.ContainsKey("locked raft")));
+        peer.Act(() => lobby.JoinRoom(lobby.cachedRoomList["locked raft"], "guess"));
+        _bed.Step(0.5);
+        Assert.False(peer.Session.InRoom);
+        Assert.True(peer.Runtime.Log.Contains("Bad room password!"));
+    }
+
+    [Fact]
+    public void Filtering_ignores_case_and_an_empty_filter_shows_every_room()
+    {
+        OpenRoom("Mira", "Blue Lagoon");
+        OpenRoom("Ines", "Shark Bay");
+        var (peer, lobby) = InLobby("Olek");
+        Assert.True(_bed.StepUntil(() => lobby.cachedRoomList.Count == 2));
+        peer.Act(() =>
+        {
+            lobby.SetFilterName("LAGOON");
+            lobby.RefreshRoomList();
+        });
+        Assert.Equal(["Blue Lagoon"], lobby.roomListEntries.Keys);
+        peer.Act(() =>
+        {
+            lobby.SetFilterName("lagoon");
+            lobby.RefreshRoomList();
+        });
+        Assert.Equal(["Blue Lagoon"], lobby.roomListEntries.Keys);
+        peer.Act(() =>
+        {
+            lobby.SetFilterName("");
+            lobby.RefreshRoomList();
+        });
+        Assert.Equal(["Blue Lagoon", "Shark Bay"], lobby.roomListEntries.Keys.Order());
+    }
+
+    [Fact]
+    public void A_room_the_lobby_reports_removed_disappears_at_the_next_update()
+    {
+        var (owner, ownerLobby) = InLobby("Mira");
+        owner.Act(() =>
+        {
+            ownerLobby.SetRoomName("short lived");
+            ownerLobby.CreateRoom();
+        });
+        var (_, lobby) = InLobby("Olek");
+        Assert.True(_bed.StepUntil(() => lobby.roomListEntries.ContainsKey("short lived")));
+        owner.Act(owner.Session.LeaveRoom);
+        Assert.True(_bed.StepUntil(() => !lobby.cachedRoomList.ContainsKey("short lived")));
+        Assert.Empty(lobby.roomListEntries);
+    }
+
+    [Fact]
+    public void Without_a_stored_world_the_room_name_defaults_to_default_and_a_number_below_999()
+    {
+        var (_, lobby) = InLobby("Mira");
+        Assert.Matches(@"^default \[\d{1,3}\]$", lobby.roomName);
+        Assert.Equal(lobby.roomName, lobby.roomNameInput!.Text);
+    }
+
+    [Fact]
+    public void With_a_stored_world_the_room_name_is_the_worlds_and_create_is_enabled()
+    {
+        var peer = _bed.AddPeer("Mira", Register);
+        peer.Store.Hold(peer.Uid, WorldRecordJson.Write(new Data { name = "Old Raft" }));
+        peer.Runtime.Scenes.LoadNow(LobbyScene.Name);
+        var lobby = peer.Runtime.Objects.FindComponent<LobbyManager>()!;
+        peer.Act(() => lobby.JoinMasterServer(true));
+        Assert.True(_bed.StepUntil(() => peer.Session.InLobby));
+        Assert.Equal(("Old Raft", true), (lobby.roomName, lobby.createButton!.Interactable));
+    }
+
+    [Fact]
+    public void A_room_is_created_only_while_in_the_lobby_and_its_master_loads_the_game()
+    {
+        var (peer, lobby) = InLobby("Mira", connect: false);
+        peer.Act(() =>
+        {
+            lobby.SetRoomName("early raft");
+            lobby.CreateRoom();
+        });
+        _bed.Step(0.5);
+        Assert.False(peer.Session.InRoom);
+
+        peer.Act(() => lobby.JoinMasterServer(true));
+        Assert.True(_bed.StepUntil(() => NetworkManagerOf(peer).isConnecting));
+        peer.Act(() =>
+        {
+            lobby.SetRoomName("early raft");
+            lobby.CreateRoom();
+        });
+        Assert.True(_bed.StepUntil(() => peer.Runtime.Scenes.Current == GameScene.Name));
+        Assert.True(peer.Runtime.Log.Contains("Created room: early raft Max Players: 5 Map: uid-Mira"));
+        Assert.Equal(ClientState.InRoom, peer.Client.State);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Tidewrack.Game.Building;
+using Tidewrack.Game.Player;
+using Tidewrack.Game.Tests.Support;
+using Tidewrack.Game.World;
+using static Tidewrack.Game.Tests.Support.WorldBed;
+
+namespace Tidewrack.Game.Tests.World;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly NetworkBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void A_player_with_no_stored_world_gets_two_floor_blocks_and_the_record_holds_both_before_anything_is_placed()
+    {
+        var master = Master(_bed, storedWorld: null);
+
+        var floors = Blocks(master, "Floor");
+        Assert.Equal([new Vector3(0, 0, 2), new Vector3(2, 0, 2)], floors.Select(f => f.Transform.LocalPosition).OrderBy(p => p.X));
+        Assert.Equal(WorldRecordJson.Write(GameManager.NewWorld(RoomName)), master.Store.Stored[master.Uid]);
+        Assert.Equal([$"players/{master.Uid}/map", $"players/{master.Uid}/dataTime"], master.Store.Writes.Select(w => w.Path));
+        Assert.Equal(2, CraftedCount(master));
+    }
+
+    [Fact]
+    public void A_stored_world_of_another_room_name_carries_the_new_name_after_the_first_save()
+    {
+        var master = Master(_bed, Record("old raft", Entry("Floor", new Vector3(0, 0, 2)), Entry("Chest", new Vector3(0, 0, 4), someInt: 5, someStr: "logs")));
+        Assert.Contains(($"players/{master.Uid}/map/name", RoomName), master.Store.Writes);
+
+        master.Act(() => WorldOf(master)!.SaveData());
+        var saved = master.Store.Record(master.Uid)!;
+        Assert.Equal(RoomName, saved.name);
+        Assert.Equal(["Floor", "Chest"], saved.builds.Select(b => b.name));
+        var chest = Blocks(master, "Chest").Single().Object.Get<CraftedItem>()!;
+        Assert.Equal((5, "logs"), (chest.SomeIntValue, chest.SomeStringValue));
+        Assert.NotNull(chest.gameManager);
+        Assert.Null(Blocks(master, "Floor").Single().Object.Get<CraftedItem>()!.gameManager);
+    }
+
+    [Fact]
+    public void A_block_with_health_100_stands_twelve_bites_of_8_and_breaks_at_the_thirteenth()
+    {
+        var master = Master(_bed, Record("r", Entry("Chest", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(0, 0, 4))));
+        var chest = Blocks(master, "Chest").Single();
+        var item = chest.Object.Get<CraftedItem>()!;
+        for (var bite = 0; bite < 12; bite++)
+        {
+            master.Act(() => item.SomeIntValue += 8);
+        }
+        _bed.Step(0.2);
+        Assert.False(chest.Object.IsDestroyed);
+        Assert.Equal(96, item.SomeIntValue);
+
+        master.Act(() => item.SomeIntValue += 8);
+        _bed.Step(0.2);
+        Assert.True(chest.Object.IsDestroyed);
+        Assert.Equal(["Floor"], master.Store.Record(master.Uid)!.builds.Select(b => b.name));
+    }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(101, true)]
+    public void A_damage_value_equal_to_the_health_leaves_a_block_and_one_above_breaks_it(int damage, bool breaks)
+    {
+        var master = Master(_bed, Record("r", Entry("Chest", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(0, 0, 4))));
+        var chest = Blocks(master, "Chest").Single();
+        master.Act(() => chest.Object.Get<CraftedItem>()!.SomeIntValue = damage);
+        _bed.Step(0.2);
+        Assert.Equal(breaks, chest.Object.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_damage_value_above_the_health_restored_from_the_record_does_not_break_the_block_during_the_load_but_the_next_increase_does()
+    {
+        var master = Master(_bed, Record("r", Entry("Chest", new Vector3(0, 0, 2), someInt: 120), Entry("Floor", new Vector3(0, 0, 4))));
+        _bed.Step(0.5);
+        var chest = Blocks(master, "Chest").Single();
+        Assert.False(chest.Object.IsDestroyed);
+
+        master.Act(() => chest.Object.Get<CraftedItem>()!.SomeIntValue += 8);
+        _bed.Step(0.2);
+        Assert.True(chest.Object.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("Chest(copy)", true)]
+    [InlineData("Chest", true)]
+    [InlineData("Wall(copy)", false)]
+    public void A_removal_matches_record_entries_by_the_block_name_before_its_suffix(string objectName, bool entryDropped)
+    {
+        var master = Master(_bed, Record("r", Entry("Chest", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(0, 0, 4))));
+        var chest = Blocks(master, "Chest").Single();
+        master.Act(() => WorldOf(master)!.CallRpcRemove(objectName, chest.Transform.LocalPosition, chest.ViewId));
+        _bed.Step(0.2);
+
+        Assert.True(chest.Object.IsDestroyed);
+        master.Act(() => WorldOf(master)!.SaveData());
+        Assert.Equal(entryDropped ? ["Floor"] : ["Chest", "Floor"], master.Store.Record(master.Uid)!.builds.Select(b => b.name));
+    }
+
+    [Fact]
+    public void Of_two_identical_blocks_recorded_at_one_place_the_removed_ones_entry_goes_and_no_entry_keeps_another_blocks_values()
+    {
+        var place = new Vector3(0, 0, 2);
+        var master = Master(_bed, Record("r", Entry("Chest", place, someInt: 11), Entry("Chest", place, someInt: 22), Entry("Floor", new Vector3(0, 0, 4))));
+        var chests = Blocks(master, "Chest");
+        var first = chests.Single(c => c.Object.Get<CraftedItem>()!.SomeIntValue == 11);
+        var second = chests.Single(c => c.Object.Get<CraftedItem>()!.SomeIntValue == 22);
+        master.Act(() => second.Object.Get<CraftedItem>()!.SomeIntValue = 33);
+
+        master.Act(() => WorldOf(master)!.CallRpcRemove(first.Object.Name, place, first.ViewId));
+        _bed.Step(0.2);
+        master.Act(() => WorldOf(master)!.SaveData());
+
+        var saved = master.Store.Record(master.Uid)!;
+        Assert.Equal([("Chest", 33), ("Floor", 0)], saved.builds.Select(b => (b.name, b.someInt)));
+        Assert.Equal(saved.builds.Count, CraftedCount(master));
+    }
+
+    [Fact]
+    public void A_rebuild_that_meets_a_damaged_entry_or_an_unknown_block_keeps_them_and_never_replaces_the_stored_world()
+    {
+        var stored = Record("r",
+            Entry("Floor", new Vector3(0, 0, 2)),
+            """{"name":"Chest","position":"nowhere"}""",
+            Entry("Catapult", new Vector3(0, 0, 6), someInt: 4),
+            Entry("Chest", new Vector3(0, 0, 8), someInt: 7));
+        var master = Master(_bed, stored);
+        Assert.Single(Blocks(master, "Floor"));
+        Assert.Single(Blocks(master, "Chest"));
+        Assert.DoesNotContain(master.Store.Writes, w => w.Path.EndsWith("/map", StringComparison.Ordinal));
+
+        master.Act(() => WorldOf(master)!.SaveData());
+        var saved = master.Store.Stored[master.Uid];
+        Assert.Contains("""{"name":"Chest","position":"nowhere"}""", saved, StringComparison.Ordinal);
+        var builds = WorldRecordJson.Read(saved)!.builds;
+        Assert.Equal([false, true, false, false], builds.Select(b => b.IsDamaged));
+        Assert.Equal(("Catapult", 4), (builds[2].name, builds[2].someInt));
+        Assert.Equal(("Chest", 7), (builds[3].name, builds[3].someInt));
+        Assert.Equal(4, CraftedCount(master));
+    }
+
+    [Fact]
+    public void The_game_scene_waits_for_the_world_read_ahead_instead_of_storing_a_new_world_over_it()
+    {
+        var stored = Record("r", Entry("Chest", new Vector3(0, 0, 2), someInt: 9));
+        var master = Master(_bed, stored, waitForWorld: false, readAhead: false);
+        _bed.Step(3);
+        Assert.False(WorldOf(master)!.WorldReady);
+        Assert.Empty(Blocks(master, "Floor"));
+        Assert.DoesNotContain(master.Store.Writes, w => w.Path.EndsWith("/map", StringComparison.Ordinal));
+
+        master.Store.Answers = true;
+        Assert.True(_bed.StepUntil(() => WorldOf(master)!.WorldReady, 10));
+        Assert.Equal(9, Blocks(master, "Chest").Single().Object.Get<CraftedItem>()!.SomeIntValue);
+        Assert.Equal(stored, master.Store.Stored[master.Uid]);
+    }
+
+    [Fact]
+    public void A_master_whose_world_cannot_be_read_leaves_the_room_and_leaves_the_stored_world_alone()
+    {
+        var master = Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2))), waitForWorld: false, readAhead: false);
+        Assert.True(_bed.StepUntil(() => !master.Session.InRoom, 40));
+        Assert.DoesNotContain(master.Store.Writes, w => w.Path.EndsWith("/map", StringComparison.Ordinal));
+        Assert.True(_bed.StepUntil(() => master.Runtime.Scenes.Current == GameManager.LobbyScene, 1));
+    }
+
+    [Fact]
+    public void Entering_remove_mode_shows_the_separate_blocks_and_leaving_it_combines_them_again_once()
+    {
+        var master = Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(2, 0, 2))));
+        var raft = master.Runtime.Objects.FindWithTag("Raft")!.Transform;
+        var properties = master.Runtime.Statics.Get<CharacterProperties>();
+        _bed.Step(0.1);
+        Assert.False(raft.GetChild(0).Object.ActiveSelf);
+        Assert.True(raft.GetChild(1).Object.ActiveSelf);
+
+        properties.isRemoving = true;
+        _bed.Step(0.1);
+        Assert.True(raft.GetChild(0).Object.ActiveSelf);
+        Assert.False(raft.GetChild(1).Object.ActiveSelf);
+
+        var numbers = master.Runtime.Statics.Get<CombinedMeshNumbers>();
+        var before = numbers.Next();
+        properties.isRemoving = false;
+        _bed.Step(0.5);
+        var after = numbers.Next();
+        Assert.False(raft.GetChild(0).Object.ActiveSelf);
+        Assert.True(raft.GetChild(1).Object.ActiveSelf);
+        Assert.Equal(2, after - before);
+    }
+
+    [Fact]
+    public void Debris_comes_at_once_then_every_spawn_timer_seconds_within_eight_units_at_half_a_metre_down()
+    {
+        var master = Master(_bed, storedWorld: null);
+        List<Vector3> Debris() => [.. master.Session.Views.Values.Where(v => v.TemplateName?.StartsWith(GameManager.DebrisTemplatePrefix, StringComparison.Ordinal) == true).Select(v => v.Transform.Position)];
+        Assert.Single(Debris());
+        _bed.Step(24.9);
+        Assert.Single(Debris());
+        _bed.Step(0.2);
+        Assert.Equal(2, Debris().Count);
+        _bed.Step(25);
+        Assert.Equal(3, Debris().Count);
+        Assert.All(Debris(), p =>
+        {
+            Assert.Equal(-0.5f, p.Y, 3);
+            Assert.InRange(p.X, -8f, 7f);
+            Assert.InRange(p.Z, -8f, 7f);
+            Assert.Equal(Math.Round(p.X), p.X, 3);
+        });
+    }
+}
