@@ -40,6 +40,16 @@ public sealed class ProgramRunTests
         Assert.Contains("Usage", errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task Without_a_display_the_window_is_refused_with_a_way_out()
+    {
+        using var game = new GameProcess();
+        var (code, _, errors) = await game.RunAsync(["--scene", "game", "--after", "1"], withDisplay: false);
+
+        Assert.Equal(1, code);
+        Assert.Contains("--headless", errors, StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public async Task The_screenshot_shows_sky_above_sea_the_raft_block_and_the_text()
     {

@@ -115,6 +115,13 @@ public sealed class GameWindow : IDisposable
             return true;
         }
 
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Error = problem;
+            _runtime.Log.Error(problem);
+            return false;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)

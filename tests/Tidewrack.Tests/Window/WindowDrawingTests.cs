@@ -208,6 +208,33 @@ public sealed class WindowDrawingTests
         Assert.True(sparks.Count > 30 && sparks.Y < 180, $"sparks {sparks}");
     }
 
+    [DisplayFact]
+    public void Capturing_the_cursor_hides_it_and_releasing_it_shows_it_again()
+    {
+        var seen = new List<(bool Asked, bool Hidden)>();
+        WindowPicture.Take(
+            rt =>
+            {
+                PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+                rt.CreateObject("capture").Add(new CursorFlipper(seen));
+            },
+            after: 0.3);
+
+        // The window applies the request when it reads the devices, so each frame sees the cursor as it asked.
+        Assert.Contains((true, true), seen);
+        Assert.Contains((false, false), seen);
+        Assert.All(seen.Skip(1), s => Assert.Equal(s.Asked, s.Hidden));
+    }
+
+    private sealed class CursorFlipper(List<(bool Asked, bool Hidden)> seen) : Component
+    {
+        protected override void Tick()
+        {
+            seen.Add((Runtime.Input.CursorCaptured, Raylib_cs.Raylib.IsCursorHidden()));
+            Runtime.Input.CursorCaptured = Runtime.Clock.Time is > 0.05 and < 0.18;
+        }
+    }
+
     private sealed class UiPainter(Action<UiDrawList> paint) : Component
     {
         protected override void LateTick() => paint(Runtime.Drawing.Ui);
