@@ -103,6 +103,9 @@ public sealed class GameWindow : IDisposable
         _runtime.RemoveSystem(_renderer!);
         _renderer!.Dispose();
         _fonts!.Dispose();
+
+        // The runtime may go on headless; it must not reach for the closed window's fonts or devices.
+        _runtime.TextMeasurer = new Drawing.ApproximateTextMeasurer();
         _runtime.InputSource = null;
         Raylib.CloseWindow();
         _open = false;
