@@ -1,5 +1,8 @@
 using System.Runtime.InteropServices;
 using Tidewrack.Backend;
+using Tidewrack.Rooms.Manifest;
+using Tidewrack.Rooms.Server;
+using Tidewrack.Rooms.Tickets;
 
 namespace Tidewrack.Server;
 
@@ -55,6 +58,24 @@ internal static class Program
 
         await using (backend.ConfigureAwait(false))
         {
+            RoomHost rooms;
+            try
+            {
+                rooms = RoomHost.Start(new RoomHostOptions
+                {
+                    Manifest = NetworkManifest.Load(options.ManifestPath),
+                    Verifier = new RoomTicketVerifier(backend.CreateTicketPublicKey(), TimeProvider.System),
+                    Address = options.RoomAddress,
+                    Port = options.RoomPort,
+                    Log = Console.WriteLine,
+                });
+            }
+            catch (Exception e) when (e is ManifestException or System.Net.Sockets.SocketException)
+            {
+                await Console.Error.WriteLineAsync("The room service could not start: " + e.Message).ConfigureAwait(false);
+                return 1;
+            }
+            using var stopRooms = rooms;
             foreach (var address in backend.Addresses)
                 Console.WriteLine($"Accounts and database listening on {address}");
             Console.WriteLine($"Data folder: {options.DataFolder}");

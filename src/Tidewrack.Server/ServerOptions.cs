@@ -7,10 +7,12 @@ namespace Tidewrack.Server;
 internal sealed class ServerOptions
 {
     public const int DefaultHttpPort = 7350;
+    public const int DefaultRoomPort = 7351;
     public const string SmtpPasswordVariable = "TIDEWRACK_SMTP_PASSWORD";
 
     public const string Usage = """
-        Tidewrack dedicated server: the account and database service for players on other machines.
+        Tidewrack dedicated server: the account and database service (HTTP) and the room service (UDP) for players
+        on other machines.
 
         Options:
           --urls URLS            where to listen, separated by ';' (default http://0.0.0.0:7350)
@@ -25,6 +27,9 @@ internal sealed class ServerOptions
           --smtp-user NAME       user name for the SMTP server; its password is read from
                                  the TIDEWRACK_SMTP_PASSWORD environment variable
           --smtp-from ADDRESS    sender address, for example "Tidewrack <no-reply@example.org>"
+          --room-port PORT       UDP port of the room service (default 7351)
+          --room-address IP      IPv4 address the room service listens on (default 0.0.0.0)
+          --manifest FILE        the game's network manifest (default content/network.json next to the server)
           --help                 show this text
         """;
 
@@ -39,6 +44,12 @@ internal sealed class ServerOptions
     public SmtpSettings? Smtp { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public int RoomPort { get; private set; } = DefaultRoomPort;
+
+    public System.Net.IPAddress RoomAddress { get; private set; } = System.Net.IPAddress.Any;
+
+    public string ManifestPath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "content", "network.json");
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the operator.</summary>
     public static ServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -83,6 +94,21 @@ internal sealed class ServerOptions
                     break;
                 case "--smtp-from":
                     smtpFrom = Value();
+                    break;
+                case "--room-port":
+                    var port = Value();
+                    if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var roomPort) || roomPort is < 1 or > 65535)
+                        throw new ArgumentException($"--room-port must be a port number, not '{port}'.");
+                    options.RoomPort = roomPort;
+                    break;
+                case "--room-address":
+                    var address = Value();
+                    if (!System.Net.IPAddress.TryParse(address, out var ip) || ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+                        throw new ArgumentException($"--room-address must be an IPv4 address, not '{address}'.");
+                    options.RoomAddress = ip;
+                    break;
+                case "--manifest":
+                    options.ManifestPath = Path.GetFullPath(Value());
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -4,6 +4,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Window;
 using Tidewrack.Game.Account;
+using Tidewrack.Game.Lobby;
 using Tidewrack.Game.World;
 using Tidewrack.Services;
 
@@ -50,6 +51,9 @@ internal static class Program
 
         PlaceholderScenes.Register(runtime);
         runtime.Scenes.Register(AuthorizationScene.Name, AuthorizationScene.Build);
+        runtime.Scenes.Register(LobbyScene.Name, r => LobbyScene.Build(r));
+        runtime.Scenes.Register(GameScene.Name, GameScene.Build);
+        WorldTemplates.Register(runtime);
         runtime.AddSystem(new FrameTimeOverlay(runtime));
 
         // Ctrl+C and a polite kill end the game through its own quit, so everything saves.
@@ -74,6 +78,18 @@ internal static class Program
         }
 
         using var stopServices = new ServicesStop(services);
+        RoomServices rooms;
+        try
+        {
+            rooms = RoomServices.Start(runtime, services, options.ServerHost, options.RoomPort, options.Host);
+        }
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException or Tidewrack.Rooms.Manifest.ManifestException)
+        {
+            Console.Error.WriteLine("The room service could not start: " + ex.Message);
+            return 1;
+        }
+
+        using var stopRooms = rooms;
         var scene = options.Scene ?? (options.ScreenshotPath is not null ? PlaceholderScenes.Game : PlaceholderScenes.Authorization);
         if (!runtime.Scenes.Contains(scene))
         {

@@ -6,6 +6,7 @@ namespace Tidewrack;
 internal sealed class ProgramOptions
 {
     public const int DefaultServerPort = 7350;
+    public const int DefaultRoomPort = 7351;
 
     public bool Headless { get; private set; }
 
@@ -23,6 +24,9 @@ internal sealed class ProgramOptions
     public string? ServerHost { get; private set; }
 
     public int ServerPort { get; private set; } = DefaultServerPort;
+
+    /// <summary>The UDP port of the room service on a dedicated server.</summary>
+    public int RoomPort { get; private set; } = DefaultRoomPort;
 
     /// <summary>Host the embedded services on every network interface, for friends on the LAN.</summary>
     public bool Host { get; private set; }
@@ -45,6 +49,7 @@ internal sealed class ProgramOptions
         Usage: Tidewrack [options]
 
           --server HOST[:PORT]     play on a dedicated server (default port 7350) instead of hosting the services here
+          --room-port PORT         the dedicated server's room service port (UDP, default 7351)
           --host                   host the services on every network interface so friends on the LAN can join
           --data DIR               keep the game's data (database, keys, logs) in DIR
           --scene NAME             start in a scene: authorization, lobby or game
@@ -132,6 +137,18 @@ internal sealed class ProgramOptions
                         o.Server = server;
                         o.ServerHost = host;
                         o.ServerPort = port;
+                    }
+
+                    break;
+                case "--room-port":
+                    var roomPort = Value();
+                    if (!int.TryParse(roomPort, NumberStyles.None, CultureInfo.InvariantCulture, out var rp) || rp is < 1 or > 65535)
+                    {
+                        error = $"--room-port needs a port number, not '{roomPort}'.";
+                    }
+                    else
+                    {
+                        o.RoomPort = rp;
                     }
 
                     break;

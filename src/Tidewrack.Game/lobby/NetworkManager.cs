@@ -22,7 +22,10 @@ public sealed class NetworkManager : NetworkBehaviour, INetworkCallbacks
     public int logger = 1;
 
     /// <summary>The runtime's network controller, taken by the first one that wakes.</summary>
-    public static NetworkManager? instance => GameRuntime.CurrentOrNull?.Statics.Get<Slot>().Value;
+    public static NetworkManager? instance => GameRuntime.CurrentOrNull is { } runtime ? instanceOf(runtime) : null;
+
+    /// <summary>The network controller of a given runtime.</summary>
+    public static NetworkManager? instanceOf(GameRuntime runtime) => runtime?.Statics.Get<Slot>().Value;
 
     /// <summary>The chosen hero: 0 the woman, 1 the man.</summary>
     public int HeroSkin

@@ -140,8 +140,17 @@ public sealed partial class GameManager
 
     private void RpcInstantiateBlockClient(string name, Vector3 position, Vector3 rotation, int id, RemoteCallInfo info)
     {
-        if (!Network.IsMasterClient || !MayBuild(info, name))
+        if (!Network.IsMasterClient)
         {
+            return;
+        }
+        if (!MayBuild(info, name))
+        {
+            // A refused placement leaves no copy behind on the other peers.
+            if (Network.Find(id) is { } refused && NetworkIds.ActorOf(id) == info.SenderActor)
+            {
+                Network.Destroy(refused.Object);
+            }
             return;
         }
         // Only the sender's own temporary copy of this block goes, never another object named by its id.
