@@ -27,7 +27,7 @@ internal sealed class ServerOptions
           --smtp-user NAME       user name for the SMTP server; its password is read from
                                  the TIDEWRACK_SMTP_PASSWORD environment variable
           --smtp-from ADDRESS    sender address, for example "Tidewrack <no-reply@example.org>"
-          --room-port PORT       UDP port of the room service (default 7351)
+          --room-port PORT       UDP port of the room service (default 7351; 0 takes a free one)
           --room-address IP      IPv4 address the room service listens on (default 0.0.0.0)
           --manifest FILE        the game's network manifest (default content/network.json next to the server)
           --help                 show this text
@@ -97,8 +97,8 @@ internal sealed class ServerOptions
                     break;
                 case "--room-port":
                     var port = Value();
-                    if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var roomPort) || roomPort is < 1 or > 65535)
-                        throw new ArgumentException($"--room-port must be a port number, not '{port}'.");
+                    if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var roomPort) || roomPort is < 0 or > 65535)
+                        throw new ArgumentException($"--room-port must be a port number (0 for any free one), not '{port}'.");
                     options.RoomPort = roomPort;
                     break;
                 case "--room-address":

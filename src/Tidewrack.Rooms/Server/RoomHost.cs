@@ -39,7 +39,7 @@ public sealed class RoomHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         var host = new RoomHost(options);
         host._thread.Start();
-        host._log($"Room server listening on {host.EndPoint}");
+        host._log($"Rooms served on {host.EndPoint} (UDP)");
         return host;
     }
 

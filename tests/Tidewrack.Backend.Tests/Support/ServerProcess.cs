@@ -24,7 +24,7 @@ public sealed class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tidewrack.Server.dll"));
-        foreach (var arg in new[] { "--urls", "http://127.0.0.1:0", "--data", dataFolder })
+        foreach (var arg in new[] { "--urls", "http://127.0.0.1:0", "--room-port", "0", "--data", dataFolder })
             info.ArgumentList.Add(arg);
         if (database is not null)
         {
