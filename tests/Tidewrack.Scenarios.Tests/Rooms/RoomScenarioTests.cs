@@ -162,6 +162,8 @@ public abstract class RoomScenarioTests : IAsyncLifetime
             controller.Call("SwitchLight", RpcTarget.AllBuffered, true);
             controller.Call("SwitchLight", RpcTarget.AllBuffered, false);
         });
+        // Two senders: the order the server keeps is the order it received them in.
+        Assert.True(await _scenario.RunUntilAsync(() => LightProbe.Of(olek).Switches.Count == 2));
         olek.Act(() => olek.Session.Find(GameScene.GameControllerId)!.Call("SwitchLight", RpcTarget.AllBuffered, true));
         await StoredWorldWithAsync(mira, w => w.builds.Count == 4);
 
