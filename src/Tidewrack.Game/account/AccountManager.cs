@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Tidewrack.Backend.Client;
 using Tidewrack.Engine.Core;
@@ -151,26 +150,6 @@ public sealed partial class AccountManager : Component
 
     public bool HasRememberedPassword => Platform.Credentials.Has(PasswordKey);
 
-    public void SaveRoomName(string id, string name) => WriteValue($"players/{id}/map/name", name);
-
-    public void SaveLastDate(string id) =>
-        WriteValue($"players/{id}/dataTime", Runtime.WallClock.UtcNow.UtcDateTime.ToString("G", CultureInfo.CurrentCulture));
-
-    /// <summary>players/id/map ← the world record's JSON text.</summary>
-    public void SaveMapJson(string id, string json) => Write($"players/{id}/map", json);
-
-    /// <summary>players/id/inventory ← the inventory record's JSON text.</summary>
-    public void SaveInventoryJson(string id, string json) => Write($"players/{id}/inventory", json);
-
-    /// <summary>
-    /// Starts a fresh read of players/id/map and returns at once the world record held from the
-    /// previous read; fails when none is held for this account or nothing was stored.
-    /// </summary>
-    public Task<string> LoadMapJson(string id) => ReadAhead($"players/{id}/map", loadedMap, s => loadedMap = s);
-
-    /// <summary>The same read-ahead for players/id/inventory.</summary>
-    public Task<string> LoadInventoryJson(string id) => ReadAhead($"players/{id}/inventory", loadedInventory, s => loadedInventory = s);
-
     private async Task StartAsync()
     {
         HealthInfo? health = null;
@@ -270,7 +249,7 @@ public sealed partial class AccountManager : Component
     {
         var uid = player!.UserId;
         lastFailure = null;
-        _ = LoadMapJson(uid);
+        _ = LoadMap(uid);
         _ = LoadInventoryJson(uid);
         if (remembered is { } method)
             Runtime.Settings.SetInt(SignInKey, method);
@@ -409,49 +388,6 @@ public sealed partial class AccountManager : Component
         loadedMap = loadedInventory = null;
         Runtime.Settings.DeleteKey(SignInKey);
         Runtime.Scenes.Load(AuthorizationScene);
-    }
-
-    private Task<string> ReadAhead(string path, DatabaseSnapshot? held, Action<DatabaseSnapshot> keep)
-    {
-        _ = ReadOnceAsync(path, keep);
-        // A snapshot of another account (read before a sign-out) is never handed to this one.
-        return held is { Path: var p, RawJson: { } json } && p == path
-            ? Task.FromResult(json)
-            : Task.FromException<string>(new InvalidOperationException($"Nothing is held for {path}."));
-    }
-
-    private async Task ReadOnceAsync(string path, Action<DatabaseSnapshot> keep)
-    {
-        string? json;
-        try
-        {
-            json = await Service.GetRawJsonAsync(path);
-        }
-        catch (BackendException e)
-        {
-            await new MainLoopHop(Runtime);
-            Runtime.Log.Warning($"Reading {path} failed: {e.Message}");
-            return;
-        }
-        await new MainLoopHop(Runtime);
-        keep(new DatabaseSnapshot(path, json));
-    }
-
-    private void WriteValue(string path, string value) => Write(path, JsonSerializer.Serialize(value));
-
-    private void Write(string path, string json) => _ = WriteAsync(path, json);
-
-    private async Task WriteAsync(string path, string json)
-    {
-        try
-        {
-            await Service.SetRawJsonAsync(path, json);
-        }
-        catch (BackendException e)
-        {
-            await new MainLoopHop(Runtime);
-            Runtime.Log.Warning($"Writing {path} failed: {e.Message}");
-        }
     }
 
     private void MovePlainPassword()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tidewrack.Backend.Client;
 using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Time;
 using Tidewrack.Game.Account;
 using Tidewrack.Game.Platform;
 
@@ -37,7 +38,7 @@ public sealed class GamePeer : IAsyncDisposable
     }
 
     /// <summary>Starts a game in the folder (a device); the same folder again is the same device after a restart.</summary>
-    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer")
+    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer", IWallClock? wallClock = null)
     {
         Directory.CreateDirectory(folder);
         var runtime = new GameRuntime(new RuntimeOptions
@@ -45,6 +46,7 @@ public sealed class GamePeer : IAsyncDisposable
             Name = name,
             SettingsPath = Path.Combine(folder, "settings.json"),
             LogToStandardError = false,
+            WallClock = wallClock ?? new SystemWallClock(),
         });
         var platform = new AccountPlatform(
             new BackendClient(backend.Host.BaseAddress) { CallTimeout = TimeSpan.FromSeconds(10) },

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text.Json;
+using Tidewrack.Backend.Client;
+using Tidewrack.Game.World;
+
+namespace Tidewrack.Game.Account;
+
+/// <summary>
+/// The player's records in the database: writes go out without waiting for their result; reads are read ahead,
+/// so each load hands back what the previous load of that record fetched and starts a fresh read.
+/// </summary>
+public sealed partial class AccountManager
+{
+    public static string MapPath(string id) => $"players/{id}/map";
+
+    public static string InventoryPath(string id) => $"players/{id}/inventory";
+
+    /// <summary>players/id/map ← the world record, in the form the world code writes it.</summary>
+    public void SaveMap(string id, Data map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        SaveMapJson(id, WorldRecordJson.Write(map));
+    }
+
+    /// <summary>
+    /// Copies the live values of the placed blocks into their entries of the record (index for index; the string
+    /// stays as loaded) and stores the record whole. Nothing happens without blocks or without an account id.
+    /// </summary>
+    public void SaveProperties(string id, IReadOnlyList<CraftedItem?>? arrayCI, Data map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (arrayCI is null || arrayCI.Count == 0 || string.IsNullOrEmpty(id))
+            return;
+        for (var i = 0; i < map.builds.Count && i < arrayCI.Count; i++)
+        {
+            // An entry kept as it was stored (it could not be read) is written back untouched.
+            if (arrayCI[i] is { } item && !map.builds[i].IsDamaged)
+            {
+                map.builds[i].someFloat = item.SomeFloatValue;
+                map.builds[i].someBool = item.SomeBoolValue;
+                map.builds[i].someInt = item.SomeIntValue;
+            }
+        }
+        SaveMap(id, map);
+    }
+
+    public void SaveRoomName(string id, string name) => WriteValue($"{MapPath(id)}/name", name);
+
+    public void SaveLastDate(string id) =>
+        WriteValue($"players/{id}/dataTime", Runtime.WallClock.UtcNow.UtcDateTime.ToString("G", CultureInfo.CurrentCulture));
+
+    /// <summary>players/id/map ← the world record's JSON text.</summary>
+    public void SaveMapJson(string id, string json) => Write(MapPath(id), json);
+
+    /// <summary>players/id/inventory ← the inventory record's JSON text.</summary>
+    public void SaveInventoryJson(string id, string json) => Write(InventoryPath(id), json);
+
+    /// <summary>
+    /// Starts a fresh read of players/id/map and returns at once the world record held from the previous read.
+    /// Fails with <see cref="KeyNotFoundException"/> when no read has completed for this account or nothing was
+    /// stored, and with <see cref="InvalidDataException"/> when what is stored is not a world record.
+    /// </summary>
+    public Task<Data> LoadMap(string id)
+    {
+        var path = MapPath(id);
+        var json = ReadAhead(path, loadedMap, s => loadedMap = s);
+        if (json is null)
+            return Task.FromException<Data>(NothingHeld(path));
+        return WorldRecordJson.Read(json) is { } record
+            ? Task.FromResult(record)
+            : Task.FromException<Data>(new InvalidDataException($"What is stored at {path} is not a world record."));
+    }
+
+    /// <summary>The same read-ahead as <see cref="LoadMap"/>, handing back the stored text.</summary>
+    public Task<string> LoadMapJson(string id)
+    {
+        var path = MapPath(id);
+        return ReadAhead(path, loadedMap, s => loadedMap = s) is { } json ? Task.FromResult(json) : Task.FromException<string>(NothingHeld(path));
+    }
+
+    /// <summary>The same read-ahead for players/id/inventory.</summary>
+    public Task<string> LoadInventoryJson(string id)
+    {
+        var path = InventoryPath(id);
+        return ReadAhead(path, loadedInventory, s => loadedInventory = s) is { } json ? Task.FromResult(json) : Task.FromException<string>(NothingHeld(path));
+    }
+
+    private static KeyNotFoundException NothingHeld(string path) => new($"Nothing is held for {path}.");
+
+    /// <summary>Starts a fresh read and returns the text held before it, or null.</summary>
+    private string? ReadAhead(string path, DatabaseSnapshot? held, Action<DatabaseSnapshot> keep)
+    {
+        _ = ReadOnceAsync(path, keep);
+        // A snapshot of another account (read before a sign-out) is never handed to this one.
+        return held is { Path: var p, RawJson: { } json } && p == path ? json : null;
+    }
+
+    private async Task ReadOnceAsync(string path, Action<DatabaseSnapshot> keep)
+    {
+        string? json;
+        try
+        {
+            json = await Service.GetRawJsonAsync(path);
+        }
+        catch (BackendException e)
+        {
+            await new MainLoopHop(Runtime);
+            Runtime.Log.Warning($"Reading {path} failed: {e.Message}");
+            return;
+        }
+        await new MainLoopHop(Runtime);
+        keep(new DatabaseSnapshot(path, json));
+    }
+
+    private void WriteValue(string path, string value) => Write(path, JsonSerializer.Serialize(value));
+
+    private void Write(string path, string json) => _ = WriteAsync(path, json);
+
+    private async Task WriteAsync(string path, string json)
+    {
+        try
+        {
+            await Service.SetRawJsonAsync(path, json);
+        }
+        catch (BackendException e)
+        {
+            await new MainLoopHop(Runtime);
+            Runtime.Log.Warning($"Writing {path} failed: {e.Message}");
+        }
+    }
+}
