@@ -52,6 +52,8 @@ public sealed class Body : Component
             ClearForces();
             if (Rigid is not null)
             {
+                // The library drops a kinematic body's touches with static ones without a word: hold them first.
+                World.SuspendContacts(this);
                 Rigid.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 Rigid.Velocity = default;
                 Rigid.AngularVelocity = default;

@@ -121,11 +121,6 @@ internal sealed class ContactTracker
 
     private void Begin(Arbiter arbiter)
     {
-        if (_live.ContainsKey(arbiter))
-        {
-            return;
-        }
-
         ref var data = ref arbiter.Handle.Data;
         var first = _world.ColliderOfShape(data.Key.Key1);
         var second = _world.ColliderOfShape(data.Key.Key2);
@@ -135,6 +130,22 @@ internal sealed class ContactTracker
         }
 
         var pair = new ColliderPair(first, second);
+        if (_live.TryGetValue(arbiter, out var known))
+        {
+            if (known == pair)
+            {
+                return;
+            }
+
+            // The library reuses arbiters, and drops some touches without telling (a body turned kinematic
+            // leaves its static touches): an arbiter still listed for another pair means that touch has ended.
+            _live.Remove(arbiter);
+            if (Decrement(known))
+            {
+                _pending.Add(new Pending(PhysicsEvent.ContactEnd, known.A, known.B, default, default, default));
+            }
+        }
+
         _live[arbiter] = pair;
         _counts.TryGetValue(pair, out var count);
         _counts[pair] = count + 1;

@@ -19,6 +19,15 @@ public sealed partial class PhysicsWorld
         Queue(body);
     }
 
+    /// <summary>Holds the body's touches for a step: those that do not touch again then are reported as ended.</summary>
+    internal void SuspendContacts(Body body)
+    {
+        if (body.Rigid is { } rigid)
+        {
+            _contacts.Suspend(rigid, null);
+        }
+    }
+
     internal void MarkMassDirty(Body body)
     {
         body.MassDirty = true;

@@ -11,6 +11,7 @@ namespace Tidewrack.Game.Building;
 public sealed class MeshCombine : Component
 {
     private const int BatchLength = 100;
+    private const string FoundationTag = "Foundation";
 
     /// <summary>The parent of the separate static blocks.</summary>
     public SceneObject? sourceGO;
@@ -74,6 +75,7 @@ public sealed class MeshCombine : Component
                 mesh.Name = name;
                 var obj = Runtime.CreateObject(name);
                 obj.IsStatic = true;
+                obj.Tag = TagOf(batch);
                 obj.Add(new MeshDrawer()).Set(mesh, material);
                 combined.Add((obj, mesh));
             }
@@ -89,6 +91,27 @@ public sealed class MeshCombine : Component
         sourceGO.Transform.Position = p;
         resultGO.Transform.Position = p;
         resultGO.Transform.SetParent(Transform, keepWorldPose: true);
+    }
+
+    /// <summary>
+    /// A combined mesh stands in for its blocks: it keeps the tag they share, and one holding a foundation block
+    /// is foundation (swimmers climb out onto it), whatever else is merged with it.
+    /// </summary>
+    private static string TagOf(IReadOnlyList<MeshDrawer> batch)
+    {
+        var first = batch[0].Object.Tag;
+        var shared = true;
+        foreach (var drawer in batch)
+        {
+            if (drawer.Object.CompareTag(FoundationTag))
+            {
+                return FoundationTag;
+            }
+
+            shared &= drawer.Object.CompareTag(first);
+        }
+
+        return shared ? first : SceneObject.Untagged;
     }
 }
 

@@ -50,7 +50,9 @@ public sealed class CharacterRig : Component
         a.SetFloat(CharacterAnimations.Move, move, 0.12f, dt);
 
         var turn = a.GetFloat("turn");
-        a.SetFloat(CharacterAnimations.Turning, still && free && !swimming && MathF.Abs(turn) > 0.05f ? MathF.Sign(turn) : 0f);
+        var turning = still && free && !swimming && MathF.Abs(turn) > 0.05f ? MathF.Sign(turn) : 0f;
+        a.SetFloat(CharacterAnimations.Pose, CharacterAnimations.PoseOf(
+            a.GetBool("sleep"), a.GetBool("climb"), swimming, a.GetBool("fly"), a.GetBool("jump"), a.GetFloat("work"), turning));
 
         var strafe = still || !free || swimming ? 0f : Math.Clamp(MathF.Atan2(h, MathF.Abs(v)) * 180f / MathF.PI, -strafeLimit, strafeLimit);
         if (v < -0.01f)

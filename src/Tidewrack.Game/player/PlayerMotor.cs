@@ -23,6 +23,9 @@ public sealed class PlayerMotor : Component
 
     public bool freezView;
 
+    /// <summary>Another peer's copy: its body is kinematic for good and follows the owner's place.</summary>
+    public bool followsOwner;
+
     public void Move(Vector3 value) => velocity = value;
 
     public void Rotate(float rotationY) => rotation = new Vector3(0f, rotationY, 0f);
@@ -33,7 +36,7 @@ public sealed class PlayerMotor : Component
     {
         if (Body is { } body)
         {
-            body.IsKinematic = value;
+            body.IsKinematic = value || followsOwner;
         }
     }
 
@@ -49,7 +52,7 @@ public sealed class PlayerMotor : Component
 
         body.IsKinematic = true;
         body.Teleport(pos, Transform.Rotation);
-        body.IsKinematic = false;
+        body.IsKinematic = followsOwner;
     }
 
     /// <summary>Starts a climb to <paramref name="pos"/>, or ends one with the zero vector.</summary>

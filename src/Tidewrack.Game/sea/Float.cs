@@ -3,6 +3,8 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
+using Tidewrack.Game.Platform.Network;
+using Tidewrack.Rooms.Protocol;
 
 namespace Tidewrack.Game.Sea;
 
@@ -10,8 +12,10 @@ namespace Tidewrack.Game.Sea;
 /// Keeps a thing afloat on the sea (the plane y = 0) and moves it: buoyancy from a few points sampled inside its
 /// volume (the voxels), drift past the raft, expiry through the room's master, attaching to the landed hook,
 /// freezing at an island, and being pulled into a trap. The thrown hook floats with one of these too.
+/// A networked thing whose place the owner streams is moved and buoyed on the owner's peer only; the other
+/// peers' copies follow that place, and run everything else (ageing, islands, traps, the hook) themselves.
 /// </summary>
-public sealed class Float : Component
+public sealed class Float : NetworkBehaviour
 {
     /// <summary>How strongly a submerged voxel's speed through the water is damped.</summary>
     public const float DAMPFER = 0.1f;
@@ -160,6 +164,43 @@ public sealed class Float : Component
         return points;
     }
 
+    /// <summary>This peer moves the thing itself: it is not networked, or it is this peer's, or its place is not streamed.</summary>
+    public bool SimulatedHere => Identity is not { ViewId: not 0 } identity || identity.IsMine || !identity.syncTransform;
+
+    /// <summary>Hangs this thing on the networked object <paramref name="obID"/> (the landed hook); a gone object changes nothing.</summary>
+    public void RpcParent(int obID)
+    {
+        var target = Network.Find(obID);
+        if (target is null || _rigidbody is null || _rigidbody.IsDestroyed)
+        {
+            return;
+        }
+
+        // From now on the hook carries it, on every peer alike.
+        Identity?.syncTransform = false;
+        Transform.SetParent(target.Transform, keepWorldPose: true);
+        _rigidbody.IsKinematic = true;
+        Transform.LocalPosition = new Vector3(-0.1f, 0f, 0f);
+        col?.IsTrigger = true;
+        Enabled = false;
+    }
+
+    /// <summary>On the master: removes an expired floating thing for everyone. Only floating things may go this way.</summary>
+    public void RpcDestroyObject(int obj)
+    {
+        if (Network.Find(obj) is { } target && target.Object.Get<Float>() is not null)
+        {
+            Network.Destroy(target.Object);
+        }
+    }
+
+    protected override void RegisterRemoteCalls(RemoteCallTable calls)
+    {
+        ArgumentNullException.ThrowIfNull(calls);
+        calls.Add<int>("RpcParent", (id, _) => RpcParent(id));
+        calls.Add<int>("RpcDestroyObject", (id, _) => RpcDestroyObject(id));
+    }
+
     protected override void Begin() => SetUp();
 
     /// <summary>Voxelises the object at the origin, unturned, so its box is its own; then puts it back.</summary>
@@ -194,6 +235,12 @@ public sealed class Float : Component
         onIsland = false;
         detectedOther = false;
         _rigidbody = body;
+        if (!SimulatedHere)
+        {
+            // Its place comes from the owner; a falling body would fight that.
+            body.IsKinematic = true;
+        }
+
         if (itHook && t.Parent is { ChildCount: > 0 } parent)
         {
             tPlayer = parent.GetChild(0);
@@ -203,7 +250,7 @@ public sealed class Float : Component
     protected override void PhysicsTick()
     {
         var body = _rigidbody;
-        if (onIsland || body is null || body.IsKinematic || voxels.Count == 0)
+        if (onIsland || body is null || body.IsKinematic || voxels.Count == 0 || !SimulatedHere)
         {
             return;
         }
@@ -237,6 +284,7 @@ public sealed class Float : Component
         }
 
         var dt = Runtime.Clock.FrameTime;
+        var moves = SimulatedHere;
         if (isTrap)
         {
             if (!canTrap || isHooked)
@@ -244,7 +292,11 @@ public sealed class Float : Component
                 return;
             }
 
-            Place(body, MoveTowards(Transform.Position, targetPosition, speed * dt));
+            if (moves)
+            {
+                Place(body, MoveTowards(Transform.Position, targetPosition, speed * dt));
+            }
+
             if (Vector3.Distance(Transform.Position, targetPosition) < 0.4f || detectedOther)
             {
                 body.IsKinematic = true;
@@ -276,12 +328,16 @@ public sealed class Float : Component
 
         if (!isHooked && !itHook)
         {
-            var p = Transform.Position;
-            Place(body, MoveTowards(p, new Vector3(p.X - 5f, p.Y, p.Z - 5f), speed * dt));
+            if (moves)
+            {
+                var p = Transform.Position;
+                Place(body, MoveTowards(p, new Vector3(p.X - 5f, p.Y, p.Z - 5f), speed * dt));
+            }
+
             return;
         }
 
-        if (hookSpeed > 0 && tPlayer is not null && OwnsIdentity())
+        if (hookSpeed > 0 && tPlayer is not null && IsMine)
         {
             Place(body, MoveTowards(Transform.Position, tPlayer.Position, hookSpeed * dt));
         }
@@ -375,14 +431,26 @@ public sealed class Float : Component
     }
 
     /// <summary>Asks the master to remove this object; false when it has no network identity (it then just floats on).</summary>
-    private bool RequestExpiry() => false;
-
-    /// <summary>Asks every peer to hang this object on the hook it touched; false without a network identity.</summary>
-    private bool RequestParent(SceneObject hook)
+    private bool RequestExpiry()
     {
-        _ = hook;
-        return false;
+        if (Identity is not { ViewId: not 0 } identity)
+        {
+            return false;
+        }
+
+        identity.Call("RpcDestroyObject", RpcTarget.Master, identity.ViewId);
+        return true;
     }
 
-    private bool OwnsIdentity() => true;
+    /// <summary>Asks every peer to hang this object on the hook it touched; false without network identities.</summary>
+    private bool RequestParent(SceneObject hook)
+    {
+        if (Identity is not { ViewId: not 0 } identity || hook.GetInParents<NetworkIdentity>() is not { ViewId: not 0 } hookIdentity)
+        {
+            return false;
+        }
+
+        identity.Call("RpcParent", RpcTarget.All, hookIdentity.ViewId);
+        return true;
+    }
 }

@@ -5,7 +5,9 @@ using Tidewrack.Engine.UI;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Sea;
 using Tidewrack.Game.Text;
+using Tidewrack.Game.TouchControls;
 
 namespace Tidewrack.Game.World;
 
@@ -32,6 +34,9 @@ public static class GameScene
         camera.Distance = 14f;
         camera.Pitch = 32f;
         camera.Yaw = -30f;
+        camera.Object.Tag = PlayerSetup.SceneCameraTag;
+        SeaScenery.Build(runtime);
+        ControlsCanvas.Create(runtime);
 
         var raft = runtime.CreateObject("Raft");
         raft.Tag = "Raft";

@@ -6,6 +6,8 @@ using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Player;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.World;
 
@@ -23,12 +25,15 @@ public static class WorldTemplates
         ("Chest", false, 100, "Chest", RaftBlockModels.Chest, new Vector3(1.14f, 0.8f, 0.76f), new Vector3(0, 0.45f, 0)),
     ];
 
-    /// <summary>The debris kinds the world manager spawns; the tag names what a pickup takes.</summary>
-    private static readonly (string Name, Func<Mesh> Model, float Radius)[] Debris =
+    /// <summary>
+    /// The debris kinds the world manager spawns; the tag names what a pickup takes. Each floats (<see cref="Float"/>)
+    /// with its density, mass and drift speed.
+    /// </summary>
+    private static readonly (string Name, Func<Mesh> Model, float Radius, float Density, float Mass, float Speed)[] Debris =
     [
-        ("Barrel", DebrisModels.Barrel, 0.5f),
-        ("Log", DebrisModels.Log, 0.75f),
-        ("Leaves", DebrisModels.Leaves, 0.55f),
+        ("Barrel", DebrisModels.Barrel, 0.5f, 420f, 12f, 0.6f),
+        ("Log", DebrisModels.Log, 0.75f, 600f, 8f, 0.55f),
+        ("Leaves", DebrisModels.Leaves, 0.55f, 300f, 1f, 0.65f),
     ];
 
     public static IReadOnlyList<string> BlockNames => [.. Blocks.Select(b => b.Name)];
@@ -38,6 +43,8 @@ public static class WorldTemplates
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        CharacterTemplate.Register(runtime);
+        HammockBlock.Register(runtime);
         foreach (var block in Blocks)
         {
             var mesh = block.Model();
@@ -56,11 +63,16 @@ public static class WorldTemplates
             runtime.Templates.Register(GameManager.DebrisTemplatePrefix + debris.Name, obj =>
             {
                 obj.Tag = debris.Name;
+                obj.Layer = GameLayers.Debris;
                 obj.Add(new NetworkIdentity { syncTransform = true });
                 var model = obj.Runtime.CreateObject("Model", obj.Transform);
+                model.Layer = GameLayers.Debris;
                 model.Add(new MeshDrawer()).Set(mesh, Materials(obj.Runtime).Debris);
-                model.Add(new SeaBob { HalfSize = new Vector2(debris.Radius, debris.Radius), TiltFollow = 0.9f });
-                obj.Add(new ColliderSphere { Radius = debris.Radius, IsTrigger = true });
+                model.Add(new WaveRider { halfSize = debris.Radius });
+                var bounds = mesh.Bounds;
+                obj.Add(new ColliderBox { Size = Vector3.Max(bounds.Size, new Vector3(0.05f)), Centre = bounds.Centre });
+                obj.Add(new Body { Mass = debris.Mass, AngularDamping = 0.3f });
+                obj.Add(new Float { density = debris.Density, speed = debris.Speed });
             });
         }
     }

@@ -90,4 +90,29 @@ public sealed class ContactTests
         Assert.Equal(["begin crate", "end crate"], reports.Events);
         Assert.Equal(0, rt.Physics.BodyCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_made_kinematic_to_be_moved_and_dynamic_again_reports_leaving_the_old_floor_and_landing_on_the_new(bool stepWhileKinematic)
+    {
+        using var rt = PhysicsScene.NewRuntime();
+        rt.StaticBox("deck", Vector3.Zero, new Vector3(4f, 1f, 4f));
+        rt.StaticBox("shore", new Vector3(10f, 0f, 0f), new Vector3(4f, 1f, 4f));
+        var crate = rt.BodyBox("crate", new Vector3(0f, 1.2f, 0f), Vector3.One);
+        var reports = crate.Object.Add(new PhysicsScene.Reports());
+        rt.Step(1.0);
+
+        crate.IsKinematic = true;
+        if (stepWhileKinematic)
+        {
+            rt.Step(0.1);
+        }
+
+        crate.Teleport(new Vector3(10f, 1.05f, 0f), Quaternion.Identity);
+        crate.IsKinematic = false;
+        rt.Step(1.0);
+
+        Assert.Equal(["begin deck", "end deck", "begin shore"], reports.Events);
+    }
 }

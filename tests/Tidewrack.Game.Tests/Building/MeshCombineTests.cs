@@ -102,6 +102,24 @@ public sealed class MeshCombineTests : IDisposable
         Assert.Equal(2 * Floor.VertexCount, Combined().Single().Get<MeshDrawer>()!.Mesh!.VertexCount);
     }
 
+    [Theory]
+    [InlineData(new[] { "Foundation", "Foundation" }, "Foundation")]
+    [InlineData(new[] { "Wall", "Foundation", "Wall" }, "Foundation")]
+    [InlineData(new[] { "Wall", "Wall" }, "Wall")]
+    [InlineData(new[] { "Wall", "Roof" }, "Untagged")]
+    public void A_combined_mesh_keeps_its_blocks_shared_tag_and_is_foundation_when_it_holds_a_foundation_block(string[] tags, string expected)
+    {
+        var wood = new Material("Wood", Colour.White);
+        for (var i = 0; i < tags.Length; i++)
+        {
+            Block(wood, new Vector3(i * 2, 0, 0)).Object.Tag = tags[i];
+        }
+
+        Combine();
+
+        Assert.Equal(expected, Combined().Single().Tag);
+    }
+
     private MeshDrawer Block(Material material, Vector3 localPosition)
     {
         var block = _runtime.CreateObject("Floor", _source.Transform);

@@ -197,21 +197,46 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Debris_comes_at_once_then_every_spawn_timer_seconds_within_eight_units_at_half_a_metre_down()
     {
-        var master = Master(_bed, storedWorld: null);
-        List<Vector3> Debris() => [.. master.Session.Views.Values.Where(v => v.TemplateName?.StartsWith(GameManager.DebrisTemplatePrefix, StringComparison.Ordinal) == true).Select(v => v.Transform.Position)];
-        Assert.Single(Debris());
-        _bed.Step(24.9);
-        Assert.Single(Debris());
-        _bed.Step(0.2);
-        Assert.Equal(2, Debris().Count);
-        _bed.Step(25);
-        Assert.Equal(3, Debris().Count);
-        Assert.All(Debris(), p =>
+        var master = Master(_bed, storedWorld: null, waitForWorld: false);
+
+        // Debris floats off once made: where each piece was made is where it was first seen, a frame later at most.
+        var made = new Dictionary<int, Vector3>();
+        void Look()
         {
-            Assert.Equal(-0.5f, p.Y, 3);
-            Assert.InRange(p.X, -8f, 7f);
-            Assert.InRange(p.Z, -8f, 7f);
-            Assert.Equal(Math.Round(p.X), p.X, 3);
+            foreach (var v in master.Session.Views.Values.Where(v => v.TemplateName?.StartsWith(GameManager.DebrisTemplatePrefix, StringComparison.Ordinal) == true))
+            {
+                made.TryAdd(v.ViewId, v.Transform.Position);
+            }
+        }
+
+        void Run(double seconds)
+        {
+            for (var t = 0.0; t < seconds - 1e-9; t += NetworkBed.Frame)
+            {
+                _bed.Step();
+                Look();
+            }
+        }
+
+        Assert.True(_bed.StepUntil(() =>
+        {
+            Look();
+            return made.Count > 0;
+        }));
+        Assert.Single(made);
+        Run(24.8);
+        Assert.Single(made);
+        Run(0.3);
+        Assert.Equal(2, made.Count);
+        Run(25);
+        Assert.Equal(3, made.Count);
+        Assert.All(made.Values, p =>
+        {
+            Assert.InRange(p.Y, -0.52f, -0.48f);
+            Assert.InRange(p.X, -8.02f, 7.02f);
+            Assert.InRange(p.Z, -8.02f, 7.02f);
+            Assert.InRange(p.X - Math.Round(p.X), -0.02, 0.02);
+            Assert.InRange(p.Z - Math.Round(p.Z), -0.02, 0.02);
         });
     }
 }

@@ -66,7 +66,8 @@ public sealed class NetworkIdentity : Component
 
     protected override void Tick()
     {
-        if (!_hasTarget || IsMine)
+        // A copy follows the owner's place only while that place is streamed.
+        if (!_hasTarget || IsMine || !syncTransform)
         {
             return;
         }

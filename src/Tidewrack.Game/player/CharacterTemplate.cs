@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tidewrack.Engine.Animation;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.Physics;
+using Tidewrack.Game.Content.Animation;
+using Tidewrack.Game.Content.Models;
+using Tidewrack.Game.Platform.Network;
+
+namespace Tidewrack.Game.Player;
+
+/// <summary>
+/// The character every player is: one networked object with both bodies (one shown), the camera rig, the
+/// floating name, the climb target and the pickup volume. Its children, in order: 0 the models, 1 the camera
+/// holder (holder, pivot, camera), 2 the name, 3 the climb target, 4 the pickup volume, 5 the equipment camera.
+/// </summary>
+public static class CharacterTemplate
+{
+    public const string Name = "Player";
+
+    public const float Radius = 0.3f;
+    public const float Height = 1.8f;
+
+    public static void Register(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Templates.Register(Name, Build);
+
+        // Players pass through each other: a copy that only follows its owner must never shove this peer's player.
+        runtime.Physics.Layers.Set(GameLayers.Players, GameLayers.Players, false);
+    }
+
+    public static void Build(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var runtime = root.Runtime;
+        root.Tag = "Player";
+        root.Layer = GameLayers.Players;
+        root.Add(new NetworkIdentity { syncTransform = true });
+        root.Add(new ColliderCapsule { Radius = Radius, Height = Height, Centre = new Vector3(0f, Height / 2f, 0f) });
+        var body = root.Add(new Body { Mass = 1f, Frozen = FrozenAxes.Rotation, CanSleep = false, AngularDamping = 1f });
+        root.Add(new PlayerMotor { rb = body });
+
+        // 0: both bodies, the man and the woman.
+        var models = runtime.CreateObject("Models", root.Transform);
+        var man = CharacterModel.Build(runtime, models.Transform, man: true);
+        var woman = CharacterModel.Build(runtime, models.Transform, man: false);
+        foreach (var parts in new[] { man, woman })
+        {
+            parts.Root.Add(new ModelAnimator { Graph = CharacterAnimations.Graph });
+            parts.Root.Add(new CharacterRig());
+            parts.Root.Add(new AnimatorEvent());
+        }
+
+        woman.Root.SetActive(false);
+
+        // 1: the camera rig.
+        var holder = runtime.CreateObject("CameraHolder", root.Transform);
+        var handler = holder.Add(new CameraHandler());
+        var pivot = runtime.CreateObject("Pivot", holder.Transform);
+        var eye = runtime.CreateObject("Camera", pivot.Transform);
+        eye.Tag = MainCamera.Tag;
+        var camera = eye.Add(new Camera { FieldOfView = 60f, NearClip = 0.08f, FarClip = 3000f, Depth = 1f });
+        var underwater = eye.Add(new Underwater());
+
+        // 2: the name over the head.
+        var nick = runtime.CreateObject("Nickname", root.Transform);
+        nick.Transform.LocalPosition = new Vector3(0f, 2.15f, 0f);
+        var tag = nick.Add(new NameTag());
+        nick.Add(new NickToFace());
+
+        // 3: where a climb out of the water ends: on the deck, a step ahead.
+        var target = runtime.CreateObject("WorldTarget", root.Transform);
+        target.Transform.LocalPosition = new Vector3(0f, 1.55f, 0.85f);
+
+        // 4: the pickup volume, the owner's only.
+        var pickup = runtime.CreateObject("Pickup", root.Transform);
+        pickup.Layer = GameLayers.Players;
+        var pickupVolume = pickup.Add(new ColliderSphere { Radius = 1.1f, Centre = new Vector3(0f, 0.9f, 0f), IsTrigger = true });
+
+        // 5: the camera that shows the character in the equipment panel, off until the panel needs it.
+        var portrait = runtime.CreateObject("EquipmentCamera", root.Transform);
+        portrait.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var portraitCamera = portrait.Add(new Camera { FieldOfView = 30f, Depth = 5f, Clear = ClearMode.DepthOnly, Viewport = new Tidewrack.Engine.Geometry.RectF(0.62f, 0.14f, 0.3f, 0.62f) });
+        portraitCamera.Enabled = false;
+        portrait.Add(new EquipmentCamera { target = models.Transform });
+
+        var controller = root.Add(new PlayerController
+        {
+            manObject = man.Root,
+            womanObject = woman.Root,
+            headMan = man.Head,
+            headWoman = woman.Head,
+            worldTarget = target.Transform,
+        });
+        controller.TakeTools(man.Tools, man: true);
+        controller.TakeTools(woman.Tools, man: false);
+        root.Add(new PlayerAnimator());
+        root.Add(new CharacterClothes
+        {
+            manDefault = man.DefaultTrousers,
+            manClothes = [.. man.Clothes],
+            womanDefaultLif = woman.DefaultTop,
+            womanDefaultShort = woman.DefaultShorts,
+            womanDefaultHair = woman.DefaultHair,
+            womanClothes = [.. woman.Clothes],
+        });
+
+        var keys = root.Add(new PlayerDebugKeys());
+        root.Add(new PlayerSetup
+        {
+            localComponents = [handler, camera, underwater, keys, portraitCamera],
+            localObjects = [holder, portrait],
+            character1 = [man.Root, .. man.Bones.Values],
+            character2 = [woman.Root, .. woman.Bones.Values],
+            nickname = tag,
+            trigger = pickupVolume,
+        });
+    }
+}

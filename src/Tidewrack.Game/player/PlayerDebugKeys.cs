@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tidewrack.Engine.Input;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Animation;
+using Tidewrack.Game.World;
+
+namespace Tidewrack.Game.Player;
+
+/// <summary>
+/// Desktop keys for what the HUD's buttons will do once the HUD is in: C cycles the four camera modes, B lies
+/// down or gets up, T cycles a few tools through the hand, G dances, F swings, H lays a hammock where the player
+/// stands. Only the owner's copy has it running; keys are ignored while a text field has the keyboard.
+/// </summary>
+public sealed class PlayerDebugKeys : Component
+{
+    public static readonly IReadOnlyList<string> ToolCycle = ["", "Hammer1", "Axe2", "Torch1", "Spear3", "Rog", "Crowbar", "Hook4", "Gun"];
+
+    private PlayerController? _controller;
+    private int _tool;
+
+    protected override void Wake() => _controller = Get<PlayerController>();
+
+    protected override void Tick()
+    {
+        var input = Runtime.Input;
+        if (_controller is null || UiSystem.Of(Runtime).Events.IsTyping)
+        {
+            return;
+        }
+
+        var props = _controller.characterProperties;
+        if (input.WasKeyPressed(Key.C))
+        {
+            CameraMode.Apply(props, (CameraMode.Of(props) + 1) % CameraMode.Count);
+        }
+
+        if (input.WasKeyPressed(Key.B))
+        {
+            _controller.InBed = !_controller.InBed;
+        }
+
+        if (input.WasKeyPressed(Key.T))
+        {
+            _tool = (_tool + 1) % ToolCycle.Count;
+            var name = ToolCycle[_tool];
+            _controller.ChangeTool(name, name.Length > 0);
+        }
+
+        if (input.WasKeyPressed(Key.G))
+        {
+            _controller.DancePlay(DanceClips.Last);
+        }
+
+        if (input.WasKeyPressed(Key.F))
+        {
+            _controller.AnimatorPlay(1f);
+        }
+
+        if (input.WasKeyPressed(Key.H) && Runtime.Objects.FindComponent<GameManager>() is { } world)
+        {
+            var at = Transform.Position + (Transform.Forward * 1.5f);
+            var raft = Runtime.Objects.FindWithTag("Raft")?.Transform;
+            var local = raft?.InverseTransformPoint(at) ?? at;
+            // On the raft's 2 m grid, turned to the nearest quarter.
+            var yaw = MathF.Round(Transform.EulerAngles.Y / 90f) * 90f;
+            world.CallRpcInstantiate("Hammock", new Vector3(MathF.Round(local.X / 2f) * 2f, 0f, MathF.Round(local.Z / 2f) * 2f), new Vector3(0f, yaw, 0f));
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.Physics;
+using Tidewrack.Game.Content.Models;
+using Tidewrack.Game.Player;
+
+namespace Tidewrack.Game.Sea;
+
+/// <summary>
+/// What the game scene's sea holds besides the raft: the water that carries a swimmer (a solid plane below the
+/// surface, tagged "Water", so a swimmer's head stays above it), and a small island downstream of the drift,
+/// where debris that nobody caught washes up.
+/// </summary>
+public static class SeaScenery
+{
+    /// <summary>The top of the plane a swimmer treads on.</summary>
+    public const float SwimDepth = -1.3f;
+
+    /// <summary>Where the island lies: down the drift from the raft, close enough to swim to.</summary>
+    public static readonly Vector3 IslandPosition = new(-30f, 0f, -26f);
+
+    public static void Build(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var water = runtime.CreateObject("Water");
+        water.Tag = "Water";
+        water.Layer = GameLayers.Water;
+        water.IsStatic = true;
+        water.Transform.Position = new Vector3(0f, SwimDepth - 5f, 0f);
+        water.Add(new ColliderBox { Size = new Vector3(4000f, 10f, 4000f) });
+        BuildIsland(runtime, IslandPosition);
+    }
+
+    public static SceneObject BuildIsland(GameRuntime runtime, Vector3 at)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var material = new Material("Island", Colour.White);
+        var island = runtime.CreateObject("Island");
+        island.Tag = "Island";
+        island.Layer = GameLayers.Default;
+        island.IsStatic = true;
+        island.Transform.Position = at;
+        var sand = IslandModel.Sand();
+        island.Add(new MeshDrawer()).Set(sand, material);
+        island.Add(new ColliderMesh { Mesh = sand });
+
+        var rocks = runtime.CreateObject("Rocks", island.Transform);
+        rocks.IsStatic = true;
+        rocks.Add(new MeshDrawer()).Set(IslandModel.Rocks(), material);
+
+        // The palm stands a little off the middle and leans out over the beach.
+        var palm = runtime.CreateObject("Palm", island.Transform);
+        palm.Transform.LocalPosition = new Vector3(-1.2f, IslandModel.Height(1.5f) - 0.1f, 0.6f);
+        palm.Transform.LocalEulerAngles = new Vector3(0f, 25f, 0f);
+        palm.IsStatic = true;
+        palm.Add(new MeshDrawer()).Set(IslandModel.Palm(out _), material);
+        palm.Add(new ColliderCapsule { Radius = 0.22f, Height = 4.6f, Centre = new Vector3(0.5f, 2.3f, 0.08f) });
+
+        // Debris that drifts into the shallows is held there.
+        var shallows = runtime.CreateObject("Shallows", island.Transform);
+        shallows.Tag = "Island";
+        shallows.Add(new ColliderSphere { Radius = IslandModel.Radius + 1.2f, IsTrigger = true });
+        return island;
+    }
+}
