@@ -25,7 +25,7 @@ public sealed class CharacterProperties
     public float moveSpeed = 2.1f;
 
     /// <summary>Degrees of body turn per physics step per unit of touchpad sideways input.</summary>
-    public float turnSpeed = 1.4f;
+    public float turnSpeed = 5f;
 
     /// <summary>The record of the runtime running this frame.</summary>
     public static CharacterProperties Of(GameRuntime runtime)

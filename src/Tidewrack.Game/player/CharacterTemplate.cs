@@ -61,7 +61,7 @@ public static class CharacterTemplate
         var pivot = runtime.CreateObject("Pivot", holder.Transform);
         var eye = runtime.CreateObject("Camera", pivot.Transform);
         eye.Tag = MainCamera.Tag;
-        var camera = eye.Add(new Camera { FieldOfView = 60f, NearClip = 0.08f, FarClip = 3000f, Depth = 1f });
+        var camera = eye.Add(new Camera { FieldOfView = 60f, NearClip = 0.08f, FarClip = 3000f, Depth = 1f, CullingMask = GameLayers.AboveWater });
         var underwater = eye.Add(new Underwater());
 
         // 2: the name over the head.

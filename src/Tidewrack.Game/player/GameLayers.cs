@@ -20,4 +20,13 @@ public static class GameLayers
 
     /// <summary>Drawn only above water: the sky-side look of the sea's surface.</summary>
     public const int AboveWaterOnly = 12;
+
+    /// <summary>Drawn only under water: the surface seen from below.</summary>
+    public const int BelowWaterOnly = 13;
+
+    /// <summary>What the player's camera draws above water.</summary>
+    public static Engine.Objects.LayerMask AboveWater => Engine.Objects.LayerMask.All.Without(BelowWaterOnly);
+
+    /// <summary>What the player's camera draws under water.</summary>
+    public static Engine.Objects.LayerMask BelowWater => Engine.Objects.LayerMask.All.Without(AboveWaterOnly);
 }

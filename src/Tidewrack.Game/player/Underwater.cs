@@ -10,7 +10,7 @@ namespace Tidewrack.Game.Player;
 public sealed class Underwater : Component
 {
     /// <summary>Fog density under water (authored).</summary>
-    public float fogDensity = 0.085f;
+    public float fogDensity = 0.1f;
 
     public bool isUnderwater;
 
@@ -20,7 +20,7 @@ public sealed class Underwater : Component
     public Camera? cam;
 
     /// <summary>How strongly the camera blurs under water.</summary>
-    public float blurOptimized = 1.3f;
+    public float blurOptimized = 1.1f;
 
     public Colour fogDefaultColor;
     public bool fogDefaultOn;
@@ -31,7 +31,7 @@ public sealed class Underwater : Component
     public Colour underwaterColor = new(0.07f, 0.33f, 0.38f);
 
     /// <summary>Layers drawn under water (authored): everything but the layer of things seen only in the air.</summary>
-    public LayerMask underwaterMask = LayerMask.All.Without(GameLayers.AboveWaterOnly);
+    public LayerMask underwaterMask = GameLayers.BelowWater;
 
     public bool IsUnderwater => isUnderwater;
 

@@ -31,6 +31,29 @@ public static class SeaScenery
         water.Transform.Position = new Vector3(0f, SwimDepth - 5f, 0f);
         water.Add(new ColliderBox { Size = new Vector3(4000f, 10f, 4000f) });
         BuildIsland(runtime, IslandPosition);
+        BuildSurfaces(runtime);
+    }
+
+    /// <summary>
+    /// The drawn sea reflects the sky, which is wrong from below: it is drawn above water only, and under water a
+    /// pale, see-through sheet stands for the surface overhead, fading into the murk with distance.
+    /// </summary>
+    public static void BuildSurfaces(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        foreach (var obj in runtime.Objects.All)
+        {
+            if (obj.Get<SeaSurface>() is not null)
+            {
+                obj.Layer = GameLayers.AboveWaterOnly;
+            }
+        }
+
+        var sheet = runtime.CreateObject("Surface from below");
+        sheet.Layer = GameLayers.BelowWaterOnly;
+        var look = new Material("Surface from below", new Colour(0.42f, 0.78f, 0.8f, 0.75f)) { Shader = ShaderKind.Unlit, Transparent = true, DoubleSided = true };
+        sheet.Add(new MeshDrawer()).Set(Engine.Geometry.MeshShapes.Plane(600f, 8), look);
+        sheet.Add(new UnderSurface());
     }
 
     public static SceneObject BuildIsland(GameRuntime runtime, Vector3 at)

@@ -138,6 +138,10 @@ public sealed class CameraTests : IDisposable
         Assert.True(under.IsUnderwater);
         Assert.Equal((under.fogDensity, under.underwaterColor, under.underwaterMask), (fog.Density, fog.Colour, camera.CullingMask));
         Assert.Equal((ClearMode.Colour, under.underwaterColor, true), (camera.Clear, camera.Background, camera.Blur));
+        var sea = _master.Runtime.Drawing.Seas[0].Object;
+        var fromBelow = _master.Runtime.Objects.FindByName("Surface from below")!;
+        Assert.False(camera.Draws(sea), "the sky-reflecting sea is not drawn from below");
+        Assert.True(camera.Draws(fromBelow));
 
         // Staying below does not switch again: a change made meanwhile stays.
         fog.Density = 0.5f;
@@ -148,6 +152,8 @@ public sealed class CameraTests : IDisposable
         Assert.True(_bed.StepUntil(() => !under.IsUnderwater, 3));
         Assert.Equal(sky, (fog.Density, fog.Colour, camera.CullingMask));
         Assert.Equal((ClearMode.Sky, false), (camera.Clear, camera.Blur));
+        Assert.True(camera.Draws(sea));
+        Assert.False(camera.Draws(fromBelow));
     }
 
     [Fact]
