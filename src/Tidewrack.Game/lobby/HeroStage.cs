@@ -10,9 +10,9 @@ namespace Tidewrack.Game.Lobby;
 public sealed class HeroStage : Component
 {
     // Authored places of the camera for each end of the blend and the middle.
-    public Vector3 womanView = new(-1.4f, 1.45f, 3.2f);
-    public Vector3 middleView = new(0f, 1.7f, 5.2f);
-    public Vector3 manView = new(1.4f, 1.45f, 3.2f);
+    public Vector3 womanView = new(-1.4f, 1.45f, -3.2f);
+    public Vector3 middleView = new(0f, 1.7f, -5.2f);
+    public Vector3 manView = new(1.4f, 1.45f, -3.2f);
     public Vector3 womanFocus = new(-1.3f, 1.0f, 0f);
     public Vector3 manFocus = new(1.3f, 1.0f, 0f);
 

@@ -37,7 +37,7 @@ public static class LobbyScene
         lobby.nicknameText = Ui.Text(canvas, "Nickname", "", UiPlace.At(UiAnchor.TopLeft, 42, 88, 420, 34), 24, UiTextAlign.Left);
         lobby.versionText = Ui.Text(canvas, "Version", "", UiPlace.At(UiAnchor.BottomLeft, 40, -14, 300, 28), 18, UiTextAlign.Left);
         var top = Ui.Box(canvas, "TopButtons", UiPlace.At(UiAnchor.TopRight, -28, 28, 420, 48));
-        var rate = Ui.Button(top, "Rate", "★ Rate", UiPlace.At(UiAnchor.Left, 0, 0, 130, 48), Secondary, 20);
+        var rate = Ui.Button(top, "Rate", "Rate", UiPlace.At(UiAnchor.Left, 0, 0, 130, 48), Secondary, 20);
         rate.Clicked.Add(lobby.RateGame);
         lobby.rateButton = rate.Object;
         Ui.Button(top, "LogOut", "Log out", UiPlace.At(UiAnchor.Right, 0, 0, 150, 48), Secondary, 20).Clicked.Add(lobby.LogOut);
@@ -68,10 +68,12 @@ public static class LobbyScene
             var hero = runtime.CreateObject(woman ? "Woman" : "Man", deck.Transform);
             hero.Add(new MeshDrawer()).Set(LobbyModels.Hero(woman), new Material("Hero", Colour.White));
             hero.Transform.LocalPosition = new Vector3(x / 2.2f, 0.17f, 0);
+            // the heroes face the camera, which looks along +Z from behind the deck's front
+            hero.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             hero.Transform.LocalScale = new Vector3(1 / 2.2f, 1f, 1 / 1.4f);
         }
         var wheel = runtime.CreateObject("Wheel");
-        wheel.Transform.Position = new Vector3(3.4f, 1.3f, -1.5f);
+        wheel.Transform.Position = new Vector3(-3.6f, 1.5f, 1.5f);
         var spokes = runtime.CreateObject("Spokes", wheel.Transform);
         spokes.Add(new MeshDrawer()).Set(LobbyModels.Wheel(), new Material("Wheel", Colour.White));
         var player = wheel.Add(new ClipPlayer());
@@ -83,8 +85,8 @@ public static class LobbyScene
     {
         var menu = Ui.Panel(canvas, "HeroSelection", UiPlace.At(UiAnchor.Bottom, 0, -40, 620, 200), Card, blurBehind: true);
         lobby.labels.Add(("SELECTHERO", Ui.Text(menu, "Title", "", UiPlace.Top(50, 16), 30)));
-        Ui.Button(menu, "Woman", "♀", UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 34).Clicked.Add(() => lobby.ShowHero(0));
-        Ui.Button(menu, "Man", "♂", UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 34).Clicked.Add(() => lobby.ShowHero(1));
+        Ui.Button(menu, "Woman", "1", UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 30).Clicked.Add(() => lobby.ShowHero(0));
+        Ui.Button(menu, "Man", "2", UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 30).Clicked.Add(() => lobby.ShowHero(1));
         var select = Ui.Button(menu, "Select", Localization.GetText("SELECTING"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 170, 64));
         lobby.labels.Add(("SELECTING", select.Label!));
         select.Clicked.Add(lobby.ConfirmHero);
@@ -206,13 +208,23 @@ public static class LobbyScene
         join.Label!.Align = UiTextAlign.Left;
         item.roomName = join.Label;
         join.Clicked.Add(item.JoinRoom);
-        item.roomLock = Ui.Text(row, "Lock", "🔒", UiPlace.At(UiAnchor.Right, -16, 0, 40, 40), 24).Object;
+        item.roomLock = BuildLock(row).Object;
         var request = Ui.Box(row, "PasswordRequest", UiPlace.At(UiAnchor.Right, -64, 0, 300, 44));
         item.passwordText = Ui.Input(request, "Password", Localization.GetText("MATCHPASS"), UiPlace.At(UiAnchor.Left, 0, 0, 200, 44), UiContentKind.Password, 32);
         Ui.Button(request, "Confirm", "OK", UiPlace.At(UiAnchor.Right, 0, 0, 88, 44)).Clicked.Add(item.JoinRoom);
         request.Object.SetActive(false);
         item.roomPasswordRequest = request.Object;
         return item;
+    }
+
+    /// <summary>A padlock drawn from three rectangles: the shackle, its opening and the body.</summary>
+    private static UiRect BuildLock(UiImage row)
+    {
+        var icon = Ui.Box(row, "Lock", UiPlace.At(UiAnchor.Right, -18, 0, 26, 32));
+        Ui.Image(icon, "Shackle", UiPlace.At(UiAnchor.Top, 0, 0, 18, 16), Sand);
+        Ui.Image(icon, "Opening", UiPlace.At(UiAnchor.Top, 0, 4, 10, 12), Row);
+        Ui.Image(icon, "Body", UiPlace.At(UiAnchor.Bottom, 0, 0, 26, 18), Sand);
+        return icon;
     }
 
     private static void BuildMessagePanel(UiCanvas canvas, LobbyManager lobby)

@@ -31,8 +31,8 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(runtime);
         var camera = SeaView.Build(runtime, withBlock: false);
         camera.Target = new Vector3(1f, 0.2f, 2f);
-        camera.Distance = 14f;
-        camera.Pitch = 32f;
+        camera.Distance = 18f;
+        camera.Pitch = 24f;
         camera.Yaw = -30f;
         camera.Object.Tag = PlayerSetup.SceneCameraTag;
         SeaScenery.Build(runtime);

@@ -37,35 +37,46 @@ public static class WorldRecordJson
         {
             return null;
         }
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
         try
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 return null;
             }
             var record = new Data { name = "" };
-            if (root.TryGetProperty("name", out var name))
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (name.ValueKind != JsonValueKind.String)
+                if (reader.ValueTextEquals("name"u8))
                 {
-                    return null;
+                    reader.Read();
+                    if (reader.TokenType != JsonTokenType.String)
+                    {
+                        return null;
+                    }
+                    record.name = reader.GetString()!;
                 }
-                record.name = name.GetString()!;
+                else if (reader.ValueTextEquals("builds"u8))
+                {
+                    reader.Read();
+                    if (reader.TokenType != JsonTokenType.StartArray)
+                    {
+                        return null;
+                    }
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        record.builds.Add(ReadEntry(ref reader, bytes));
+                    }
+                }
+                else
+                {
+                    reader.Read();
+                    reader.Skip();
+                }
             }
-            if (root.TryGetProperty("builds", out var builds))
-            {
-                if (builds.ValueKind != JsonValueKind.Array)
-                {
-                    return null;
-                }
-                foreach (var entry in builds.EnumerateArray())
-                {
-                    record.builds.Add(ReadEntry(entry));
-                }
-            }
-            return record;
+            // The root object must be closed and nothing may follow it.
+            return reader.TokenType == JsonTokenType.EndObject && !reader.Read() ? record : null;
         }
         catch (JsonException)
         {
@@ -73,63 +84,101 @@ public static class WorldRecordJson
         }
     }
 
-    private static Info ReadEntry(JsonElement entry)
+    /// <summary>Reads one entry from its first token; one that does not fit is kept as its stored text.</summary>
+    private static Info ReadEntry(ref Utf8JsonReader reader, byte[] bytes)
     {
-        var info = new Info();
-        if (entry.ValueKind != JsonValueKind.Object
-            || !TryString(entry, "name", ref info.name)
-            || !TryVector(entry, "position", ref info.position)
-            || !TryVector(entry, "rotation", ref info.rotation)
-            || !TryFloat(entry, "someFloat", ref info.someFloat)
-            || !TryBool(entry, "someBool", ref info.someBool)
-            || !TryInt(entry, "someInt", ref info.someInt)
-            || !TryString(entry, "someStr", ref info.someStr))
+        var start = (int)reader.TokenStartIndex;
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
-            return new Info { damagedJson = entry.GetRawText() };
+            reader.Skip();
+            return Damaged(bytes, start, (int)reader.BytesConsumed);
         }
-        return info;
+        var info = new Info();
+        var fits = true;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.ValueSpan;
+            reader.Read();
+            fits &= key.SequenceEqual("name"u8) ? TryName(ref reader, ref info.name)
+                : key.SequenceEqual("position"u8) ? TryVector(ref reader, ref info.position)
+                : key.SequenceEqual("rotation"u8) ? TryVector(ref reader, ref info.rotation)
+                : key.SequenceEqual("someFloat"u8) ? TryFloat(ref reader, ref info.someFloat)
+                : key.SequenceEqual("someBool"u8) ? TryBool(ref reader, ref info.someBool)
+                : key.SequenceEqual("someInt"u8) ? TryInt(ref reader, ref info.someInt)
+                : key.SequenceEqual("someStr"u8) ? TryString(ref reader, ref info.someStr)
+                : Skip(ref reader);
+        }
+        return fits ? info : Damaged(bytes, start, (int)reader.BytesConsumed);
     }
 
-    private static bool TryString(JsonElement entry, string key, ref string value)
+    private static Info Damaged(byte[] bytes, int start, int end) =>
+        new() { damagedJson = Encoding.UTF8.GetString(bytes, start, end - start) };
+
+    private static bool Skip(ref Utf8JsonReader reader)
     {
-        if (!entry.TryGetProperty(key, out var element) || element.ValueKind == JsonValueKind.Null)
-        {
-            return true;
-        }
-        if (element.ValueKind != JsonValueKind.String)
-        {
-            return false;
-        }
-        value = element.GetString()!;
+        reader.Skip();
         return true;
     }
 
-    private static bool TryFloat(JsonElement entry, string key, ref float value)
+    /// <summary>Block names repeat ("Floor" a thousand times); known ones are not allocated again.</summary>
+    private static bool TryName(ref Utf8JsonReader reader, ref string value)
     {
-        if (!entry.TryGetProperty(key, out var element))
+        if (reader.TokenType == JsonTokenType.String && !reader.ValueIsEscaped)
         {
-            return true;
+            foreach (var known in KnownNames)
+            {
+                if (reader.ValueTextEquals(known))
+                {
+                    value = known;
+                    return true;
+                }
+            }
         }
-        return TryNumber(element, out value);
+        return TryString(ref reader, ref value);
     }
 
-    private static bool TryInt(JsonElement entry, string key, ref int value)
+    private static readonly string[] KnownNames = ["Floor", "Wall", "Chest", "Foundation"];
+
+    private static bool TryString(ref Utf8JsonReader reader, ref string value)
     {
-        if (!entry.TryGetProperty(key, out var element))
+        switch (reader.TokenType)
         {
-            return true;
+            case JsonTokenType.Null:
+                return true;
+            case JsonTokenType.String:
+                value = reader.GetString()!;
+                return true;
+            default:
+                reader.Skip();
+                return false;
         }
-        if (element.ValueKind != JsonValueKind.Number)
+    }
+
+    private static bool TryFloat(ref Utf8JsonReader reader, ref float value)
+    {
+        if (!TryNumber(ref reader, out var number))
         {
+            reader.Skip();
             return false;
         }
-        if (element.TryGetInt32(out var whole))
+        value = number;
+        return true;
+    }
+
+    private static bool TryInt(ref Utf8JsonReader reader, ref int value)
+    {
+        if (reader.TokenType != JsonTokenType.Number)
+        {
+            reader.Skip();
+            return false;
+        }
+        if (reader.TryGetInt32(out var whole))
         {
             value = whole;
             return true;
         }
         // 12.0 is read as 12; a fraction or a number out of range is not an int
-        if (element.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        if (reader.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
         {
             value = (int)d;
             return true;
@@ -137,47 +186,52 @@ public static class WorldRecordJson
         return false;
     }
 
-    private static bool TryBool(JsonElement entry, string key, ref bool value)
+    private static bool TryBool(ref Utf8JsonReader reader, ref bool value)
     {
-        if (!entry.TryGetProperty(key, out var element))
+        if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False))
         {
-            return true;
-        }
-        if (element.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-        {
+            reader.Skip();
             return false;
         }
-        value = element.GetBoolean();
+        value = reader.GetBoolean();
         return true;
     }
 
-    private static bool TryVector(JsonElement entry, string key, ref float[] value)
+    private static bool TryVector(ref Utf8JsonReader reader, ref float[] value)
     {
-        if (!entry.TryGetProperty(key, out var element))
+        if (reader.TokenType != JsonTokenType.StartArray)
         {
-            return true;
-        }
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3)
-        {
+            reader.Skip();
             return false;
         }
         var vector = new float[3];
-        var i = 0;
-        foreach (var item in element.EnumerateArray())
+        var count = 0;
+        var fits = true;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (!TryNumber(item, out vector[i++]))
+            if (count < 3 && TryNumber(ref reader, out var number))
             {
-                return false;
+                vector[count] = number;
             }
+            else
+            {
+                reader.Skip();
+                fits = false;
+            }
+            count++;
+        }
+        if (!fits || count != 3)
+        {
+            return false;
         }
         value = vector;
         return true;
     }
 
-    private static bool TryNumber(JsonElement element, out float value)
+    private static bool TryNumber(ref Utf8JsonReader reader, out float value)
     {
         value = 0;
-        if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out var d))
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out var d))
         {
             return false;
         }
@@ -227,9 +281,10 @@ public static class WorldRecordJson
         {
             value = 0f;
         }
-        var text = value.ToString("R", CultureInfo.InvariantCulture);
-        json.Append(text);
-        if (text.IndexOfAny(['.', 'E', 'e']) < 0)
+        Span<char> text = stackalloc char[32];
+        value.TryFormat(text, out var length, "R", CultureInfo.InvariantCulture);
+        json.Append(text[..length]);
+        if (text[..length].IndexOfAny('.', 'E', 'e') < 0)
         {
             json.Append(".0");
         }
