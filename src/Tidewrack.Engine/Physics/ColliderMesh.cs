@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Tidewrack.Engine.Geometry;
@@ -63,22 +64,33 @@ public sealed class ColliderMesh : ColliderShape
         }
 
         var source = _mesh.Positions;
-        var points = new JVector[source.Length];
-        for (var i = 0; i < source.Length; i++)
+        var placed = position.LengthSquared() > 0f || !IsIdentity(rotation) || scale != Vector3.One;
+        var points = source;
+        if (placed || IsHull(dynamicHolder))
         {
-            points[i] = position + Vector3.Transform(source[i] * scale, rotation);
+            points = new Vector3[source.Length];
+            for (var i = 0; i < source.Length; i++)
+            {
+                points[i] = position + Vector3.Transform(source[i] * scale, rotation);
+            }
         }
 
-        if (_convex || dynamicHolder)
+        if (IsHull(dynamicHolder))
         {
-            into.Add(new HullPart(this, points));
+            into.Add(new HullPart(this, MemoryMarshal.Cast<Vector3, JVector>(points)));
             return;
         }
 
-        var triangles = TriangleMesh.Create<JVector>(points, _mesh.Indices, true);
-        for (var i = 0; i < triangles.Indices.Length; i++)
+        // One entry in the world's tree with a tree of its own: adding, moving and dropping it cost the same
+        // whatever the number of triangles. Unplaced and unscaled (a static raft mesh), it reads the mesh's own
+        // vertices, which is why a changed mesh needs Refresh.
+        var triangles = new TriangleTree(points, _mesh.Indices);
+        if (triangles.TriangleCount > 0)
         {
-            into.Add(new TrianglePart(this, triangles, i));
+            into.Add(new MeshPart(this, triangles));
         }
     }
+
+    /// <summary>Whether the collider becomes the hull of its vertices on such a holder (else it keeps its triangles).</summary>
+    internal bool IsHull(bool dynamicHolder) => _convex || dynamicHolder;
 }

@@ -32,11 +32,6 @@ internal sealed class HullPart(ColliderShape collider, ReadOnlySpan<JVector> poi
     public ColliderShape Collider { get; } = collider;
 }
 
-internal sealed class TrianglePart(ColliderShape collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderPart
-{
-    public ColliderShape Collider { get; } = collider;
-}
-
 /// <summary>A shape placed off the holder's origin (a centre, a child's pose, a capsule's axis).</summary>
 internal sealed class PlacedPart(ColliderShape collider, RigidBodyShape shape, JVector translation, JMatrix transformation)
     : TransformedShape(shape, translation, transformation), IColliderPart

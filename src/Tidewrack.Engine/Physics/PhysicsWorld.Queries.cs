@@ -127,7 +127,10 @@ public sealed partial class PhysicsWorld
             }
 
             ref var data = ref body.Data;
-            if (NarrowPhase.Overlap(shape, part, rotation, data.Orientation, position, data.Position))
+            var overlaps = part is MeshPart mesh
+                ? mesh.Overlaps(shape, rotation, position, box, _triangles)
+                : NarrowPhase.Overlap(shape, part, rotation, data.Orientation, position, data.Position);
+            if (overlaps)
             {
                 results.Add(collider);
             }

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _made = [];
     private readonly List<ColliderShape> _waiting = [];
+    private readonly List<Arbiter> _arbiters = [];
 
     internal void MarkShapesDirty(Body body)
     {
@@ -379,7 +380,7 @@ public sealed partial class PhysicsWorld
         _contacts.Suspend(rigid, null);
         foreach (var part in collider.Parts)
         {
-            _byShapeId.Remove(part.ShapeId);
+            _owners.Remove(part);
         }
 
         collider.Parts.Clear();
@@ -409,7 +410,7 @@ public sealed partial class PhysicsWorld
         {
             rigid.AddShape(part, MassInertiaUpdateMode.Preserve);
             collider.Parts.Add(part);
-            _byShapeId[part.ShapeId] = collider;
+            _owners.Add(part, collider);
         }
 
         _made.Clear();
@@ -419,14 +420,41 @@ public sealed partial class PhysicsWorld
     {
         foreach (var part in collider.Parts)
         {
-            _byShapeId.Remove(part.ShapeId);
+            _owners.Remove(part);
             if (part.RigidBody == rigid)
             {
+                if (part is MeshPart mesh)
+                {
+                    RemoveTriangleContacts(rigid, mesh);
+                }
+
                 rigid.RemoveShape(part, MassInertiaUpdateMode.Preserve);
             }
         }
 
         collider.Parts.Clear();
+    }
+
+    /// <summary>The library drops a shape's own contacts with it; those its triangles made are ours to drop.</summary>
+    private void RemoveTriangleContacts(RigidBody rigid, MeshPart mesh)
+    {
+        var (first, end) = mesh.TriangleIds;
+        _arbiters.Clear();
+        foreach (var arbiter in rigid.Contacts)
+        {
+            var key = arbiter.Handle.Data.Key;
+            if ((key.Key1 >= first && key.Key1 < end) || (key.Key2 >= first && key.Key2 < end))
+            {
+                _arbiters.Add(arbiter);
+            }
+        }
+
+        foreach (var arbiter in _arbiters)
+        {
+            _world.Remove(arbiter);
+        }
+
+        _arbiters.Clear();
     }
 
     /// <summary>Places every collider of the body relative to its centre of mass, finding that centre first if it is not set.</summary>
@@ -469,7 +497,8 @@ public sealed partial class PhysicsWorld
         var total = 0f;
         foreach (var c in body.ColliderList)
         {
-            if (c.IsTrigger)
+            // A mesh keeping its triangles has no volume: no need to build its tree only to skip it.
+            if (c.IsTrigger || (c is ColliderMesh mesh && !mesh.IsHull(dynamic)))
             {
                 continue;
             }
@@ -478,7 +507,7 @@ public sealed partial class PhysicsWorld
             MakeParts(c, c.PlacedPosition, c.PlacedRotation, c.SyncedScale, dynamic);
             foreach (var part in _made)
             {
-                if (part is TrianglePart)
+                if (part is MeshPart)
                 {
                     continue;
                 }
@@ -514,7 +543,7 @@ public sealed partial class PhysicsWorld
 
             foreach (var part in c.Parts)
             {
-                if (part is TrianglePart)
+                if (part is MeshPart)
                 {
                     continue;
                 }

@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<ColliderShape> _statics = [];
     private readonly List<ColliderShape> _triggerColliders = [];
     private readonly List<Body> _toBuild = [];
-    private readonly Dictionary<ulong, ColliderShape> _byShapeId = [];
+    private readonly ShapeOwners _owners = new();
+    private readonly List<int> _triangles = [];
     private int _syncedEpoch = -1;
     private int _nextColliderId;
     private int _colliderCount;
@@ -43,7 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 2,
         };
         Layers = new CollisionMatrix();
-        _world.BroadPhaseFilter = new LayerFilter(Layers);
+        _world.BroadPhaseFilter = new PairFilter(Layers, new MeshContacts(_world, _triangles));
         _world.DynamicTree.Filter = PairWorthKeeping;
         _contacts = new ContactTracker(this);
         _triggers = new TriggerTracker(this);
@@ -71,6 +72,9 @@ public sealed partial class PhysicsWorld : IDisposable
     internal GameRuntime Runtime => _runtime;
 
     internal IReadOnlyList<ColliderShape> TriggerColliders => _triggerColliders;
+
+    /// <summary>Triangle numbers found in a mesh collider's tree; each user appends, reads its own stretch and cuts it off again.</summary>
+    internal List<int> TriangleScratch => _triangles;
 
     /// <summary>
     /// Takes in transforms moved by game code since the last look (done before every step and query; call it
@@ -148,7 +152,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggers.Deliver();
     }
 
-    internal ColliderShape? ColliderOfShape(ulong shapeId) => _byShapeId.GetValueOrDefault(shapeId);
+    internal ColliderShape? ColliderOfShape(ulong shapeId) => _owners.Find(shapeId);
 
     /// <summary>Calls the contact and trigger moments on every running component of the object.</summary>
     internal void Notify(SceneObject obj, PhysicsEvent kind, ColliderShape other, in Contact contact)
@@ -222,8 +226,11 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
-    /// <summary>Stops solid pairs on layers that do not collide before they reach the narrow phase.</summary>
-    private sealed class LayerFilter(CollisionMatrix matrix) : IBroadPhaseFilter
+    /// <summary>
+    /// Stops solid pairs on layers that do not collide before they reach the narrow phase, and makes the contacts of
+    /// pairs with a mesh collider itself (the library only knows convex shapes).
+    /// </summary>
+    private sealed class PairFilter(CollisionMatrix matrix, MeshContacts meshes) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -234,7 +241,24 @@ public sealed partial class PhysicsWorld : IDisposable
 
             var ca = a.Collider;
             var cb = b.Collider;
-            return !ca.IsTrigger && !cb.IsTrigger && matrix.Collide(ca, cb);
+            if (ca.IsTrigger || cb.IsTrigger || !matrix.Collide(ca, cb))
+            {
+                return false;
+            }
+
+            if (proxyA is MeshPart meshA)
+            {
+                meshes.Collide(meshA, (RigidBodyShape)proxyB);
+                return false;
+            }
+
+            if (proxyB is MeshPart meshB)
+            {
+                meshes.Collide(meshB, (RigidBodyShape)proxyA);
+                return false;
+            }
+
+            return true;
         }
     }
 }

@@ -65,7 +65,7 @@ internal sealed class TriggerTracker
                 }
 
                 var pair = new ColliderPair(trigger, other);
-                if (!_current.Contains(pair) && Overlaps(parts, (RigidBodyShape)proxy))
+                if (!_current.Contains(pair) && Overlaps(parts, (RigidBodyShape)proxy, _world.TriangleScratch))
                 {
                     _current.Add(pair);
                 }
@@ -104,7 +104,7 @@ internal sealed class TriggerTracker
         _pending.Clear();
     }
 
-    private static bool Overlaps(List<RigidBodyShape> parts, RigidBodyShape other)
+    private static bool Overlaps(List<RigidBodyShape> parts, RigidBodyShape other, List<int> scratch)
     {
         var otherBody = other.RigidBody;
         if (otherBody is null)
@@ -122,7 +122,14 @@ internal sealed class TriggerTracker
             }
 
             ref RigidBodyData a = ref body.Data;
-            if (NarrowPhase.Overlap(part, other, a.Orientation, b.Orientation, a.Position, b.Position))
+            var overlaps = (part, other) switch
+            {
+                (MeshPart mesh, MeshPart otherMesh) => mesh.OverlapsMesh(otherMesh, scratch),
+                (MeshPart mesh, _) => mesh.Overlaps(other, b.Orientation, b.Position, other.WorldBoundingBox, scratch),
+                (_, MeshPart otherMesh) => otherMesh.Overlaps(part, a.Orientation, a.Position, part.WorldBoundingBox, scratch),
+                _ => NarrowPhase.Overlap(part, other, a.Orientation, b.Orientation, a.Position, b.Position),
+            };
+            if (overlaps)
             {
                 return true;
             }
