@@ -7,7 +7,10 @@ using Tidewrack.Game.Building;
 
 namespace Tidewrack.Benchmarks.Game;
 
-/// <summary>A whole combine of a raft of 1,000 floor blocks of one material, headless, then the frame that clears the old meshes.</summary>
+/// <summary>
+/// A whole combine of a raft of 1,000 floor blocks of one material, headless, then the frame that clears the old
+/// meshes: a frame of 0.02 s, so it always holds a physics step, where a late cost of the new colliders would show.
+/// </summary>
 [MemoryDiagnoser]
 public class MeshCombineBenchmarks
 {
@@ -43,6 +46,6 @@ public class MeshCombineBenchmarks
             _combine.Combine();
         }
 
-        _runtime.RunFrame(1.0 / 60.0);
+        _runtime.RunFrame(0.02);
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Geometry;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 
@@ -33,7 +35,7 @@ public sealed class MeshCombine : Component
         }
 
         var p = sourceGO.Transform.Position;
-        sourceGO.Transform.Position = System.Numerics.Vector3.Zero;
+        sourceGO.Transform.Position = Vector3.Zero;
 
         var groups = new List<(Material Material, List<MeshDrawer> Drawers)>();
         foreach (var drawer in sourceGO.GetAllInChildren<MeshDrawer>())
@@ -62,14 +64,18 @@ public sealed class MeshCombine : Component
         }
 
         var numbers = Runtime.Statics.Get<CombinedMeshNumbers>();
-        var combined = new List<(SceneObject Object, Engine.Geometry.Mesh Mesh)>();
+        var combined = new List<(SceneObject Object, Mesh Mesh)>();
+
+        // The combined objects sit at resultGO's origin: there their vertices, made with sourceGO at the world origin,
+        // land where the blocks are once resultGO stands at p (wherever an earlier combine left it).
+        resultGO.Transform.Position = Vector3.Zero;
         foreach (var (material, drawers) in groups)
         {
             var space = material.Name.IndexOf(' ', StringComparison.Ordinal);
             var word = space >= 0 ? material.Name[..space] : material.Name;
             foreach (var batch in drawers.InBatches(BatchLength))
             {
-                var mesh = MeshMerge.Merge("CombinedMesh", [.. batch.Select(d => new PlacedMesh(d.Mesh!, d.Transform.LocalToWorld))]);
+                var mesh = Merge(batch);
                 word += "_" + numbers.Next();
                 var name = "CombinedMeshes_" + (groups.Count == 1 ? sourceGO.Name : word);
                 mesh.Name = name;
@@ -77,20 +83,45 @@ public sealed class MeshCombine : Component
                 obj.IsStatic = true;
                 obj.Tag = TagOf(batch);
                 obj.Add(new MeshDrawer()).Set(mesh, material);
+                obj.Transform.SetParent(resultGO.Transform, keepWorldPose: true);
                 combined.Add((obj, mesh));
             }
-        }
-
-        foreach (var (obj, mesh) in combined)
-        {
-            obj.Transform.SetParent(resultGO.Transform, keepWorldPose: true);
-            obj.Add(new ColliderMesh { Mesh = mesh });
         }
 
         sourceGO.SetActive(false);
         sourceGO.Transform.Position = p;
         resultGO.Transform.Position = p;
         resultGO.Transform.SetParent(Transform, keepWorldPose: true);
+
+        // Colliders last, once their objects stand where they stay: a collider moved after it joined the world
+        // would be placed anew.
+        foreach (var (obj, mesh) in combined)
+        {
+            obj.Add(new ColliderMesh { Mesh = mesh });
+        }
+    }
+
+    /// <summary>One mesh from the batch's blocks, each carried by its object's local-to-world matrix.</summary>
+    private static Mesh Merge(List<MeshDrawer> batch)
+    {
+        var vertices = 0;
+        var indices = 0;
+        foreach (var drawer in batch)
+        {
+            vertices += drawer.Mesh!.VertexCount;
+            foreach (var list in drawer.Mesh.SubMeshes)
+            {
+                indices += list.Length;
+            }
+        }
+
+        var builder = new MeshBuilder(vertices, indices);
+        foreach (var drawer in batch)
+        {
+            builder.Add(drawer.Mesh!, drawer.Transform.LocalToWorld);
+        }
+
+        return builder.Build("CombinedMesh");
     }
 
     /// <summary>

@@ -120,6 +120,35 @@ public sealed class MeshCombineTests : IDisposable
         Assert.Equal(expected, Combined().Single().Tag);
     }
 
+    [Fact]
+    public void Combining_again_keeps_the_raft_where_its_blocks_are_with_only_the_new_colliders_in_the_world()
+    {
+        var wood = new Material("Wood", Colour.White);
+        for (var i = 0; i < 150; i++)
+        {
+            Block(wood, new Vector3(i % 10 * 2, 0, i / 10 * 2));
+        }
+
+        Combine();
+        Block(wood, new Vector3(0, 0, 40));
+        Combine();
+
+        var combined = Combined();
+        Assert.Equal(2, combined.Count);
+        Assert.Equal(2, _runtime.Physics.ColliderCount);
+        Assert.Equal(
+            Vector3.Transform(Floor.Positions[0], Matrix4x4.CreateTranslation(3, 0, 1)),
+            Vector3.Transform(combined[0].Get<MeshDrawer>()!.Mesh!.Positions[0], combined[0].Transform.LocalToWorld));
+
+        // The last block of the first hundred and fifty, and the one added, both at their place under the source at (3, 0, 1).
+        Assert.True(_runtime.Physics.RayCast(new Vector3(21, 5, 29), -Vector3.UnitY, 10, out var last));
+        Assert.True(_runtime.Physics.RayCast(new Vector3(3, 5, 41), -Vector3.UnitY, 10, out var added));
+        Assert.Equal(0.1f, last.Point.Y, 3);
+        Assert.Equal(0.1f, added.Point.Y, 3);
+        Assert.Same(combined[1].Get<ColliderMesh>(), last.Collider);
+        Assert.Same(combined[1].Get<ColliderMesh>(), added.Collider);
+    }
+
     private MeshDrawer Block(Material material, Vector3 localPosition)
     {
         var block = _runtime.CreateObject("Floor", _source.Transform);
