@@ -2,7 +2,10 @@ using Tidewrack.Engine.Core;
 
 namespace Tidewrack.Game.Account;
 
-/// <summary>Builds the sign-in scene "authorization": the account service (kept for the whole run) and the sign-in screen.</summary>
+/// <summary>
+/// Builds the sign-in scene "authorization": the account service (kept for the whole run), the sea with its raft
+/// behind the form, and the sign-in screen.
+/// </summary>
 public static class AuthorizationScene
 {
     public const string Name = AccountManager.AuthorizationScene;
@@ -11,6 +14,7 @@ public static class AuthorizationScene
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.CreateObject("AccountManager").Add(new AccountManager());
+        SignInBackdrop.Build(runtime);
         AuthorizationScreen.Build(runtime);
     }
 }

@@ -4,84 +4,107 @@ using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Text;
+using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Account;
 
 /// <summary>
-/// Lays out the sign-in screen in the window: the title over the sea, the sign-in choices, the form
-/// (sign-in or registration), the consent panel, the reset view, the loading panel, the maker's links
-/// and the message line, and binds each control to its handler on <see cref="AccountAuthorization"/>.
+/// Lays out the sign-in screen over the live sea: the title and the sign-in choices on the left, one card on the
+/// right (the form for signing in or registering, the consent panel or the reset view), the maker's links, the
+/// language button, the loading panel and the message line, and binds each control to its handler on
+/// <see cref="AccountAuthorization"/>.
 /// </summary>
 public static class AuthorizationScreen
 {
-    // Authored look of the screen.
-    private static readonly Colour Sea = Colour.FromBytes(12, 52, 76);
-    private static readonly Colour Swell = Colour.FromBytes(18, 74, 104);
-    private static readonly Colour Foam = Colour.FromBytes(40, 110, 140);
+    // Authored look of the screen, in canvas units of a 1280 by 720 screen.
     private static readonly Colour Sand = Colour.FromBytes(240, 196, 110);
-    private static readonly Colour Card = Colour.FromBytes(10, 30, 44, 235);
-    private static readonly Colour Secondary = Colour.FromBytes(60, 88, 104);
-    private static readonly Colour Link = Colour.FromBytes(20, 60, 84);
+    private static readonly Colour Shadow = Colour.FromBytes(0, 10, 20, 110);
+    private static readonly Colour Card = Colour.FromBytes(8, 26, 40, 215);
+    private static readonly Colour Primary = Colour.FromBytes(244, 162, 72);
+    private static readonly Colour PrimaryText = Colour.FromBytes(40, 20, 6);
+    private static readonly Colour Secondary = Colour.FromBytes(52, 84, 104, 240);
+    private static readonly Colour Soft = Colour.FromBytes(170, 214, 234);
+    private static readonly Colour Link = Colour.FromBytes(8, 26, 40, 170);
     private static readonly Colour Message = Colour.FromBytes(255, 214, 120);
+    private static readonly Colour MessageBacking = Colour.FromBytes(6, 20, 32, 200);
+    private static readonly Colour Dim = Colour.FromBytes(4, 14, 22, 150);
+    private const float Left = 80f;
+    private const float CardWidth = 440f;
+    private const float CardRight = -80f;
+    private const float CardRaise = -14f;
+    private const float FieldWidth = 380f;
 
     public static AccountAuthorization Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var rounded = RoundedPanel.Make(12);
+        var small = RoundedPanel.Make(7);
         var canvas = Ui.Canvas(runtime, "SignInScreen");
-        Ui.Image(canvas, "Sea", UiPlace.Fill(), Sea);
-        Ui.Image(canvas, "Swell", UiPlace.Bottom(260), Swell);
-        Ui.Image(canvas, "Foam", UiPlace.Bottom(90), Foam);
+        var labels = canvas.Object.Add(new LanguageLabels());
 
-        var title = Ui.Text(canvas, "Title", "TIDEWRACK", UiPlace.At(UiAnchor.TopLeft, 90, 150, 560, 100), 84, UiTextAlign.Left, Sand);
+        // A soft shade behind the title and the choices, so they read over the bright sky and sea.
+        var shade = Ui.Image(canvas, "Shade", UiPlace.Left(680), Colour.White, SideShade());
+        shade.CatchesInput = false;
+
+        Ui.Text(canvas, "TitleShadow", "TIDEWRACK", UiPlace.At(UiAnchor.TopLeft, Left + 4, 116, 620, 100), 84, UiTextAlign.Left, Shadow).Bold = true;
+        var title = Ui.Text(canvas, "Title", "TIDEWRACK", UiPlace.At(UiAnchor.TopLeft, Left, 112, 620, 100), 84, UiTextAlign.Left, Sand);
         title.Bold = true;
-        Ui.Text(canvas, "Tagline", "Raft together. Survive the sea.", UiPlace.At(UiAnchor.TopLeft, 94, 245, 560, 40), 26, UiTextAlign.Left, Colour.White);
-        DrawRaft(canvas);
+        labels.Add(Ui.Text(canvas, "TaglineShadow", "", UiPlace.At(UiAnchor.TopLeft, Left + 6, 218, 620, 40), 26, UiTextAlign.Left, Shadow), "TAGLINE");
+        labels.Add(Ui.Text(canvas, "Tagline", "", UiPlace.At(UiAnchor.TopLeft, Left + 4, 216, 620, 40), 26, UiTextAlign.Left, Colour.White), "TAGLINE");
 
         var screen = new AccountAuthorization();
 
         // The sign-in choices: e-mail, this device, and two places held for other platforms.
-        var choices = Ui.Box(canvas, "SignInButtons", UiPlace.At(UiAnchor.BottomRight, -150, -150, 480, 56));
-        Ui.Text(choices, "Caption", "Sign in to play", UiPlace.At(UiAnchor.TopLeft, 0, -32, 480, 28), 22, UiTextAlign.Left, Colour.White);
-        var byEmail = Ui.Button(choices, "EmailSignIn", Localization.GetText("MAIL"), UiPlace.At(UiAnchor.Left, 0, 0, 170, 56));
-        var byDevice = Ui.Button(choices, "DeviceSignIn", Localization.GetText("GPS"), UiPlace.At(UiAnchor.Right, 0, 0, 296, 56), Secondary, 20);
+        var choices = Ui.Box(canvas, "SignInButtons", UiPlace.At(UiAnchor.TopLeft, Left, 318, FieldWidth, 170));
+        labels.Add(Ui.Text(choices, "Caption", "", UiPlace.Top(30), 22, UiTextAlign.Left, Colour.White), "PLAYSIGNIN");
+        var byEmail = Ui.Button(choices, "EmailSignIn", Localization.GetText("MAIL"), UiPlace.Top(56, 42), Primary, 24, rounded);
+        Emphasise(byEmail);
+        var byDevice = Ui.Button(choices, "DeviceSignIn", Localization.GetText("GPS"), UiPlace.Top(56, 110), Secondary, 22, rounded);
         var other = Ui.Button(choices, "OtherSignIn", Localization.GetText("GC"), UiPlace.At(UiAnchor.Centre, 0, 0, 10, 10));
         var another = Ui.Button(choices, "AnotherSignIn", Localization.GetText("APPLE"), UiPlace.At(UiAnchor.Centre, 0, 0, 10, 10));
         other.Object.SetActive(false);
         another.Object.SetActive(false);
 
-        // The login view with the form.
-        var loginView = Ui.Box(canvas, "LoginView", UiPlace.At(UiAnchor.Right, -150, -100, 480, 440));
+        // The login view with the form, in the card on the right.
+        var loginView = Ui.Box(canvas, "LoginView", CardPlace(440));
         var viewAnimation = loginView.Object.Add(new UiPanelAnimation { Motion = UiPanelMotion.Fade | UiPanelMotion.Slide, SlideOffset = new(60f, 0f) });
-        var form = Ui.Panel(loginView, "Form", UiPlace.Fill(), Card);
-        var label = Ui.Text(form, "Label", Localization.GetText("LOGIN"), UiPlace.Top(56, 18), 34);
+        var form = Ui.Panel(loginView, "Form", UiPlace.Fill(), Card, rounded, blurBehind: true);
+        var label = Ui.Text(form, "Label", Localization.GetText("LOGIN"), UiPlace.Top(50, 24), 34);
         label.Bold = true;
-        var email = Ui.Input(form, "Email", Localization.GetText("ENTERMAIL"), UiPlace.At(UiAnchor.Top, 0, 90, 400, 52), UiContentKind.Email, 254);
-        var password = Ui.Input(form, "Password", Localization.GetText("ENTERPASS"), UiPlace.At(UiAnchor.Top, 0, 156, 400, 52), UiContentKind.Password, 256);
-        var nickname = Ui.Input(form, "Nickname", Localization.GetText("ENTERNICK"), UiPlace.At(UiAnchor.Top, 0, 222, 400, 52), UiContentKind.Standard, 32);
-        var remember = Ui.Toggle(form, "Remember", Localization.GetText("REMEMBER"), UiPlace.At(UiAnchor.Top, 0, 230, 400, 36));
-        var reset = Ui.Button(form, "Reset", "Forgot your password?", UiPlace.At(UiAnchor.Top, 0, 286, 400, 34), Colour.Clear, 20);
-        var signIn = Ui.Button(form, "SignIn", Localization.GetText("LOGIN"), UiPlace.At(UiAnchor.BottomLeft, 40, -28, 190, 58));
-        var signUp = Ui.Button(form, "SignUp", Localization.GetText("REGISTRATION"), UiPlace.At(UiAnchor.BottomRight, -40, -28, 190, 58), Secondary);
+        var email = Field(form, "Email", "ENTERMAIL", 92, UiContentKind.Email, 254, small);
+        var password = Field(form, "Password", "ENTERPASS", 152, UiContentKind.Password, 256, small);
+        var nickname = Field(form, "Nickname", "ENTERNICK", 212, UiContentKind.Standard, 32, small);
+        var remember = Ui.Toggle(form, "Remember", Localization.GetText("REMEMBER"), UiPlace.At(UiAnchor.Top, 0, 218, FieldWidth, 34), fontSize: 21);
+        remember.TargetGraphic!.Object.Get<UiImage>()!.Sprite = RoundedPanel.Make(5);
+        var reset = Ui.Button(form, "Reset", Localization.GetText("FORGOTPASS"), UiPlace.At(UiAnchor.Top, 0, 266, FieldWidth, 32), Colour.Clear, 20);
+        labels.Add(reset.Label!, "FORGOTPASS").Colour = Soft;
+        var signIn = Ui.Button(form, "SignIn", Localization.GetText("LOGIN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Primary, 23, rounded);
+        var signUp = Ui.Button(form, "SignUp", Localization.GetText("REGISTRATION"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Secondary, 23, rounded);
+        form.Object.Add(new FormEmphasis { signIn = signIn, signUp = signUp, nickname = nickname.Object, primary = Primary, primaryText = PrimaryText, secondary = Secondary });
 
-        // Panels over the form: the consent panel and the reset view.
+        // Panels over the form, in the same card: the consent panel and the reset view.
         var over = Ui.Box(canvas, "OverPanels", UiPlace.Fill());
-        var consent = Ui.Panel(over, "Consent", UiPlace.Centre(600, 300), Card, blurBehind: true);
-        var licence = Ui.Text(consent, "Licence", Localization.GetText("LICENSE"), UiPlace.Fill(40, 40, 40, 110), 26);
-        var accept = Ui.Button(consent, "Accept", Localization.GetText("APPLY"), UiPlace.At(UiAnchor.Bottom, 0, -30, 220, 58));
+        var consent = Ui.Panel(over, "Consent", CardPlace(340), Card, rounded, blurBehind: true);
+        var consentTitle = labels.Add(Ui.Text(consent, "ConsentTitle", "", UiPlace.Top(44, 28, 30), 30), "CONSENTTITLE");
+        consentTitle.Bold = true;
+        var licence = Ui.Text(consent, "Licence", Localization.GetText("LICENSE"), UiPlace.Fill(36, 92, 36, 104), 22);
+        var accept = Ui.Button(consent, "Accept", Localization.GetText("APPLY"), UiPlace.At(UiAnchor.Bottom, 0, -30, 220, 56), Primary, 24, rounded);
+        Emphasise(accept);
 
-        var resetView = Ui.Panel(over, "ResetView", UiPlace.Centre(540, 300), Card, blurBehind: true);
+        var resetView = Ui.Panel(over, "ResetView", CardPlace(340), Card, rounded, blurBehind: true);
         var resetAnimation = resetView.Object.Add(new UiPanelAnimation());
-        Ui.Text(resetView, "ResetTitle", "Reset your password", UiPlace.Top(50, 24), 30);
-        Ui.Text(resetView, "ResetHint", "We send a link to set a new one.", UiPlace.Top(30, 74), 20);
-        var resetEmail = Ui.Input(resetView, "ResetEmail", Localization.GetText("ENTERMAIL"), UiPlace.At(UiAnchor.Top, 0, 124, 440, 52), UiContentKind.Email, 254);
-        var send = Ui.Button(resetView, "Send", Localization.GetText("SENDBTN"), UiPlace.At(UiAnchor.BottomRight, -50, -28, 200, 56));
-        var back = Ui.Button(resetView, "Back", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 50, -28, 200, 56), Secondary);
+        labels.Add(Ui.Text(resetView, "ResetTitle", "", UiPlace.Top(44, 26, 30), 30), "RESETTITLE").Bold = true;
+        labels.Add(Ui.Text(resetView, "ResetHint", "", UiPlace.Top(52, 76, 30), 20, colour: Soft), "RESETHINT");
+        var resetEmail = Field(resetView, "ResetEmail", "ENTERMAIL", 146, UiContentKind.Email, 254, small);
+        var send = Ui.Button(resetView, "Send", Localization.GetText("SENDBTN"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Primary, 24, rounded);
+        Emphasise(send);
+        var back = Ui.Button(resetView, "Back", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Secondary, 22, rounded);
 
         // The maker's pages.
-        var links = Ui.Box(canvas, "Links", UiPlace.At(UiAnchor.BottomLeft, 90, -24, 500, 44));
-        var community = Ui.Button(links, "Community", "Community", UiPlace.At(UiAnchor.Left, 0, 0, 150, 44), Link, 20);
-        var photos = Ui.Button(links, "Photos", "Photos", UiPlace.At(UiAnchor.Left, 165, 0, 150, 44), Link, 20);
-        var store = Ui.Button(links, "Store", "Store page", UiPlace.At(UiAnchor.Left, 330, 0, 150, 44), Link, 20);
+        var links = Ui.Box(canvas, "Links", UiPlace.At(UiAnchor.BottomLeft, Left, -28, 600, 40));
+        var community = LinkButton(links, labels, "Community", "COMMUNITY", 0, small);
+        var photos = LinkButton(links, labels, "Photos", "PHOTOS", 1, small);
+        var store = LinkButton(links, labels, "Store", "STOREPAGE", 2, small);
 
         // The language button: its flag shows the language, each press re-labels the form.
         var language = Ui.Button(canvas, "LanguageButton", string.Empty, UiPlace.At(UiAnchor.TopRight, -40, 36, 96, 64), Colour.White);
@@ -112,10 +135,18 @@ public static class AuthorizationScreen
         // Keeps the language choice: saved when the screen goes and when the program is paused.
         canvas.Object.Add(new Localization());
 
-        var loading = Ui.Panel(canvas, "Loading", UiPlace.Fill(), Colour.FromBytes(6, 20, 30, 210), blurBehind: true);
-        Ui.Text(loading, "Wheel", "~ ~ ~", UiPlace.Centre(400, 80, 0, -30), 48, UiTextAlign.Centre, Sand);
+        var loading = Ui.Panel(canvas, "Loading", UiPlace.Fill(), Dim, blurBehind: true);
+        // The ring turns about its own middle, so it sits centred in a box placed above the message line.
+        var wheelBox = Ui.Box(loading, "WheelBox", UiPlace.At(UiAnchor.Bottom, 0, -152, 72, 72));
+        var wheel = Ui.Image(wheelBox, "Wheel", UiPlace.Fill(), Sand, LoadingSpinner.Ring());
+        wheel.CatchesInput = false;
+        wheel.Object.Add(new LoadingSpinner());
 
-        var informer = Ui.Text(canvas, "Informer", "", UiPlace.At(UiAnchor.Bottom, 0, -96, 1000, 40), 24, UiTextAlign.Centre, Message);
+        var messageBar = Ui.Image(canvas, "MessageBar", UiPlace.At(UiAnchor.Bottom, 0, -92, 600, 44), MessageBacking, small);
+        messageBar.CatchesInput = false;
+        var informer = Ui.Text(messageBar, "Informer", "", UiPlace.Fill(), 22, UiTextAlign.Centre, Message);
+        informer.Wrap = false;
+        messageBar.Object.Add(new MessageBar { message = informer });
 
         Adapt(email.Object);
         Adapt(password.Object);
@@ -168,18 +199,43 @@ public static class AuthorizationScreen
 
     private static void Adapt(SceneObject field) => field.Add(new UiTextInputAdapter());
 
-    /// <summary>A small raft with a sail, riding the swell under the title.</summary>
-    private static void DrawRaft(UiCanvas canvas)
+    /// <summary>The card's place on the right, as tall as given, raised a little above the middle.</summary>
+    private static UiPlace CardPlace(float height) => UiPlace.At(UiAnchor.Right, CardRight, CardRaise, CardWidth, height);
+
+    private static UiInputField Field(UiParent parent, string name, string placeholderKey, float y, UiContentKind kind, int limit, Sprite sprite)
     {
-        var wood = Colour.FromBytes(150, 98, 52);
-        var dark = Colour.FromBytes(110, 70, 36);
-        var raft = Ui.Box(canvas, "Raft", UiPlace.At(UiAnchor.BottomLeft, 150, -230, 420, 230));
-        Ui.Image(raft, "Mast", UiPlace.At(UiAnchor.BottomLeft, 196, -58, 12, 122), dark);
-        Ui.Image(raft, "Sail", UiPlace.At(UiAnchor.BottomLeft, 210, -84, 96, 90), Colour.FromBytes(236, 228, 206));
-        Ui.Image(raft, "Flag", UiPlace.At(UiAnchor.BottomLeft, 208, -162, 30, 16), Colour.FromBytes(214, 84, 60));
-        for (var i = 0; i < 7; i++)
-            Ui.Image(raft, "Plank" + i, UiPlace.At(UiAnchor.BottomLeft, 40 + (i * 50), -34, 44, 26), i % 2 == 0 ? wood : dark);
-        Ui.Image(raft, "Beam", UiPlace.At(UiAnchor.BottomLeft, 30, -26, 370, 8), dark);
-        Ui.Image(raft, "Barrel", UiPlace.At(UiAnchor.BottomLeft, 70, -60, 34, 40), Colour.FromBytes(120, 80, 40));
+        var field = Ui.Input(parent, name, Localization.GetText(placeholderKey), UiPlace.At(UiAnchor.Top, 0, y, FieldWidth, 50), kind, limit, 22);
+        field.Object.Get<UiImage>()!.Sprite = sprite;
+        return field;
+    }
+
+    private static UiButton LinkButton(UiRect links, LanguageLabels labels, string name, string key, int index, Sprite sprite)
+    {
+        var button = Ui.Button(links, name, Localization.GetText(key), UiPlace.At(UiAnchor.Left, index * 182, 0, 170, 40), Link, 19, sprite);
+        labels.Add(button.Label!, key);
+        return button;
+    }
+
+    /// <summary>The main action of a view: dark bold text on the warm button.</summary>
+    private static void Emphasise(UiButton button)
+    {
+        if (button.Label is { } text)
+        {
+            text.Colour = PrimaryText;
+            text.Bold = true;
+        }
+    }
+
+    /// <summary>A shade that is darkest at the left edge and gone at the right.</summary>
+    private static Sprite SideShade()
+    {
+        const int width = 128;
+        var image = new PixelImage(width, 1);
+        for (var x = 0; x < width; x++)
+        {
+            var t = 1f - (x / (width - 1f));
+            image.SetPixel(x, 0, new Colour(0.02f, 0.07f, 0.11f, 0.42f * t * t * (3f - (2f * t))));
+        }
+        return Sprite.FromPixels("Side shade", image);
     }
 }

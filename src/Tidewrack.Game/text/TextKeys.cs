@@ -10,7 +10,8 @@ public static class TextKeys
     public static readonly IReadOnlyList<string> SignIn =
     [
         "LICENSE", "APPLY", "ENTERMAIL", "ENTERPASS", "ENTERNICK", "REMEMBER", "LOGIN", "REGISTRATION", "GPS", "GC",
-        "APPLE", "BACKBTN", "SENDBTN", "MAIL", "FBLogin", "ALREADY", "CONNECT",
+        "APPLE", "BACKBTN", "SENDBTN", "MAIL", "FBLogin", "ALREADY", "CONNECT", "TAGLINE", "PLAYSIGNIN", "FORGOTPASS",
+        "RESETTITLE", "RESETHINT", "CONSENTTITLE", "COMMUNITY", "PHOTOS", "STOREPAGE",
     ];
 
     /// <summary>The lobby's labels and the room form's validation message.</summary>

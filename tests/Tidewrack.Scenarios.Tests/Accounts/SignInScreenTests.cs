@@ -124,6 +124,40 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.Equal(Email, peer.Runtime.Settings.GetString(AccountManager.EmailKey));
     }
 
+    [Fact(Timeout = 60_000)]
+    public async Task The_language_button_relabels_the_tagline_the_reset_view_and_the_links_with_the_rest_of_the_form()
+    {
+        var peer = await StartAsync("polyglot");
+        peer.Runtime.Step(0.1);
+        var labels = Find(peer, "SignInScreen").Get<LanguageLabels>()!;
+        Assert.Contains(labels.Labels, l => l.Key == "TAGLINE");
+        Assert.Contains(labels.Labels, l => l.Key == "STOREPAGE");
+        var english = labels.Labels.Select(l => l.Text.Text).ToList();
+
+        for (var presses = 0; presses < 6 && LanguageOf(peer) != "RU"; presses++)
+            await ClickAsync(peer, "LanguageButton");
+
+        Assert.Equal("RU", LanguageOf(peer));
+        Assert.Equal("Вместе на плоту. Выживите в море.", Find(peer, "Tagline").Get<UiText>()!.Text);
+        Assert.Equal("Сброс пароля", Find(peer, "ResetTitle").Get<UiText>()!.Text);
+        using (peer.Runtime.Enter())
+        {
+            foreach (var (text, key) in labels.Labels)
+            {
+                Assert.Equal(Localization.GetText(key), text.Text);
+                Assert.DoesNotContain("No text", text.Text, StringComparison.Ordinal);
+            }
+        }
+        Assert.All(labels.Labels.Select(l => l.Text.Text).Zip(english), pair => Assert.NotEqual(pair.Second, pair.First));
+        Assert.Equal(Find(peer, "Tagline").Get<UiText>()!.Text, Find(peer, "TaglineShadow").Get<UiText>()!.Text);
+    }
+
+    private static string LanguageOf(GamePeer peer)
+    {
+        using (peer.Runtime.Enter())
+            return Localization.Language;
+    }
+
     [Theory]
     [InlineData("sailor@mail.co.uk", true)]
     [InlineData("first.last-name@harbour-mail.com", true)]

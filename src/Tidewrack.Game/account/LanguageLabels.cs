@@ -1,0 +1,41 @@
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
+using Tidewrack.Game.Text;
+
+namespace Tidewrack.Game.Account;
+
+/// <summary>
+/// Texts of the sign-in screen beyond the form's own labels (the tagline, the reset view, the links): each shows
+/// its key's text and is filled again whenever the language changes.
+/// </summary>
+public sealed class LanguageLabels : Component
+{
+    private readonly List<(UiText Text, string Key)> _labels = [];
+    private string? _language;
+
+    public IReadOnlyList<(UiText Text, string Key)> Labels => _labels;
+
+    /// <summary>Shows the key's text in <paramref name="text"/> now and after every change of language.</summary>
+    public UiText Add(UiText text, string key)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _labels.Add((text, key));
+        text.Text = Localization.GetText(key);
+        return text;
+    }
+
+    protected override void Begin() => Fill();
+
+    protected override void LateTick()
+    {
+        if (Localization.Language != _language)
+            Fill();
+    }
+
+    private void Fill()
+    {
+        _language = Localization.Language;
+        foreach (var (text, key) in _labels)
+            text.Text = Localization.GetText(key);
+    }
+}
