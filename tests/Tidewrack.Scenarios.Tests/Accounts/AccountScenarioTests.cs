@@ -168,9 +168,12 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         await SignInAsync(game, remember: false);
         var uid = game.Manager.AuthId;
         Assert.True(await game.RunUntilAsync(() => game.Manager.loadedMap is not null && game.Manager.loadedInventory is not null));
+        var held = game.Manager.loadedMap;
         var first = game.Manager.LoadMapJson(uid);
         Assert.True(first.IsFaulted);
         Assert.True(game.Manager.LoadInventoryJson(uid).IsFaulted);
+        // The read this load started lands before the save, or it could already see the saved record.
+        Assert.True(await game.RunUntilAsync(() => !ReferenceEquals(game.Manager.loadedMap, held)));
 
         game.Manager.SaveMapJson(uid, """{"name":"Raft","builds":[]}""");
         await RunUntilStoredAsync(game, uid, r => r?.Contains("Raft", StringComparison.Ordinal) == true);

@@ -77,15 +77,18 @@ public sealed class RecordScenarioTests : IAsyncLifetime
     [Fact(Timeout = 60_000)]
     public async Task A_saved_world_record_is_stored_as_the_world_code_writes_it_and_loads_one_read_later()
     {
+        var before = _game.Manager.loadedMap;
         var first = _game.Manager.LoadMap(_uid);
         Assert.IsType<KeyNotFoundException>(first.Exception?.InnerException);
+        // The read this load started completes before anything is saved.
+        Assert.True(await _game.RunUntilAsync(() => !ReferenceEquals(_game.Manager.loadedMap, before)));
 
         _game.Act(() => _game.Manager.SaveMap(_uid, Raft()));
         var stored = await StoredEventuallyAsync(AccountManager.MapPath(_uid), s => s is not null);
         Assert.Equal(WorldRecordJson.Write(Raft()), stored);
         Assert.Contains("\"position\":[0.0,0.0,2.0]", stored, StringComparison.Ordinal);
 
-        // The read started by the failed load above completed before the save: still nothing.
+        // Held is what was read before the save: nothing.
         Assert.True(_game.Manager.LoadMap(_uid).IsFaulted);
         await ReadAheadAsync();
         var loaded = await _game.Manager.LoadMap(_uid);
