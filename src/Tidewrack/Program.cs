@@ -97,6 +97,17 @@ internal static class Program
             return 2;
         }
 
+        // The game scene needs a signed-in player in a room: go there by the real road, unattended.
+        string? screenshotScene = null;
+        if (scene == GameScene.Name)
+        {
+            var driver = runtime.CreateObject("Quick play");
+            driver.KeepAcrossLoads();
+            driver.Add(new QuickPlay());
+            screenshotScene = scene;
+            scene = AuthorizationScene.Name;
+        }
+
         if (options.Headless)
         {
             runtime.Scenes.LoadNow(scene);
@@ -109,7 +120,7 @@ internal static class Program
             Width = options.Width,
             Height = options.Height,
             VSync = options.VSync,
-            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0) : null,
+            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0, screenshotScene) : null,
             QuitAfterSeconds = options.ScreenshotPath is null ? options.AfterSeconds : null,
         });
 

@@ -5,6 +5,20 @@ namespace Tidewrack.Tests;
 public sealed class ProgramRunTests
 {
     [Fact]
+    public async Task Starting_in_the_game_scene_takes_the_whole_road_there_by_itself_without_a_display()
+    {
+        using var game = new GameProcess();
+        var (code, output, errors) = await game.RunAsync(["--headless", "--scene", "game", "--after", "15"], withDisplay: false);
+
+        Assert.True(code == 0, errors);
+        var log = output + errors;
+        Assert.Contains("Quick play: signing in with this device.", log, StringComparison.Ordinal);
+        Assert.Contains("Created room:", log, StringComparison.Ordinal);
+        Assert.Contains("Quick play: in the game.", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task The_headless_game_runs_without_any_display_and_logs_to_its_data_folder()
     {
         using var game = new GameProcess();
@@ -51,29 +65,30 @@ public sealed class ProgramRunTests
     }
 
     [DisplayFact]
-    public async Task The_screenshot_shows_sky_above_sea_the_raft_block_and_the_text()
+    public async Task The_screenshot_signs_in_by_itself_and_shows_the_raft_on_the_sea_under_the_sky()
     {
         using var game = new GameProcess();
         var file = Path.Combine(game.Root, "shots", "game.png");
-        var (code, _, errors) = await game.RunAsync(["--screenshot", file, "--after", "2"]);
+        var (code, output, errors) = await game.RunAsync(["--screenshot", file, "--after", "2"]);
 
         Assert.True(code == 0, errors);
+        Assert.Contains("Quick play: in the game.", output + errors, StringComparison.Ordinal);
         var png = PngImage.Read(file);
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
-        // Sky above the horizon, between the panel and the button: mostly light blue (a few clouds may drift by).
-        var sky = png.Average(520, 0, 560, 120);
-        var blue = png.Count(520, 0, 560, 120, p => p.B > 150 && p.B > p.R + 25);
+        // Sky above the horizon: mostly light blue (a few clouds may drift by).
+        var sky = png.Average(400, 60, 560, 120);
+        var blue = png.Count(400, 60, 560, 120, p => p.B > 150 && p.B > p.R + 25);
         Assert.True(blue > 560 * 120 / 2, $"sky {sky}, {blue} blue pixels");
 
         // Sea along the bottom: blue or blue-green, darker than the sky.
-        var sea = png.Average(0, 640, 1280, 80);
+        var sea = png.Average(300, 640, 680, 80);
         Assert.True(sea.B > sea.R + 25 && sea.B < sky.B, $"sea {sea}");
 
-        // The block at the origin: warm wood in the middle of the picture.
-        Assert.True(png.Count(440, 280, 400, 180, p => p.R > p.B + 40 && p.R > 90) > 1500, "no wood in the middle");
+        // The starter raft ahead of the player: warm wood near the horizon in the middle of the picture.
+        Assert.True(png.Count(240, 300, 800, 160, p => p.R > p.B + 40 && p.R > 90) > 1500, "no wood in the middle");
 
-        // Text on the panel in the top left corner: many near-white pixels on a dark background.
-        Assert.True(png.Count(20, 20, 470, 140, p => p.R > 215 && p.G > 215 && p.B > 200) > 800, "no text in the panel");
+        // The leave button's label in the top right: near-white pixels on its dark face.
+        Assert.True(png.Count(1076, 24, 180, 52, p => p.R > 215 && p.G > 215 && p.B > 200) > 60, "no text on the button");
     }
 }

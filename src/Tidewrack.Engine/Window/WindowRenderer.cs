@@ -42,6 +42,8 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 
     public ScreenshotRequest? Screenshot { get; set; }
 
+    private double? _sceneShownAt;
+
     /// <summary>True once the requested screenshot was written (or failed: see <see cref="ScreenshotError"/>).</summary>
     public bool ScreenshotDone { get; private set; }
 
@@ -78,7 +80,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
             _ui.Draw(_runtime.Drawing.Overlay, _target);
             Raylib.EndTextureMode();
 
-            if (Screenshot is { } shot && !ScreenshotDone && _runtime.Clock.Time + 1e-9 >= shot.AtGameTime)
+            if (Screenshot is { } shot && !ScreenshotDone && IsDue(shot))
             {
                 Save(shot.Path);
             }
@@ -165,6 +167,23 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    private bool IsDue(ScreenshotRequest shot)
+    {
+        var now = _runtime.Clock.Time + 1e-9;
+        if (shot.AfterScene is null)
+        {
+            return now >= shot.AtGameTime;
+        }
+
+        if (_runtime.Scenes.Current != shot.AfterScene)
+        {
+            return false;
+        }
+
+        _sceneShownAt ??= _runtime.Clock.Time;
+        return now >= _sceneShownAt.Value + shot.AtGameTime;
     }
 
     private void Save(string path)
