@@ -56,13 +56,8 @@ public sealed class GameWindow : IDisposable
             last = now;
             first = false;
 
-            var width = Math.Max(1, Raylib.GetScreenWidth());
-            var height = Math.Max(1, Raylib.GetScreenHeight());
-            _runtime.Screen.Resize(width, height);
-
-            _runtime.RunFrame(frame);
+            DrawFrame(frame);
             var renderer = _renderer!;
-            _runtime.Drawing.Timings.Record(frame, renderer.LastDrawSeconds);
             if (now >= _options.ReportWarmUpSeconds)
             {
                 Report.Add(frame, renderer.LastDrawSeconds);
@@ -93,6 +88,20 @@ public sealed class GameWindow : IDisposable
         return Error is null ? 0 : 1;
     }
 
+    /// <summary>
+    /// Runs and draws one frame of <paramref name="seconds"/> in the open window, for a caller that keeps its own
+    /// loop (the drawing benchmarks).
+    /// </summary>
+    public void Frame(double seconds)
+    {
+        if (!_open)
+        {
+            throw new InvalidOperationException("The window is not open.");
+        }
+
+        DrawFrame(seconds);
+    }
+
     public void Dispose()
     {
         if (!_open)
@@ -111,7 +120,8 @@ public sealed class GameWindow : IDisposable
         _open = false;
     }
 
-    private bool Open()
+    /// <summary>Opens the window once; false when it cannot be opened (<see cref="Error"/> says why).</summary>
+    public bool Open()
     {
         if (_open)
         {
@@ -157,5 +167,14 @@ public sealed class GameWindow : IDisposable
         // The first frame's input is read before it starts.
         Raylib.PollInputEvents();
         return true;
+    }
+
+    private void DrawFrame(double seconds)
+    {
+        var width = Math.Max(1, Raylib.GetScreenWidth());
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        _runtime.Screen.Resize(width, height);
+        _runtime.RunFrame(seconds);
+        _runtime.Drawing.Timings.Record(seconds, _renderer!.LastDrawSeconds);
     }
 }
