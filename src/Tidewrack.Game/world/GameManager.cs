@@ -119,6 +119,10 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
     /// <summary>Creates the local character, and on the master the shark and the debris routine.</summary>
     public void SpawnPlayer(string template)
     {
+        if (PlayerController.localPlayerIntance is not null)
+        {
+            return;
+        }
         Network.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         if (!Network.IsMasterClient)
         {

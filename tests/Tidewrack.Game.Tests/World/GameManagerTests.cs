@@ -195,6 +195,21 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Spawning_the_player_again_while_the_local_character_exists_does_nothing()
+    {
+        var master = Master(_bed, storedWorld: null);
+        int Characters() => master.Session.Views.Values.Count(v => v.TemplateName == GameScene.PlayerTemplate && !v.Object.IsDestroyed);
+        int Debris() => master.Session.Views.Values.Count(v => v.TemplateName?.StartsWith(GameManager.DebrisTemplatePrefix, StringComparison.Ordinal) == true);
+        Assert.Equal(1, Characters());
+        var debris = Debris();
+
+        master.Act(() => WorldOf(master)!.SpawnPlayer(GameScene.PlayerTemplate));
+        _bed.Step(0.2);
+        Assert.Equal(1, Characters());
+        Assert.Equal(debris, Debris());
+    }
+
+    [Fact]
     public void Debris_comes_at_once_then_every_spawn_timer_seconds_within_eight_units_at_half_a_metre_down()
     {
         var master = Master(_bed, storedWorld: null, waitForWorld: false);
