@@ -63,6 +63,7 @@ internal sealed class RelayServer : IDisposable
         if (last.StartsWith("SHED ", StringComparison.Ordinal))
         {
             Shed = int.Parse(last.AsSpan(5).Trim(), CultureInfo.InvariantCulture);
+            Console.WriteLine("// the server closed " + Shed + " connections to shed load");
         }
         if (!_process.WaitForExit(10_000))
         {

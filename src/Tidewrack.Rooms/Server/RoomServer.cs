@@ -25,6 +25,7 @@ public sealed partial class RoomServer : IServerHandler
     private readonly PacketWriter _writer = new(1024);
     private readonly PacketWriter _scratch = new(1024);
     private IServerTransport? _transport;
+    private double _lastShed = double.NegativeInfinity;
 
     public RoomServer(NetworkManifest manifest, IRoomTicketVerifier verifier, RoomServerOptions? options = null, TimeProvider? time = null, Action<string>? log = null)
     {
@@ -107,6 +108,7 @@ public sealed partial class RoomServer : IServerHandler
             return;
         }
         Stats.CountMessage();
+        peer.ReceivedSinceTick++;
         var now = Now;
         if (data.Length > _options.MaxMessageBytes)
         {
@@ -144,6 +146,29 @@ public sealed partial class RoomServer : IServerHandler
     {
         FlushRoomList();
         ShedBacklogged();
+        ShedWhenBehind();
+        foreach (var peer in _peers.Values)
+        {
+            peer.ReceivedSinceTick = 0;
+        }
+    }
+
+    private void ShedWhenBehind()
+    {
+        var now = Now;
+        // One in twenty per grace period: the backlog needs a moment to drain before it shows whether that was enough.
+        if (Transport.ReceiveBacklog < _options.ReceiveBacklogGrace || _peers.Count == 0 || now - _lastShed < _options.ReceiveBacklogGrace.TotalSeconds)
+        {
+            return;
+        }
+        _lastShed = now;
+        var heaviest = _peers.Values.OrderByDescending(p => p.ReceivedSinceTick).Take(Math.Max(1, _peers.Count / 20)).ToList();
+        foreach (var peer in heaviest)
+        {
+            Stats.CountOverloaded();
+            _violationLog.Write(Now, $"Closed {peer.Identity.DisplayName}: the server is overloaded and it sends the most");
+            Close(peer, CloseReason.Overloaded);
+        }
     }
 
     private void ShedBacklogged()

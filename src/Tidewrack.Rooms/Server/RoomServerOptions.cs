@@ -33,6 +33,12 @@ public sealed class RoomServerOptions
 
     public TimeSpan PendingOutgoingGrace { get; init; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// When the server has been behind its socket this long without a break, it closes the connections that send it the
+    /// most, a few per tick, until it keeps up again: latency stays bounded instead of growing with the backlog.
+    /// </summary>
+    public TimeSpan ReceiveBacklogGrace { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Room, lobby and property requests.</summary>
     public RateLimit Control { get; init; } = new(10, 30);
 

@@ -43,6 +43,9 @@ internal sealed class ServerPeer
 
     public bool Closed { get; set; }
 
+    /// <summary>Messages received since the last tick: who loads the server most.</summary>
+    public int ReceivedSinceTick { get; set; }
+
     /// <summary>Since when the outgoing queue has been above its limit; none while it is below.</summary>
     public double? BackloggedSince { get; set; }
 

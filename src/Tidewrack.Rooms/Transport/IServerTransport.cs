@@ -12,4 +12,7 @@ public interface IServerTransport
 
     /// <summary>Messages queued for the connection and not yet taken by it (the transport's outgoing queue).</summary>
     int PendingOutgoing(int connection);
+
+    /// <summary>How long datagrams have been waiting to be read without a break: the server is behind.</summary>
+    TimeSpan ReceiveBacklog { get; }
 }

@@ -195,6 +195,38 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(ClientState.InRoom, bursty.Client.State);
     }
 
+    [Fact]
+    public void A_server_behind_its_socket_past_the_grace_closes_the_connections_that_send_it_the_most()
+    {
+        using var rig = new MemoryRig(new RoomServerOptions { Calls = new RateLimit(1000, 1000) });
+        var master = rig.Master("Mira", "raft");
+        var heavy = rig.Joined("Olek", "raft");
+        var light = rig.Joined("Ines", "raft");
+        void Traffic()
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                heavy.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Olek"), NetValue.From("a lot")]);
+            }
+            light.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Ines"), NetValue.From("a little")]);
+        }
+
+        rig.Transport.ReceiveBacklog = TimeSpan.FromSeconds(0.5);
+        Traffic();
+        rig.Pump();
+        Assert.Equal(0, rig.Server.Stats.OverloadDisconnects);
+
+        rig.Transport.ReceiveBacklog = TimeSpan.FromSeconds(1.5);
+        Traffic();
+        rig.Pump(1);
+        Assert.Equal(1, rig.Server.Stats.OverloadDisconnects);
+        rig.Transport.ReceiveBacklog = TimeSpan.Zero;
+        rig.Pump();
+        Assert.Equal(CloseReason.Overloaded, heavy.Client.LastCloseReason);
+        Assert.Equal(ClientState.InRoom, light.Client.State);
+        Assert.Equal(ClientState.InRoom, master.Client.State);
+    }
+
     private void AssertRoomGoesOn()
     {
         Assert.Equal(ClientState.InRoom, _master.Client.State);

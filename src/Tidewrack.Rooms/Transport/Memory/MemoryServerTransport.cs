@@ -76,6 +76,9 @@ public sealed class MemoryServerTransport : IServerTransport
         }
     }
 
+    /// <summary>Nothing waits in memory; a test sets what an overloaded socket would report.</summary>
+    public TimeSpan ReceiveBacklog { get; set; }
+
     public int PendingOutgoing(int connection) => _connections.TryGetValue(connection, out var client) ? client.PendingCount : 0;
 
     internal void Enqueue(Inbound item) => _inbox.Enqueue(item);

@@ -24,6 +24,7 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly byte[] _reason = new byte[1];
     private TimeSpan _lastUpdate;
+    private TimeSpan? _backlogSince;
     private bool _unflushed;
 
     public UdpServerTransport(IServerHandler handler, int maxMessageBytes, TimeSpan silenceTimeout, TimeSpan flushInterval, Action<string> log)
@@ -69,6 +70,15 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
         _manager.WaitForData(waitMilliseconds * 1000);
         _manager.PollEvents();
         var now = _clock.Elapsed;
+        // A full batch read and still more waiting: the loop is behind the network.
+        if (_manager.HasData())
+        {
+            _backlogSince ??= now;
+        }
+        else
+        {
+            _backlogSince = null;
+        }
         if (now - _lastUpdate >= (_unflushed ? FlushInterval : KeepAliveInterval))
         {
             _manager.ManualUpdate((float)(now - _lastUpdate).TotalMilliseconds);
@@ -103,6 +113,8 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
             _unflushed = true;
         }
     }
+
+    public TimeSpan ReceiveBacklog => _backlogSince is { } since ? _clock.Elapsed - since : TimeSpan.Zero;
 
     public int PendingOutgoing(int connection) =>
         _peers.TryGetValue(connection, out var peer) ? peer.GetPacketsCountInReliableQueue(true) : 0;

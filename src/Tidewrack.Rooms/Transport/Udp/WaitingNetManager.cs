@@ -10,6 +10,23 @@ internal sealed class WaitingNetManager : LiteNetManager
     {
     }
 
+    /// <summary>Datagrams are waiting in the socket right now.</summary>
+    public bool HasData()
+    {
+        try
+        {
+            return _udpSocketv4 is { } socket && socket.Available > 0;
+        }
+        catch (ObjectDisposedException)
+        {
+            return false;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Waits up to the given time for something to read; false on timeout or a closed socket.</summary>
     public bool WaitForData(int microseconds)
     {
