@@ -3,11 +3,11 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Building;
+using Tidewrack.Game.Hud;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Sea;
 using Tidewrack.Game.Text;
-using Tidewrack.Game.TouchControls;
 
 namespace Tidewrack.Game.World;
 
@@ -36,7 +36,7 @@ public static class GameScene
         camera.Yaw = -30f;
         camera.Object.Tag = PlayerSetup.SceneCameraTag;
         SeaScenery.Build(runtime);
-        ControlsCanvas.Create(runtime);
+        PlayerHud.Create(runtime);
 
         var raft = runtime.CreateObject("Raft");
         raft.Tag = "Raft";
