@@ -31,6 +31,9 @@ public sealed class MeshCombine : Component
         sourceGO.SetActive(true);
         foreach (var child in resultGO.Transform.Children.ToArray())
         {
+            // Out of the drawing and the physics at once: destroyed only, they would be drawn and collided with
+            // beside the new ones until the end of the next frame.
+            child.Object.SetActive(false);
             child.Object.Destroy();
         }
 

@@ -147,6 +147,15 @@ public sealed class MeshCombineTests : IDisposable
         Assert.Equal(0.1f, added.Point.Y, 3);
         Assert.Same(combined[1].Get<ColliderMesh>(), last.Collider);
         Assert.Same(combined[1].Get<ColliderMesh>(), added.Collider);
+
+        // The old ones were gone from the drawing and the physics before the frame, not only after it.
+        using (_runtime.Enter())
+        {
+            _combine.Combine();
+        }
+
+        Assert.Equal(2, _runtime.Drawing.Meshes.Count);
+        Assert.Equal(2, _runtime.Physics.ColliderCount);
     }
 
     private MeshDrawer Block(Material material, Vector3 localPosition)
