@@ -109,6 +109,11 @@ public sealed class UiText : UiGraphic, IUiLayout
         }
     }
 
+    /// <summary>A colour drawn under the text, moved by <see cref="ShadowOffset"/> canvas units; null for none.</summary>
+    public Colour? Shadow { get; set; }
+
+    public Vector2 ShadowOffset { get; set; } = new(2f, 2f);
+
     internal override void Draw(UiPaintContext context, in UiFrame frame)
     {
         var colour = UiColours.Fade(DrawnColour, context.Alpha);
@@ -124,6 +129,17 @@ public sealed class UiText : UiGraphic, IUiLayout
         if (clip)
         {
             context.List.PushClip(rect.Intersect(context.Clip));
+        }
+
+        if (Shadow is { } shadow)
+        {
+            // A dark copy under the text keeps light words readable over a bright sky.
+            var offset = ShadowOffset * frame.Unit;
+            var shade = UiColours.Fade(shadow, colour.A);
+            foreach (var (piece, position) in _placed)
+            {
+                context.List.Text(position + offset, piece.Text, layout.FontSize, shade, piece.Bold);
+            }
         }
 
         foreach (var (piece, position) in _placed)

@@ -11,6 +11,7 @@ public static class MessageFeed
     {
         var area = Ui.Box(parent, "MessageFeed", UiPlace.At(UiAnchor.Top, 0, 70, 760, 150));
         var template = Ui.Text(area, "Line", string.Empty, UiPlace.Top(40), 26, UiTextAlign.Centre, Colour.FromBytes(255, 244, 214));
+        template.Shadow = Colour.FromBytes(0, 12, 24, 170);
         template.Bold = true;
         template.Wrap = false;
         template.CatchesInput = false;

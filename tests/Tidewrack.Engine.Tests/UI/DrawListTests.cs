@@ -36,6 +36,25 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_text_with_a_shadow_draws_a_faded_dark_copy_under_itself_moved_by_the_offset()
+    {
+        using var ui = new UiHarness();
+        var label = Ui.Text(ui.Canvas, "feed", "Rope +1", UiPlace.Centre(400, 40), 26, UiTextAlign.Centre, Colour.White);
+        label.Shadow = new Colour(0, 0, 0, 0.6f);
+        label.ShadowOffset = new System.Numerics.Vector2(3, 2);
+        label.Object.Add(new UiGroup { Alpha = 0.5f });
+
+        ui.Frame();
+
+        var texts = ui.Commands.Where(c => c.Kind == UiDrawKind.Text).ToArray();
+        Assert.Equal(2, texts.Length);
+        Assert.Equal(new Colour(0, 0, 0, 0.3f), texts[0].Colour);
+        Assert.Equal(0.5f, texts[1].Colour.A);
+        Assert.Equal(texts[1].Rect.X + 3, texts[0].Rect.X, 3);
+        Assert.Equal(texts[1].Rect.Y + 2, texts[0].Rect.Y, 3);
+    }
+
+    [Fact]
     public void A_group_fades_everything_in_it()
     {
         using var ui = new UiHarness();
