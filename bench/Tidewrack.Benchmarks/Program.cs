@@ -6,10 +6,15 @@ internal static class Program
 {
     private static void Main(string[] args)
     {
-        // The relay benchmarks start this program again as the server process they measure.
+        // The relay benchmarks start this program again as the server process they measure and as the load processes.
         if (args.Length > 0 && args[0] == Rooms.RelayServerProcess.Command)
         {
             Rooms.RelayServerProcess.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == Rooms.LoadGeneratorProcess.Command)
+        {
+            Rooms.LoadGeneratorProcess.Run(args[1..]);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

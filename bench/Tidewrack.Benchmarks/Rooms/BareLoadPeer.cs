@@ -5,13 +5,17 @@ using System.Net.Sockets;
 using LiteNetLib;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Protocol.Messages;
+using Tidewrack.Rooms.Transport.Udp;
 
 namespace Tidewrack.Benchmarks.Rooms;
 
-/// <summary>A player on the bare relay: plain LiteNetLib, the same message bytes as the room client sends.</summary>
+/// <summary>
+/// A player on the bare relay: LiteNetLib run by hand as the room client's transport runs it, the same message bytes
+/// as the room client sends.
+/// </summary>
 internal sealed class BareLoadPeer : ILoadPeer, ILiteNetEventListener
 {
-    private readonly LiteNetManager _manager;
+    private readonly WaitingNetManager _manager;
     private readonly int _room;
     private readonly int _index;
     private readonly PacketWriter _writer = new();
@@ -26,12 +30,14 @@ internal sealed class BareLoadPeer : ILoadPeer, ILiteNetEventListener
         _index = index;
         _room = room;
         _values[0] = NetValue.From(index);
-        _manager = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 4000 };
+        _manager = new WaitingNetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 4000 };
         _manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0, true);
         _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), "bare"u8);
     }
 
     public bool Alive => _peer?.ConnectionState == ConnectionState.Connected;
+
+    public Socket? Socket => _manager.Socket;
 
     public void Poll(LatencyHistogram latencies)
     {

@@ -1,202 +1,101 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Security.Cryptography;
-using Tidewrack.Rooms.Client;
-using Tidewrack.Rooms.Protocol;
 
 namespace Tidewrack.Benchmarks.Rooms;
 
 /// <summary>
-/// 200 rooms of 5 players against one server process over loopback UDP: every player streams its object's state at
-/// 20 Hz times the traffic factor, with a remote call to all every fourth time; worker threads poll the players and
-/// time every state that arrives.
+/// 200 rooms of 5 players against one server process over loopback UDP. The players live in a few load processes of
+/// their own (<see cref="LoadGenerator"/>): one process of a thousand clients stops them all at each of its garbage
+/// collections and then sends what they owe at once, a burst the server's socket must hold. Every state that
+/// arrives is timed from its send, on the system's monotonic clock that all processes share.
 /// </summary>
 internal sealed class LoadRun : IDisposable
 {
     public const int Rooms = 200;
-    public const int PerRoom = 5;
-    private const int Workers = 8;
+    public const int PerRoom = LoadSlice.PerRoom;
+    private const int Processes = 5;
 
     private readonly RelayServer _server;
-    private readonly List<ILoadPeer> _peers = [];
-    private readonly List<Thread> _threads = [];
-    private readonly LatencyHistogram[] _histograms = new LatencyHistogram[Workers];
-    private readonly ECDsa _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-    private readonly string _keyPath = Path.GetTempFileName();
-    private readonly long _interval;
-    private volatile bool _stop;
-    private volatile bool _sending;
-    private volatile int _generation;
+    private readonly List<LoadGenerator> _load = [];
+    private readonly string _publicKeyPath = Path.GetTempFileName();
+    private readonly string _privateKeyPath = Path.GetTempFileName();
 
     public LoadRun(string relay, int traffic)
     {
-        File.WriteAllText(_keyPath, _key.ExportSubjectPublicKeyInfoPem());
-        _server = new RelayServer(relay, _keyPath);
-        _interval = Stopwatch.Frequency / (20 * traffic);
-        if (relay == "bare")
+        using (var key = ECDsa.Create(ECCurve.NamedCurves.nistP256))
         {
-            // Connections spread over a second, as players arrive: all at once would line up every peer's
-            // once-a-second pings into one burst.
-            for (var i = 0; i < Rooms * PerRoom; i++)
+            File.WriteAllText(_publicKeyPath, key.ExportSubjectPublicKeyInfoPem());
+            if (!OperatingSystem.IsWindows())
             {
-                _peers.Add(new BareLoadPeer(_server.Port, i, i / PerRoom));
-                Stagger(i);
+                File.SetUnixFileMode(_privateKeyPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             }
-            PollUntil(() => _peers.All(p => p.Alive), "bare peers connected");
-            Thread.Sleep(500);
+            File.WriteAllText(_privateKeyPath, key.ExportPkcs8PrivateKeyPem());
         }
-        else
+        _server = new RelayServer(relay, _publicKeyPath);
+        const int roomsEach = Rooms / Processes;
+        for (var p = 0; p < Processes; p++)
         {
-            SetUpRooms();
+            _load.Add(new LoadGenerator(relay, _server.Port, relay == "bare" ? "-" : _privateKeyPath, p * roomsEach, roomsEach, traffic));
         }
-        for (var w = 0; w < Workers; w++)
+        foreach (var load in _load)
         {
-            _histograms[w] = new LatencyHistogram();
-            var worker = w;
-            var thread = new Thread(() => Work(worker)) { IsBackground = true, Name = "load " + w };
-            _threads.Add(thread);
-            thread.Start();
+            load.WaitReady();
         }
+        File.Delete(_privateKeyPath);
+        Tell("GO");
+        // every player streaming (they start over two seconds), then a steady stream
+        Thread.Sleep(2500);
     }
 
     public RelayResult RunWindow(TimeSpan window)
     {
-        _generation++;
-        Thread.Sleep(20);
         var cpuBefore = _server.CpuTime;
+        var dropsBefore = _server.Drops();
         var clock = Stopwatch.StartNew();
-        _sending = true;
+        Tell(string.Create(CultureInfo.InvariantCulture, $"OPEN {Stopwatch.GetTimestamp()}"));
         Thread.Sleep(window);
-        _sending = false;
+        Tell(string.Create(CultureInfo.InvariantCulture, $"CLOSE {Stopwatch.GetTimestamp()}"));
         var elapsed = clock.Elapsed;
         var cpu = _server.CpuTime - cpuBefore;
-        Thread.Sleep(200);
+        var drops = _server.Drops() - dropsBefore;
         var total = new LatencyHistogram();
-        foreach (var histogram in _histograms)
+        var players = 0;
+        var pause = 0.0;
+        foreach (var load in _load)
         {
-            lock (histogram)
-            {
-                histogram.AddTo(total);
-            }
+            var (alive, gcPause, counts) = load.ReadCounts();
+            players += alive;
+            pause = Math.Max(pause, gcPause);
+            total.AddLine(counts);
         }
         return new RelayResult(
             100 * cpu / elapsed,
             total.Percentile(0.5),
             total.Percentile(0.99),
-            total.Count / elapsed.TotalSeconds,
-            _peers.Count(p => p.Alive),
-            _server.WorkingSet / (1024 * 1024));
+            total.Count / window.TotalSeconds,
+            players,
+            _server.WorkingSet / (1024 * 1024),
+            drops,
+            pause);
     }
 
     public void Dispose()
     {
-        _stop = true;
-        foreach (var thread in _threads)
+        foreach (var load in _load)
         {
-            thread.Join();
-        }
-        foreach (var peer in _peers)
-        {
-            peer.Dispose();
+            load.Dispose();
         }
         _server.Dispose();
-        _key.Dispose();
-        File.Delete(_keyPath);
+        File.Delete(_publicKeyPath);
+        File.Delete(_privateKeyPath);
     }
 
-    private void Work(int worker)
+    private void Tell(string command)
     {
-        var mine = _peers.Where((_, i) => i % Workers == worker).ToList();
-        var next = new long[mine.Count];
-        var sends = new int[mine.Count];
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < next.Length; i++)
+        foreach (var load in _load)
         {
-            next[i] = start + (_interval * i / next.Length);
-        }
-        var histogram = _histograms[worker];
-        var generation = -1;
-        while (!_stop)
-        {
-            lock (histogram)
-            {
-                if (generation != _generation)
-                {
-                    generation = _generation;
-                    histogram.Clear();
-                }
-                var now = Stopwatch.GetTimestamp();
-                for (var i = 0; i < mine.Count; i++)
-                {
-                    if (_sending && now >= next[i])
-                    {
-                        mine[i].Send(Stopwatch.GetTimestamp(), ++sends[i] % 4 == 0);
-                        // keep each player's phase, so the sends stay spread over the interval instead of bunching
-                        next[i] += _interval * (1 + ((now - next[i]) / _interval));
-                    }
-                    mine[i].Poll(histogram);
-                }
-            }
-            Thread.Sleep(1);
-        }
-    }
-
-    private void SetUpRooms()
-    {
-        var tickets = new TicketSigner(_key);
-        var peers = Enumerable.Range(0, Rooms * PerRoom).Select(i => new RoomLoadPeer(_server.Port, i)).ToList();
-        _peers.AddRange(peers);
-        foreach (var peer in peers)
-        {
-            peer.Client.Connect(BenchManifest.Version, tickets.Issue("bench" + peer.Index));
-            Stagger(peer.Index);
-        }
-        PollUntil(() => peers.All(p => p.Client.State == ClientState.Connected), "connected");
-        var empty = new Dictionary<string, NetValue>();
-        foreach (var master in peers.Where(p => p.Index % PerRoom == 0))
-        {
-            master.Client.CreateRoom(new RoomOptions("bench " + (master.Index / PerRoom), PerRoom, empty, []));
-        }
-        PollUntil(() => peers.Where(p => p.Index % PerRoom == 0).All(p => p.Client.IsMaster), "rooms created");
-        foreach (var guest in peers.Where(p => p.Index % PerRoom != 0))
-        {
-            guest.Client.JoinRoom("bench " + (guest.Index / PerRoom));
-        }
-        PollUntil(() => peers.All(p => p.Client.State == ClientState.InRoom), "rooms joined");
-        foreach (var peer in peers)
-        {
-            peer.CreateObject();
-        }
-        PollUntil(() => peers.All(p => p.Client.Objects.Count == PerRoom), "objects everywhere");
-    }
-
-    private void Stagger(int index)
-    {
-        if (index % 10 == 9)
-        {
-            var scratch = new LatencyHistogram();
-            foreach (var peer in _peers)
-            {
-                peer.Poll(scratch);
-            }
-            Thread.Sleep(10);
-        }
-    }
-
-    private void PollUntil(Func<bool> done, string what)
-    {
-        var scratch = new LatencyHistogram();
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-            {
-                throw new TimeoutException("load set-up stuck before: " + what);
-            }
-            foreach (var peer in _peers)
-            {
-                peer.Poll(scratch);
-            }
-            Thread.Sleep(1);
+            load.Tell(command);
         }
     }
 }

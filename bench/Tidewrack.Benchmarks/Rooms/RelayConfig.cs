@@ -34,7 +34,8 @@ public sealed class RelayConfig : ManualConfig
             new ResultColumn("P99", "99th percentile of send to arrival", r => r.P99Milliseconds.ToString("0.00", CultureInfo.InvariantCulture) + " ms"),
             new ResultColumn("Delivered/s", "state messages arriving at players per second", r => r.DeliveredPerSecond.ToString("0", CultureInfo.InvariantCulture)),
             new ResultColumn("Players left", "players still connected after the window", r => r.PeersAlive.ToString(CultureInfo.InvariantCulture)),
-            new ResultColumn("Server MB", "server process working set after the window", r => r.ServerMegabytes.ToString(CultureInfo.InvariantCulture)));
+            new ResultColumn("Server MB", "server process working set after the window", r => r.ServerMegabytes.ToString(CultureInfo.InvariantCulture)),
+            new ResultColumn("Dropped", "datagrams the system dropped at the server's full socket in the window", r => r.ServerDrops.ToString(CultureInfo.InvariantCulture)));
     }
 
     internal static string Key(object relay, object traffic) => $"{relay}/{traffic}";

@@ -28,6 +28,15 @@ internal sealed class RelayServer : IDisposable
 
     public int Shed { get; private set; }
 
+    /// <summary>Datagrams the system dropped at the server's socket so far.</summary>
+    public long Drops()
+    {
+        _process.StandardInput.WriteLine("DROPS");
+        _process.StandardInput.Flush();
+        var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("relay server ended");
+        return long.Parse(line.AsSpan("DROPS ".Length), CultureInfo.InvariantCulture);
+    }
+
     public TimeSpan CpuTime
     {
         get

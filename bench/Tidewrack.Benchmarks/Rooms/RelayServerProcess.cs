@@ -8,7 +8,8 @@ namespace Tidewrack.Benchmarks.Rooms;
 
 /// <summary>
 /// The measured server, in a process of its own so that its CPU time is its own: the room server, or the bare relay.
-/// Prints "PORT n", serves until its standard input closes, then prints "SHED n".
+/// Prints "PORT n", answers "DROPS" with the datagrams the system dropped at its socket, serves until its standard
+/// input closes, then prints "SHED n".
 /// </summary>
 internal static class RelayServerProcess
 {
@@ -21,7 +22,7 @@ internal static class RelayServerProcess
         {
             var verifier = RoomTicketVerifier.FromPublicKeyPem(File.ReadAllText(args[1]), TimeProvider.System);
             using var host = RoomHost.Start(new RoomHostOptions { Manifest = BenchManifest.Load(), Verifier = verifier, Address = IPAddress.Loopback });
-            Serve(host.Port);
+            Serve(host.Port, () => host.Socket);
             Console.WriteLine("SHED " + host.Stats.OverloadDisconnects.ToString(CultureInfo.InvariantCulture));
             return;
         }
@@ -40,16 +41,23 @@ internal static class RelayServerProcess
         })
         { IsBackground = true };
         thread.Start();
-        Serve(transport.Port);
+        Serve(transport.Port, () => transport.Socket);
         Volatile.Write(ref stop, true);
         thread.Join();
         Console.WriteLine("SHED 0");
     }
 
-    private static void Serve(int port)
+    private static void Serve(int port, Func<System.Net.Sockets.Socket?> socket)
     {
         Console.WriteLine("PORT " + port.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();
-        Console.In.ReadToEnd();
+        while (Console.ReadLine() is { } line)
+        {
+            if (line == "DROPS")
+            {
+                Console.WriteLine("DROPS " + SocketDrops.Of(socket()).ToString(CultureInfo.InvariantCulture));
+                Console.Out.Flush();
+            }
+        }
     }
 }

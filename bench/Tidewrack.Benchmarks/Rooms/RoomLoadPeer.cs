@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Numerics;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
@@ -29,6 +30,8 @@ internal sealed class RoomLoadPeer : ILoadPeer
     public NetworkObject? Object { get; set; }
 
     public bool Alive => Client.State == ClientState.InRoom;
+
+    public Socket? Socket => _transport.Socket;
 
     public void Poll(LatencyHistogram latencies)
     {

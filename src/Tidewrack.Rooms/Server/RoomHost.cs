@@ -34,6 +34,9 @@ public sealed class RoomHost : IDisposable
 
     public RoomServerStats Stats => _server.Stats;
 
+    /// <summary>The server's socket, for the benchmarks' count of datagrams the system dropped at it.</summary>
+    internal System.Net.Sockets.Socket? Socket => _transport.Socket;
+
     public static RoomHost Start(RoomHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);

@@ -19,7 +19,7 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     private readonly string _host;
     private readonly int _port;
     private readonly bool _manual;
-    private readonly LiteNetManager _manager;
+    private readonly WaitingNetManager _manager;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _lastUpdate;
     private IClientHandler? _handler;
@@ -32,7 +32,7 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
         _host = host ?? throw new ArgumentNullException(nameof(host));
         _port = port;
         _manual = manual;
-        _manager = new LiteNetManager(this, null)
+        _manager = new WaitingNetManager(this)
         {
             AutoRecycle = true,
             IPv6Enabled = false,
@@ -50,6 +50,9 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     public long PacketsSent => _manager.Statistics.PacketsSent;
 
     public long PacketsReceived => _manager.Statistics.PacketsReceived;
+
+    /// <summary>The client's socket once connecting, for a load that waits on many clients at once.</summary>
+    internal Socket? Socket => _manager.Socket;
 
     public void Connect(ReadOnlySpan<byte> payload, IClientHandler handler)
     {

@@ -14,6 +14,9 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
 {
     private const int MaxWaitMilliseconds = 5;
 
+    /// <summary>Room for some ten thousand small datagrams (the system may grant less; Linux caps it at twice net.core.rmem_max).</summary>
+    private const int ReceiveBufferBytes = 8 * 1024 * 1024;
+
     /// <summary>With nothing to send, the library still needs its turn for pings, resends and timeouts.</summary>
     private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromMilliseconds(MaxWaitMilliseconds);
 
@@ -48,6 +51,8 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
 
     public int Port => _manager.LocalPort;
 
+    internal Socket? Socket => _manager.Socket;
+
     public void Start(IPAddress address, int port)
     {
         if (address.AddressFamily != AddressFamily.InterNetwork)
@@ -58,6 +63,7 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
+        _manager.EnlargeReceiveBuffer(ReceiveBufferBytes);
     }
 
     /// <summary>One turn of the server loop: wait for datagrams, handle them, flush when due.</summary>

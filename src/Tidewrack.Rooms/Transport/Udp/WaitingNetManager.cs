@@ -10,6 +10,29 @@ internal sealed class WaitingNetManager : LiteNetManager
     {
     }
 
+    /// <summary>The IPv4 socket, for a caller that waits on many managers' sockets at once.</summary>
+    public Socket? Socket => _udpSocketv4;
+
+    /// <summary>
+    /// Asks the system for a larger receive queue than the library's 1 MB (it may grant less): a server that falls
+    /// behind for a moment finds the datagrams queued instead of dropped, and a dropped state is resent only after the
+    /// library's resend delay of some 30 ms.
+    /// </summary>
+    public void EnlargeReceiveBuffer(int bytes)
+    {
+        if (_udpSocketv4 is { } socket && socket.ReceiveBufferSize < bytes)
+        {
+            try
+            {
+                socket.ReceiveBufferSize = bytes;
+            }
+            catch (SocketException)
+            {
+                // the library's size stays
+            }
+        }
+    }
+
     /// <summary>Datagrams are waiting in the socket right now.</summary>
     public bool HasData()
     {
