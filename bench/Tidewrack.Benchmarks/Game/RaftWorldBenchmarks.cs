@@ -182,6 +182,8 @@ public class RaftWorldBenchmarks
 
         public void Save(string ownerId, string text) => Saved += text.Length > 0 ? 1 : 0;
 
+        public Task KeepUnreadable(string ownerId, string json) => Task.CompletedTask;
+
         public void SaveRoomName(string ownerId, string name)
         {
         }

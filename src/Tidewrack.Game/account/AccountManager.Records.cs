@@ -8,9 +8,20 @@ namespace Tidewrack.Game.Account;
 /// <summary>
 /// The player's records in the database: writes go out without waiting for their result; reads are read ahead,
 /// so each load hands back what the previous load of that record fetched and starts a fresh read.
+/// This client always reads its own writes: a read waits for the writes to its path (or a path above or below it)
+/// issued before it, writes to one path land in the order they were issued, and a write forgets the held snapshot
+/// it makes stale, as well as what a read already on its way brings back.
 /// </summary>
 public sealed partial class AccountManager
 {
+    /// <summary>Where a world record that could not be read is kept before a new world replaces it.</summary>
+    public static string UnreadableMapsPath(string id) => $"players/{id}/unreadableMaps";
+
+    // This client's writes still on their way, and the count of writes issued so far by path (main loop only).
+    private readonly List<(string Path, Task Done)> _writes = [];
+    private readonly Dictionary<string, long> _lastWriteByPath = new(StringComparer.Ordinal);
+    private long _writesIssued;
+
     public static string MapPath(string id) => $"players/{id}/map";
 
     public static string InventoryPath(string id) => $"players/{id}/inventory";
@@ -56,6 +67,16 @@ public sealed partial class AccountManager
     public void SaveInventoryJson(string id, string json) => Write(InventoryPath(id), json);
 
     /// <summary>
+    /// Keeps a copy of a stored world record that could not be read under players/id/unreadableMaps/&lt;time&gt;,
+    /// before anything is written over it; true once the copy is stored.
+    /// </summary>
+    public Task<bool> KeepUnreadableMap(string id, string json)
+    {
+        var stamp = Runtime.WallClock.UtcNow.UtcDateTime.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        return Write($"{UnreadableMapsPath(id)}/{stamp}", json);
+    }
+
+    /// <summary>
     /// Starts a fresh read of players/id/map and returns at once the world record held from the previous read.
     /// Fails with <see cref="KeyNotFoundException"/> when no read has completed for this account or nothing was
     /// stored, and with <see cref="InvalidDataException"/> when what is stored is not a world record.
@@ -90,13 +111,15 @@ public sealed partial class AccountManager
     /// <summary>Starts a fresh read and returns the text held before it, or null.</summary>
     private string? ReadAhead(string path, DatabaseSnapshot? held, Action<DatabaseSnapshot> keep)
     {
-        _ = ReadOnceAsync(path, keep);
+        _ = ReadOnceAsync(path, keep, WritesBefore(path), _writesIssued);
         // A snapshot of another account (read before a sign-out) is never handed to this one.
         return held is { Path: var p, RawJson: { } json } && p == path ? json : null;
     }
 
-    private async Task ReadOnceAsync(string path, Action<DatabaseSnapshot> keep)
+    private async Task ReadOnceAsync(string path, Action<DatabaseSnapshot> keep, Task earlierWrites, long writesAtStart)
     {
+        // A failed write is logged by its own task; the read goes ahead either way.
+        await earlierWrites.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         string? json;
         try
         {
@@ -109,23 +132,62 @@ public sealed partial class AccountManager
             return;
         }
         await new MainLoopHop(Runtime);
-        keep(new DatabaseSnapshot(path, json));
+        // A write issued while this read was on its way may or may not be in what it read: not kept.
+        if (!WrittenSince(path, writesAtStart))
+            keep(new DatabaseSnapshot(path, json));
     }
 
     private void WriteValue(string path, string value) => Write(path, JsonSerializer.Serialize(value));
 
-    private void Write(string path, string json) => _ = WriteAsync(path, json);
-
-    private async Task WriteAsync(string path, string json)
+    private Task<bool> Write(string path, string json)
     {
+        var earlier = WritesBefore(path);
+        _lastWriteByPath[path] = ++_writesIssued;
+        if (loadedMap is { } map && Overlaps(map.Path, path))
+            loadedMap = null;
+        if (loadedInventory is { } inventory && Overlaps(inventory.Path, path))
+            loadedInventory = null;
+        var write = WriteAsync(path, json, earlier);
+        if (!write.IsCompleted)
+            _writes.Add((path, write));
+        return write;
+    }
+
+    private async Task<bool> WriteAsync(string path, string json, Task earlierWrites)
+    {
+        await earlierWrites.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         try
         {
             await Service.SetRawJsonAsync(path, json);
+            return true;
         }
         catch (BackendException e)
         {
             await new MainLoopHop(Runtime);
             Runtime.Log.Warning($"Writing {path} failed: {e.Message}");
+            return false;
         }
     }
+
+    /// <summary>The writes to this path, or a path above or below it, still on their way.</summary>
+    private Task WritesBefore(string path)
+    {
+        _writes.RemoveAll(w => w.Done.IsCompleted);
+        var overlapping = _writes.Where(w => Overlaps(w.Path, path)).Select(w => w.Done).ToList();
+        return overlapping.Count switch
+        {
+            0 => Task.CompletedTask,
+            1 => overlapping[0],
+            _ => Task.WhenAll(overlapping),
+        };
+    }
+
+    private bool WrittenSince(string path, long writesAtStart) =>
+        _lastWriteByPath.Any(w => w.Value > writesAtStart && Overlaps(w.Key, path));
+
+    /// <summary>One path is the other or lies inside it (players/id/map and players/id/map/name).</summary>
+    private static bool Overlaps(string a, string b) =>
+        a == b
+        || (a.Length > b.Length && a.StartsWith(b, StringComparison.Ordinal) && a[b.Length] == '/')
+        || (b.Length > a.Length && b.StartsWith(a, StringComparison.Ordinal) && b[a.Length] == '/');
 }

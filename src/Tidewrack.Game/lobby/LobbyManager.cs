@@ -52,6 +52,9 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     public ClipPlayer? wheel;
     public SceneObject? loadingLabel;
 
+    // The default room name shown while the world record's read is still on its way (a save before it is waited for).
+    private string? _defaultRoomName;
+
     public static readonly string[] LabelKeys =
         ["CREATEROOM", "SELECTHERO", "FINDROOM", "SELECTING", "FILTER", "MATCHNAME", "MATCHPASS", "ISPRIVATE", "CREATEBTN", "BACKBTN", "LOADING", "FRIENDS"];
 
@@ -102,6 +105,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     protected override void LateTick()
     {
         loadingLabel?.SetActive(!Network.InLobby);
+        NameRoomOnceRead();
         if (heroAnimator is null || heroAnimator.Blend == currentCharacterPosition)
         {
             return;
@@ -231,9 +235,42 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         {
             SetRoomNameInput("default [" + Runtime.Random.Range(0, 999).ToString(CultureInfo.InvariantCulture) + "]");
             ChangesUpdate();
+            // Nothing read yet (rather than nothing stored): the world's name comes when the read does.
+            _defaultRoomName = held is null ? roomName : null;
         }
         cachedRoomList.Clear();
         ClearRows();
+    }
+
+    /// <summary>The world record read after the lobby opened names the room, unless the player has typed a name.</summary>
+    private void NameRoomOnceRead()
+    {
+        if (_defaultRoomName is null)
+        {
+            return;
+        }
+        if (roomName != _defaultRoomName)
+        {
+            _defaultRoomName = null;
+            return;
+        }
+        if (WorldStore.Of(Runtime).Peek(OwnAccountId) is not { } held)
+        {
+            return;
+        }
+        _defaultRoomName = null;
+        if (WorldRecordJson.Read(held.Json) is { } record)
+        {
+            SetRoomNameInput(record.name);
+            if (createButton is not null)
+            {
+                createButton.Interactable = true;
+            }
+            if (infoText is not null)
+            {
+                infoText.Text = "";
+            }
+        }
     }
 
     void INetworkCallbacks.OnLeftLobby()

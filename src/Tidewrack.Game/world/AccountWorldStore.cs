@@ -21,6 +21,16 @@ public sealed class AccountWorldStore : IWorldStore
 
     public void Save(string ownerId, string json) => AccountManager.instance?.SaveMapJson(ownerId, json);
 
+    public Task KeepUnreadable(string ownerId, string json) => AccountManager.instance is { } account ? Kept(account.KeepUnreadableMap(ownerId, json)) : Kept(Task.FromResult(false));
+
+    private static async Task Kept(Task<bool> copy)
+    {
+        if (!await copy.ConfigureAwait(false))
+        {
+            throw new IOException("The copy of the unreadable world record was not stored.");
+        }
+    }
+
     public void SaveRoomName(string ownerId, string name) => AccountManager.instance?.SaveRoomName(ownerId, name);
 
     public void SaveLastDate(string ownerId) => AccountManager.instance?.SaveLastDate(ownerId);

@@ -56,6 +56,11 @@ public sealed partial class GameManager
         {
             return;
         }
+        if (SavingHeldBack)
+        {
+            Runtime.Log.Warning("Not saved: the stored raft that could not be read has not been copied aside yet.");
+            return;
+        }
         Runtime.Log.Info("Save Map");
         SaveProperties(masterId, Crafted, sv);
     }

@@ -47,6 +47,9 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
     // The record entry of each block this peer created as the authority, by network id.
     private readonly Dictionary<int, Info> _blockEntries = [];
 
+    // The copy of an unreadable stored record, on its way or failed: until it is stored, nothing replaces the record.
+    private Task? _unreadableKept;
+
     /// <summary>The live placed blocks this peer created as authority, paired by index with <c>sv.builds</c>.</summary>
     public static List<CraftedItem?> craftedItems
     {
@@ -199,7 +202,16 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
         else
         {
             sv = NewWorld(roomName);
-            store.Save(masterId, WorldRecordJson.Write(sv));
+            if (held.Json is null)
+            {
+                store.Save(masterId, WorldRecordJson.Write(sv));
+            }
+            else
+            {
+                // Something is stored but it is no world record: it is copied aside before the new world may replace it.
+                Runtime.Log.Error($"The stored raft could not be read; a new raft is played, and saved once a copy of the stored one is kept under players/{masterId}/unreadableMaps.");
+                _unreadableKept = store.KeepUnreadable(masterId, held.Json);
+            }
             foreach (var entry in sv.builds)
             {
                 Remember(InstantiateBuilds(entry.name, ToVector(entry.position), ToVector(entry.rotation), 0f, false, 0, ""), entry);
@@ -207,7 +219,25 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
         }
         store.SaveLastDate(masterId);
         WorldReady = true;
+        if (_unreadableKept is not { } kept)
+        {
+            yield break;
+        }
+        while (!kept.IsCompleted)
+        {
+            yield return Wait.NextFrame;
+        }
+        if (!kept.IsCompletedSuccessfully)
+        {
+            Runtime.Log.Error("The copy of the unreadable raft could not be stored; this game's raft is not saved, so the stored one stays as it is.");
+            yield break;
+        }
+        _unreadableKept = null;
+        SaveData();
     }
+
+    /// <summary>While a stored record that could not be read is being copied aside (or could not be), nothing is saved over it.</summary>
+    private bool SavingHeldBack => _unreadableKept is not null;
 
     /// <summary>The world of a player who has none yet: two floor blocks.</summary>
     public static Data NewWorld(string roomName) => new()

@@ -13,6 +13,9 @@ public interface IWorldStore
 
     void Save(string ownerId, string json);
 
+    /// <summary>Keeps a copy of a stored record that could not be read, beside it; completes once it is stored, fails when it could not be.</summary>
+    Task KeepUnreadable(string ownerId, string json);
+
     void SaveRoomName(string ownerId, string name);
 
     void SaveLastDate(string ownerId);

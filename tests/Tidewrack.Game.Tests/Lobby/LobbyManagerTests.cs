@@ -221,6 +221,33 @@ public sealed class LobbyManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_world_record_read_after_the_lobby_opened_names_the_room_unless_the_player_typed_one()
+    {
+        (BedPeer, LobbyManager) Unread(string name)
+        {
+            var peer = _bed.AddPeer(name, Register);
+            peer.Store.Answers = false;
+            peer.Runtime.Scenes.LoadNow(LobbyScene.Name);
+            var lobby = peer.Runtime.Objects.FindComponent<LobbyManager>()!;
+            peer.Act(() => lobby.JoinMasterServer(true));
+            Assert.True(_bed.StepUntil(() => peer.Session.InLobby));
+            Assert.StartsWith("default [", lobby.roomName, StringComparison.Ordinal);
+            return (peer, lobby);
+        }
+
+        var (waiting, lobby) = Unread("Mira");
+        var (typing, typed) = Unread("Ravi");
+        typing.Act(() => typed.SetRoomName("My own raft"));
+
+        waiting.Store.Hold(waiting.Uid, WorldRecordJson.Write(new Data { name = "Old Raft" }));
+        typing.Store.Hold(typing.Uid, WorldRecordJson.Write(new Data { name = "Old Raft" }));
+        _bed.Step(0.1);
+
+        Assert.Equal(("Old Raft", "Old Raft", true), (lobby.roomName, lobby.roomNameInput!.Text, lobby.createButton!.Interactable));
+        Assert.Equal("My own raft", typed.roomName);
+    }
+
+    [Fact]
     public void A_room_is_created_only_while_in_the_lobby_and_its_master_loads_the_game()
     {
         var (peer, lobby) = InLobby("Mira", connect: false);

@@ -44,6 +44,26 @@ public sealed class FakeWorldStore : IWorldStore
         Writes.Add(($"players/{ownerId}/map", json));
     }
 
+    /// <summary>How copies of unreadable records end: stored (the default), refused, or still on their way (null).</summary>
+    public bool? KeepsAside { get; set; } = true;
+
+    /// <summary>The copy's completion, for a test that decides it later.</summary>
+    public TaskCompletionSource KeptAside { get; } = new();
+
+    public Task KeepUnreadable(string ownerId, string json)
+    {
+        Writes.Add(($"players/{ownerId}/unreadableMaps", json));
+        if (KeepsAside == true)
+        {
+            KeptAside.TrySetResult();
+        }
+        else if (KeepsAside == false)
+        {
+            KeptAside.TrySetException(new IOException("refused"));
+        }
+        return KeptAside.Task;
+    }
+
     public void SaveRoomName(string ownerId, string name) => Writes.Add(($"players/{ownerId}/map/name", name));
 
     public void SaveLastDate(string ownerId) => Writes.Add(($"players/{ownerId}/dataTime", "now"));

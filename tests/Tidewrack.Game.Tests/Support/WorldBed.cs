@@ -18,10 +18,14 @@ public static class WorldBed
         WorldTemplates.Register(runtime);
     }
 
-    /// <summary>The master in the game scene; <paramref name="storedWorld"/> is what its read-ahead found (null: nothing stored).</summary>
-    public static BedPeer Master(NetworkBed bed, string? storedWorld, string name = "Mira", bool waitForWorld = true, bool readAhead = true)
+    /// <summary>
+    /// The master in the game scene; <paramref name="storedWorld"/> is what its read-ahead found (null: nothing stored);
+    /// <paramref name="keepsAside"/> how the store ends a copy of an unreadable record (see <see cref="FakeWorldStore.KeepsAside"/>).
+    /// </summary>
+    public static BedPeer Master(NetworkBed bed, string? storedWorld, string name = "Mira", bool waitForWorld = true, bool readAhead = true, bool? keepsAside = true)
     {
         var master = bed.AddPeer(name, Register);
+        master.Store.KeepsAside = keepsAside;
         if (readAhead)
         {
             master.Store.Hold(master.Uid, storedWorld);

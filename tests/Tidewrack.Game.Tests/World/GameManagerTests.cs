@@ -144,6 +144,56 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(4, CraftedCount(master));
     }
 
+    [Theory]
+    [InlineData("""{"name":"Raft","builds":"lost"}""")]
+    [InlineData("[1,2,3]")]
+    public void A_stored_record_that_cannot_be_read_is_copied_aside_before_the_new_world_is_saved_in_its_place(string unreadable)
+    {
+        var master = Master(_bed, unreadable);
+
+        Assert.Equal(2, Blocks(master, "Floor").Count);
+        var writes = master.Store.Writes.Select(w => w.Path).ToList();
+        var copy = writes.IndexOf($"players/{master.Uid}/unreadableMaps");
+        var save = writes.IndexOf($"players/{master.Uid}/map");
+        Assert.True(copy >= 0 && save > copy, string.Join(", ", writes));
+        Assert.Equal(unreadable, master.Store.Writes[copy].Value);
+        Assert.Equal(WorldRecordJson.Write(GameManager.NewWorld(RoomName)), master.Store.Stored[master.Uid]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_the_copy_of_an_unreadable_record_is_on_its_way_or_was_refused_no_save_replaces_the_record(bool refused)
+    {
+        const string unreadable = """{"name":"Raft","builds":"lost"}""";
+        var master = Master(_bed, unreadable, keepsAside: null);
+        master.Act(() => WorldOf(master)!.CallRpcInstantiate("Floor", new Vector3(4, 0, 2), Vector3.Zero));
+        _bed.Step(0.5);
+        Assert.Equal(3, Blocks(master, "Floor").Count);
+        Assert.Equal(unreadable, master.Store.Stored[master.Uid]);
+
+        if (refused)
+        {
+            master.Store.KeptAside.SetException(new IOException("refused"));
+        }
+        else
+        {
+            master.Store.KeptAside.SetResult();
+        }
+        _bed.Step(0.5);
+        master.Act(() => WorldOf(master)!.SaveData());
+
+        if (refused)
+        {
+            Assert.Equal(unreadable, master.Store.Stored[master.Uid]);
+            Assert.DoesNotContain(master.Store.Writes, w => w.Path == $"players/{master.Uid}/map");
+        }
+        else
+        {
+            Assert.Equal(3, master.Store.Record(master.Uid)!.builds.Count(b => b.name == "Floor"));
+        }
+    }
+
     [Fact]
     public void The_game_scene_waits_for_the_world_read_ahead_instead_of_storing_a_new_world_over_it()
     {

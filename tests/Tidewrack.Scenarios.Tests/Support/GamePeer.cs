@@ -37,8 +37,11 @@ public sealed class GamePeer : IAsyncDisposable
         }
     }
 
-    /// <summary>Starts a game in the folder (a device); the same folder again is the same device after a restart.</summary>
-    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer", IWallClock? wallClock = null)
+    /// <summary>
+    /// Starts a game in the folder (a device); the same folder again is the same device after a restart. A handler
+    /// given sends its calls to the service (and may hold some back).
+    /// </summary>
+    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer", IWallClock? wallClock = null, HttpMessageHandler? http = null)
     {
         Directory.CreateDirectory(folder);
         var runtime = new GameRuntime(new RuntimeOptions
@@ -49,7 +52,7 @@ public sealed class GamePeer : IAsyncDisposable
             WallClock = wallClock ?? new SystemWallClock(),
         });
         var platform = new AccountPlatform(
-            new BackendClient(backend.Host.BaseAddress) { CallTimeout = TimeSpan.FromSeconds(10) },
+            new BackendClient(backend.Host.BaseAddress, http) { CallTimeout = TimeSpan.FromSeconds(10) },
             await ProtectedStores.OpenAsync(folder, trySecretService: false),
             new DeviceGameService(folder),
             DeviceIdentity.LoadOrCreate(folder));

@@ -1,0 +1,124 @@
+using Tidewrack.Game.Account;
+using Tidewrack.Game.World;
+using Tidewrack.Scenarios.Tests.Support;
+
+namespace Tidewrack.Scenarios.Tests.Accounts;
+
+/// <summary>
+/// A game always reads its own writes: a save slow to land (held back on its way to the service) is waited for by
+/// the read-ahead that follows it, and saves of one record land in the order they were made.
+/// </summary>
+public sealed class OwnWritesScenarioTests : IAsyncDisposable
+{
+    private const string Email = "bosun@example.org";
+    private const string Password = "tar-and-rope";
+    private ScenarioBackend _backend = null!;
+    private GamePeer _game = null!;
+    private HeldWrites _writes = null!;
+    private string _uid = "";
+
+    private async Task StartAsync(string heldPathEnd, int held = 1)
+    {
+        _backend = await ScenarioBackend.StartAsync();
+        _writes = new HeldWrites(heldPathEnd, held);
+        _game = await GamePeer.StartAsync(_backend, Path.Combine(_backend.Folder, "deck"), "deck", http: _writes);
+        _game.LoadAuthorization();
+        Assert.True(await _game.RunUntilAsync(() => _game.Manager.dependencyStatus == DependencyStatus.Available));
+        var registration = _game.Manager.RegistrationAccount(Email, Password, "Bosun");
+        await _game.RunUntilDoneAsync(registration);
+        Assert.True(registration.IsCompletedSuccessfully, _game.Manager.lastFailure);
+        _ = _game.Manager.LoginAccount(Email, Password, remember: false);
+        await _game.RunUntilSceneAsync(AccountManager.LobbyScene);
+        _uid = _game.Manager.AuthId;
+        Assert.True(await _game.RunUntilAsync(() => _game.Manager.loadedMap is not null && _game.Manager.loadedInventory is not null));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _writes?.Release();
+        if (_game is not null)
+        {
+            await _game.DisposeAsync();
+        }
+        if (_backend is not null)
+        {
+            await _backend.DisposeAsync();
+        }
+        _writes?.Dispose();
+    }
+
+    private static string Raft(string name) => WorldRecordJson.Write(new Data { name = name, builds = [new Info { name = "Floor", position = [0f, 0f, 2f] }] });
+
+    [Theory(Timeout = 60_000)]
+    [InlineData("map")]
+    [InlineData("inventory")]
+    public async Task A_read_ahead_started_while_a_save_is_still_on_its_way_waits_for_it_and_holds_the_saved_record(string record)
+    {
+        await StartAsync("/" + record);
+        var map = record == "map";
+        var saved = map ? Raft("Leaving the room") : """{"logs":3}""";
+        DatabaseSnapshot? Held() => map ? _game.Manager.loadedMap : _game.Manager.loadedInventory;
+
+        // Leaving a room saves; the next lobby join reads the record ahead.
+        _game.Act(() =>
+        {
+            if (map)
+            {
+                _game.Manager.SaveMapJson(_uid, saved);
+                _ = _game.Manager.LoadMapJson(_uid).ContinueWith(static t => t.Exception, TaskScheduler.Default);
+            }
+            else
+            {
+                _game.Manager.SaveInventoryJson(_uid, saved);
+                _ = _game.Manager.LoadInventoryJson(_uid).ContinueWith(static t => t.Exception, TaskScheduler.Default);
+            }
+        });
+        Assert.True(await _game.RunUntilAsync(() => _writes.Held == 1));
+        await _game.RunUntilAsync(() => false, seconds: 0.5);
+        // Nothing older than the save is held meanwhile: the game scene would rebuild it and save it over the new one.
+        Assert.Null(Held());
+
+        _writes.Release();
+        Assert.True(await _game.RunUntilAsync(() => Held() is not null), "The read-ahead never completed.");
+        Assert.Equal(saved, Held()!.RawJson);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task Two_saves_of_the_world_land_in_the_order_they_were_made_even_when_the_first_is_slow()
+    {
+        await StartAsync("/map");
+        _game.Act(() =>
+        {
+            _game.Manager.SaveMapJson(_uid, Raft("first"));
+            _game.Manager.SaveMapJson(_uid, Raft("second"));
+        });
+        Assert.True(await _game.RunUntilAsync(() => _writes.Held == 1));
+        await _game.RunUntilAsync(() => false, seconds: 0.5);
+
+        _writes.Release();
+        Assert.True(await _game.RunUntilAsync(() => _writes.Landed == 2), "The saves did not land.");
+        Assert.Equal(Raft("second"), await _game.Platform.Service.GetRawJsonAsync(AccountManager.MapPath(_uid)));
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_room_name_written_below_the_record_makes_the_held_record_stale_and_the_next_read_brings_it()
+    {
+        await StartAsync("/name");
+        _game.Act(() => _game.Manager.SaveMapJson(_uid, Raft("old name")));
+        Assert.True(await _game.RunUntilAsync(() => _writes.Landed == 0 && _game.Manager.loadedMap is null));
+        _game.Act(() => _ = _game.Manager.LoadMapJson(_uid).ContinueWith(static t => t.Exception, TaskScheduler.Default));
+        Assert.True(await _game.RunUntilAsync(() => _game.Manager.loadedMap is not null));
+
+        _game.Act(() =>
+        {
+            _game.Manager.SaveRoomName(_uid, "new name");
+            _ = _game.Manager.LoadMap(_uid).ContinueWith(static t => t.Exception, TaskScheduler.Default);
+        });
+        Assert.True(await _game.RunUntilAsync(() => _writes.Held == 1));
+        Assert.Null(_game.Manager.loadedMap);
+
+        _writes.Release();
+        Assert.True(await _game.RunUntilAsync(() => _game.Manager.loadedMap is not null));
+        Assert.Equal("new name", WorldRecordJson.Read(_game.Manager.loadedMap!.RawJson)!.name);
+    }
+}
