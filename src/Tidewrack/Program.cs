@@ -103,7 +103,7 @@ internal static class Program
         {
             var driver = runtime.CreateObject("Quick play");
             driver.KeepAcrossLoads();
-            driver.Add(new QuickPlay());
+            driver.Add(new QuickPlay { JoinRoomName = options.JoinRoom });
             screenshotScene = scene;
             scene = AuthorizationScene.Name;
         }

@@ -17,6 +17,9 @@ internal sealed class ProgramOptions
 
     public string? Scene { get; private set; }
 
+    /// <summary>A room another player opened, joined by name once the lobby lists it (goes with the game scene).</summary>
+    public string? JoinRoom { get; private set; }
+
     /// <summary>A dedicated server to play on, as given (HOST, HOST:PORT or an http(s) address); null hosts the services here.</summary>
     public string? Server { get; private set; }
 
@@ -53,6 +56,7 @@ internal sealed class ProgramOptions
           --host                   host the services on every network interface so friends on the LAN can join
           --data DIR               keep the game's data (database, keys, logs) in DIR
           --scene NAME             start in a scene: authorization, lobby or game
+          --join ROOM              sign in with this device and join the room of that name once it is listed (starts in "game")
           --headless               run without a window (bots, scripted checks)
           --screenshot FILE        draw, save a PNG picture to FILE and exit (starts in "game" unless --scene is given)
           --after SECONDS          game time before the screenshot is taken (default 2), or before quitting
@@ -126,6 +130,14 @@ internal sealed class ProgramOptions
                     }
 
                     break;
+                case "--join":
+                    o.JoinRoom = Value();
+                    if (string.IsNullOrWhiteSpace(o.JoinRoom))
+                    {
+                        error = "--join needs the name of a room.";
+                    }
+
+                    break;
                 case "--server":
                     var server = Value();
                     if (!TryParseServer(server, out var host, out var port))
@@ -188,6 +200,17 @@ internal sealed class ProgramOptions
         {
             error = "--screenshot needs a window; it cannot go with --headless.";
             return null;
+        }
+
+        if (o.JoinRoom is not null)
+        {
+            if (o.Scene is not null && o.Scene != "game")
+            {
+                error = $"--join goes to the game scene; it cannot go with --scene {o.Scene}.";
+                return null;
+            }
+
+            o.Scene = "game";
         }
 
         return o;

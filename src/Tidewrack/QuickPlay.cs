@@ -7,7 +7,8 @@ namespace Tidewrack;
 /// <summary>
 /// Takes the road into a game by itself, the way a player would: the device sign-in, the lobby, a room of
 /// its own, so that `--scene game` shows the real world without clicking through. Gives up (and quits) if
-/// the game scene is not reached in time, rather than leaving a window waiting forever.
+/// the game scene is not reached in time, rather than leaving a window waiting forever. Given a room's name it
+/// joins that room instead, once the lobby lists it, so a second player can come aboard unattended.
 /// </summary>
 internal sealed class QuickPlay : Component
 {
@@ -15,10 +16,14 @@ internal sealed class QuickPlay : Component
     private bool _signInAsked;
     private bool _connectAsked;
     private bool _createAsked;
+    private bool _waitingLogged;
     private double _startedAt = -1;
 
     /// <summary>Seconds of game time allowed to reach the game scene.</summary>
     public double GiveUpAfter { get; init; } = 60;
+
+    /// <summary>The room to join instead of creating one; null creates a room of this player's own.</summary>
+    public string? JoinRoomName { get; init; }
 
     protected override void Begin() => _startedAt = Runtime.Clock.Time;
 
@@ -81,6 +86,12 @@ internal sealed class QuickPlay : Component
             return;
         }
 
+        if (JoinRoomName is not null)
+        {
+            JoinListedRoom(lobby);
+            return;
+        }
+
         _createAsked = true;
         if (lobby.roomName.Length < 4)
         {
@@ -89,5 +100,31 @@ internal sealed class QuickPlay : Component
 
         Runtime.Log.Info($"Quick play: creating the room '{lobby.roomName}'.");
         lobby.CreateRoom();
+    }
+
+    private void JoinListedRoom(LobbyManager lobby)
+    {
+        if (!lobby.cachedRoomList.TryGetValue(JoinRoomName!, out var room))
+        {
+            if (!_waitingLogged)
+            {
+                _waitingLogged = true;
+                Runtime.Log.Info($"Quick play: waiting for the room '{JoinRoomName}' to be listed.");
+            }
+
+            return;
+        }
+
+        _createAsked = true;
+        if (room.HasPassword)
+        {
+            Runtime.Log.Error($"Quick play cannot join the room '{room.Name}': it has a password.");
+            Object.Destroy();
+            Runtime.Quit();
+            return;
+        }
+
+        Runtime.Log.Info($"Quick play: joining the room '{room.Name}' ({room.PlayerCount} of {room.MaxPlayers} aboard).");
+        lobby.JoinRoom(room, "");
     }
 }

@@ -19,6 +19,34 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public async Task A_second_game_signs_in_with_its_own_device_on_the_first_ones_services_and_joins_its_room_by_name()
+    {
+        using var first = new GameProcess();
+        using var host = first.Start(["--headless", "--scene", "game", "--after", "120"], withDisplay: false);
+        var accounts = await host.WaitForAsync(@"Accounts at (\S+)");
+        var roomPort = await host.WaitForAsync(@"Rooms at [^\s:]+:(\d+) \(UDP\)");
+        var room = await host.WaitForAsync(@"Created room: (.+) Max Players");
+        var hostAccount = await host.WaitForAsync(@"Account (\w+) registered for a device key");
+
+        using var second = new GameProcess();
+        var (code, output, errors) = await second.RunAsync(
+            ["--headless", "--server", accounts, "--room-port", roomPort, "--join", room, "--after", "10"], withDisplay: false);
+
+        Assert.True(code == 0, errors);
+        var log = output + errors;
+        Assert.Contains($"Quick play: joining the room '{room}' (1 of 5 aboard).", log, StringComparison.Ordinal);
+        Assert.Contains("Quick play: in the game.", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Created room:", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
+
+        // The first game registered the second device as an account of its own and saw that player come aboard.
+        var guestAccount = await host.WaitForAsync($@"Account (?!{hostAccount})(\w+) registered for a device key");
+        Assert.NotEqual(hostAccount, guestAccount);
+        await host.WaitForAsync(@"^\[game\] .+ joined the room\.$");
+        Assert.DoesNotContain("error:", host.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task The_headless_game_runs_without_any_display_and_logs_to_its_data_folder()
     {
         using var game = new GameProcess();

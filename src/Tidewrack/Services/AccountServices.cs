@@ -51,6 +51,7 @@ public sealed class AccountServices : IAsyncDisposable
             address = ParseServer(server);
         }
 
+        runtime.Log.Info($"Accounts at {address}");
         var credentials = await ProtectedStores.OpenAsync(dataFolder);
         runtime.Log.Info("Remembered passwords are kept in " + credentials.Description + ".");
         var platform = new AccountPlatform(new BackendClient(address), credentials, new DeviceGameService(dataFolder), DeviceIdentity.LoadOrCreate(dataFolder));

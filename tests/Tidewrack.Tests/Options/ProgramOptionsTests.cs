@@ -35,6 +35,19 @@ public sealed class ProgramOptionsTests
     }
 
     [Theory]
+    [InlineData("--join", "Quick raft")]
+    [InlineData("--scene", "game", "--join", "Quick raft")]
+    [InlineData("--join", "Quick raft", "--server", "127.0.0.1:7000")]
+    public void Joining_a_room_by_name_starts_in_the_game_scene(params string[] args)
+    {
+        var o = ProgramOptions.Parse(args, out var error)!;
+
+        Assert.Null(error);
+        Assert.Equal("Quick raft", o.JoinRoom);
+        Assert.Equal("game", o.Scene);
+    }
+
+    [Theory]
     [InlineData("sea.example.org", "sea.example.org", 7350)]
     [InlineData("10.0.0.5:7000", "10.0.0.5", 7000)]
     [InlineData("[::1]:7001", "::1", 7001)]
@@ -61,6 +74,9 @@ public sealed class ProgramOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--screenshot", "--after", "2")]
+    [InlineData("--join")]
+    [InlineData("--join", " ")]
+    [InlineData("--join", "Quick raft", "--scene", "lobby")]
     public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));

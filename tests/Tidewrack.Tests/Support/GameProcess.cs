@@ -18,6 +18,29 @@ internal sealed class GameProcess : IDisposable
 
     public async Task<(int ExitCode, string Output, string Errors)> RunAsync(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90)
     {
+        var start = StartInfo(args, withDisplay);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeoutSeconds} s.");
+        }
+
+        return (process.ExitCode, await output, await errors);
+    }
+
+    /// <summary>Starts the game and leaves it running; the caller reads its log as it comes.</summary>
+    public RunningGame Start(IEnumerable<string> args, bool withDisplay = true) => new(StartInfo(args, withDisplay));
+
+    private ProcessStartInfo StartInfo(IEnumerable<string> args, bool withDisplay)
+    {
         var program = Path.Combine(AppContext.BaseDirectory, "Tidewrack.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -40,21 +63,7 @@ internal sealed class GameProcess : IDisposable
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish within {timeoutSeconds} s.");
-        }
-
-        return (process.ExitCode, await output, await errors);
+        return start;
     }
 
     public void Dispose()

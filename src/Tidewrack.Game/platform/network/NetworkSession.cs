@@ -203,8 +203,16 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
             }
         };
         _client.RoomLeft += OnRoomLeft;
-        _client.PlayerJoined += p => Dispatch(c => c.OnPlayerEnteredRoom(p));
-        _client.PlayerLeft += p => Dispatch(c => c.OnPlayerLeftRoom(p));
+        _client.PlayerJoined += p =>
+        {
+            _runtime.Log.Info($"{p.Nickname} joined the room.");
+            Dispatch(c => c.OnPlayerEnteredRoom(p));
+        };
+        _client.PlayerLeft += p =>
+        {
+            _runtime.Log.Info($"{p.Nickname} left the room.");
+            Dispatch(c => c.OnPlayerLeftRoom(p));
+        };
         _client.PlayerPropertiesChanged += (p, changed) => Dispatch(c => c.OnPlayerPropertiesUpdate(p, changed));
         _client.SceneLoadRequested += FollowScene;
         _client.ObjectCreated += RemoteCreated;
