@@ -5,6 +5,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Window;
 using Tidewrack.Game.Account;
 using Tidewrack.Game.Lobby;
+using Tidewrack.Game.Text;
 using Tidewrack.Game.World;
 using Tidewrack.Services;
 
@@ -122,6 +123,7 @@ internal static class Program
             VSync = options.VSync,
             Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0, screenshotScene) : null,
             QuitAfterSeconds = options.ScreenshotPath is null ? options.AfterSeconds : null,
+            Characters = ShippedCharacters.All(),
         });
 
         // The scene is built once the window is open, so its first frame already measures text with the real font.

@@ -2,13 +2,15 @@ using System.Numerics;
 using Raylib_cs;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Logging;
+using Tidewrack.Engine.UI.Text;
 
 namespace Tidewrack.Engine.Window;
 
 /// <summary>
 /// The shipped fonts (DejaVu Sans, regular and bold), rasterised at each whole pixel size that is drawn so text
-/// stays crisp, with the letters of every language the game speaks (Latin with its supplements and extensions,
-/// Cyrillic, common punctuation). Measures text exactly as it is drawn.
+/// stays crisp, with what players type and every character of the game's texts (<see cref="FontCharacters"/>).
+/// A character met in a text that is not loaded yet (a nickname in another script) is added when the font has it,
+/// and the sizes are rasterised again. Measures text exactly as it is drawn.
 /// </summary>
 internal sealed class FontLibrary : ITextMeasurer, IDisposable
 {
@@ -17,44 +19,43 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private const int MaxLoaded = 24;
 
     private readonly Dictionary<(bool Bold, int Size), Entry> _fonts = [];
-    private readonly int[] _codepoints = Codepoints();
+    private readonly SortedSet<int> _loaded;
+    private readonly HashSet<int> _refused = [];
+    private readonly IReadOnlySet<int>? _fontHas;
+    private int[] _codepoints;
     private readonly string _regularPath;
     private readonly string _boldPath;
     private readonly GameLog _log;
     private long _uses;
     private bool _warned;
 
-    public FontLibrary(string fontFolder, GameLog log)
+    public FontLibrary(string fontFolder, GameLog log, string? texts = null)
     {
         _regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
         _boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
         _log = log;
-    }
-
-    /// <summary>The folder the fonts ship in, next to the program.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-
-    /// <summary>Every code point the fonts are loaded with.</summary>
-    public static int[] Codepoints()
-    {
-        var list = new List<int>();
-        void Range(int from, int to)
+        _fontHas = ReadCharacters(_regularPath, log);
+        _loaded = [.. FontCharacters.With(texts)];
+        if (_fontHas is not null)
         {
-            for (var c = from; c <= to; c++)
+            var missing = _loaded.Where(c => !_fontHas.Contains(c)).ToList();
+            _loaded.ExceptWith(missing);
+            _refused.UnionWith(missing);
+            var shipped = FontCharacters.CodePointsOf(texts).Where(missing.Contains).Distinct().ToList();
+            if (shipped.Count > 0)
             {
-                list.Add(c);
+                log.Warning("The game's font has no glyph for " + string.Join(" ", shipped.Select(c => $"U+{c:X4}")) + ".");
             }
         }
 
-        Range(0x20, 0x7E);      // Basic Latin
-        Range(0xA0, 0xFF);      // Latin-1 Supplement: German, French, Portuguese, Spanish
-        Range(0x100, 0x24F);    // Latin Extended-A and -B
-        Range(0x400, 0x4FF);    // Cyrillic
-        Range(0x2010, 0x2027);  // dashes, quotes, bullet, ellipsis
-        Range(0x2030, 0x203A);  // per mille, primes, single guillemets
-        list.AddRange([0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x00D7, 0x2713, 0x2715]);
-        return [.. list.Distinct()];
+        _codepoints = [.. _loaded];
     }
+
+    /// <summary>The code points the fonts are rasterised with now.</summary>
+    public IReadOnlyCollection<int> Loaded => _loaded;
+
+    /// <summary>The folder the fonts ship in, next to the program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), MinSize, MaxSize);
 
@@ -66,6 +67,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             return new Vector2(0, px);
         }
 
+        TakeCharacters(text);
         return Raylib.MeasureTextEx(Get(px, bold), text, px, 0f);
     }
 
@@ -77,6 +79,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             return;
         }
 
+        TakeCharacters(text);
         var px = PixelSize(size);
         Raylib.SetTextLineSpacing((int)MathF.Round(px * 1.2f));
         Raylib.DrawTextEx(Get(px, bold), text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), px, 0f, colour);
@@ -90,6 +93,74 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         }
 
         _fonts.Clear();
+    }
+
+    /// <summary>Adds the characters of a text the fonts do not hold yet; the loaded sizes are rasterised again.</summary>
+    private void TakeCharacters(string text)
+    {
+        var added = false;
+        foreach (var c in text)
+        {
+            // The common case: every character is one the fonts hold already.
+            if (c < 0x250 || _loaded.Contains(c) || _refused.Contains(c))
+            {
+                continue;
+            }
+
+            foreach (var v in FontCharacters.CodePointsOf(text))
+            {
+                if (_loaded.Contains(v) || _refused.Contains(v))
+                {
+                    continue;
+                }
+
+                if (_fontHas?.Contains(v) == true)
+                {
+                    _loaded.Add(v);
+                    added = true;
+                }
+                else
+                {
+                    _refused.Add(v);
+                }
+            }
+
+            break;
+        }
+
+        if (!added)
+        {
+            return;
+        }
+
+        _codepoints = [.. _loaded];
+
+        // What is drawn so far this frame still uses the old atlases.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var e in _fonts.Values)
+        {
+            e.Unload();
+        }
+
+        _fonts.Clear();
+    }
+
+    private static IReadOnlySet<int>? ReadCharacters(string path, GameLog log)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return FontFileCharacters.Read(path);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Warning($"The game's font could not be read for its characters ({ex.Message}).");
+            return null;
+        }
     }
 
     private Font Get(int px, bool bold)

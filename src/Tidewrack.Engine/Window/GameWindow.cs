@@ -157,7 +157,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
 
-        _fonts = new FontLibrary(_options.FontFolder ?? FontLibrary.DefaultFolder, _runtime.Log);
+        _fonts = new FontLibrary(_options.FontFolder ?? FontLibrary.DefaultFolder, _runtime.Log, _options.Characters);
         _renderer = new WindowRenderer(_runtime, _fonts) { Screenshot = _options.Screenshot };
         _runtime.TextMeasurer = _fonts;
         _runtime.InputSource = new RaylibInputSource();

@@ -22,4 +22,7 @@ public sealed class WindowOptions
 
     /// <summary>Where the shipped fonts are; the program's own folder by default.</summary>
     public string? FontFolder { get; init; }
+
+    /// <summary>The game's own texts: the fonts are loaded with each of their characters from the start.</summary>
+    public string? Characters { get; init; }
 }

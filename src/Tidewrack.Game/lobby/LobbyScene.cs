@@ -37,10 +37,13 @@ public static class LobbyScene
         lobby.nicknameText = Ui.Text(canvas, "Nickname", "", UiPlace.At(UiAnchor.TopLeft, 42, 88, 420, 34), 24, UiTextAlign.Left);
         lobby.versionText = Ui.Text(canvas, "Version", "", UiPlace.At(UiAnchor.BottomLeft, 40, -14, 300, 28), 18, UiTextAlign.Left);
         var top = Ui.Box(canvas, "TopButtons", UiPlace.At(UiAnchor.TopRight, -28, 28, 420, 48));
-        var rate = Ui.Button(top, "Rate", "Rate", UiPlace.At(UiAnchor.Left, 0, 0, 130, 48), Secondary, 20);
+        var rate = Ui.Button(top, "Rate", Localization.GetText("RATEBTN"), UiPlace.At(UiAnchor.Left, 0, 0, 130, 48), Secondary, 20);
+        lobby.labels.Add(("RATEBTN", rate.Label!));
         rate.Clicked.Add(lobby.RateGame);
         lobby.rateButton = rate.Object;
-        Ui.Button(top, "LogOut", "Log out", UiPlace.At(UiAnchor.Right, 0, 0, 150, 48), Secondary, 20).Clicked.Add(lobby.LogOut);
+        var logOut = Ui.Button(top, "LogOut", Localization.GetText("LOGOUT"), UiPlace.At(UiAnchor.Right, 0, 0, 150, 48), Secondary, 20);
+        lobby.labels.Add(("LOGOUT", logOut.Label!));
+        logOut.Clicked.Add(lobby.LogOut);
 
         BuildHeroMenu(canvas, lobby);
         var (roomsPanel, createPanel) = BuildNavigation(canvas, lobby);
@@ -85,8 +88,12 @@ public static class LobbyScene
     {
         var menu = Ui.Panel(canvas, "HeroSelection", UiPlace.At(UiAnchor.Bottom, 0, -40, 620, 200), Card, blurBehind: true);
         lobby.labels.Add(("SELECTHERO", Ui.Text(menu, "Title", "", UiPlace.Top(50, 16), 30)));
-        Ui.Button(menu, "Woman", "1", UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 30).Clicked.Add(() => lobby.ShowHero(0));
-        Ui.Button(menu, "Man", "2", UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 30).Clicked.Add(() => lobby.ShowHero(1));
+        var woman = Ui.Button(menu, "Woman", Localization.GetText("WOMAN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 24);
+        lobby.labels.Add(("WOMAN", woman.Label!));
+        woman.Clicked.Add(() => lobby.ShowHero(0));
+        var man = Ui.Button(menu, "Man", Localization.GetText("MAN"), UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 24);
+        lobby.labels.Add(("MAN", man.Label!));
+        man.Clicked.Add(() => lobby.ShowHero(1));
         var select = Ui.Button(menu, "Select", Localization.GetText("SELECTING"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 170, 64));
         lobby.labels.Add(("SELECTING", select.Label!));
         select.Clicked.Add(lobby.ConfirmHero);

@@ -18,7 +18,7 @@ public static class TextKeys
     public static readonly IReadOnlyList<string> Lobby =
     [
         "CREATEROOM", "SELECTHERO", "FINDROOM", "SELECTING", "FILTER", "MATCHNAME", "MATCHPASS", "ISPRIVATE", "CREATEBTN",
-        "BACKBTN", "LOADING", "FRIENDS", "ROOMLEGTH",
+        "BACKBTN", "LOADING", "FRIENDS", "ROOMLEGTH", "WOMAN", "MAN", "RATEBTN", "LOGOUT", "NOROOMS",
     ];
 
     /// <summary>The HUD's labels, the death dialog, the settings caption and the feed's hooking notices.</summary>
