@@ -22,6 +22,8 @@ namespace Tidewrack.Engine.UI;
 /// <item>enter and leave: to every object on the way up from the element under the pointer (touches only while down).</item>
 /// </list>
 /// The mouse (left button) is pointer 0 and is ignored while the cursor is captured; touch id n is pointer n + 1.
+/// A press ends with its scene: when a scene is unloaded, each held pointer gets its release (and drag end) from
+/// the objects it pressed, clicks nothing, and counts as no press in the new scene until it is let go.
 /// </summary>
 public sealed class UiEventSystem
 {
@@ -39,6 +41,7 @@ public sealed class UiEventSystem
     {
         _runtime = runtime;
         _system = system;
+        runtime.Scenes.Unloading += OnSceneUnloading;
     }
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
@@ -65,8 +68,12 @@ public sealed class UiEventSystem
     /// <summary>Whether the pointer is over an element that catches input (the game should then not react to it).</summary>
     public bool IsPointerOverUi(int pointerId = 0) => _pointers.TryGetValue(pointerId, out var p) && p.Over is not null;
 
-    /// <summary>Whether the pointer is down and its press began on a UI element (camera and touch steering ignore such drags).</summary>
-    public bool PressStartedOverUi(int pointerId = 0) => _pointers.TryGetValue(pointerId, out var p) && p.IsDown && p.PressedOverUi;
+    /// <summary>
+    /// Whether the pointer is down and its press is not the game view's: it began on a UI element, or in a scene
+    /// that has been unloaded since (camera and touch steering ignore such drags).
+    /// </summary>
+    public bool PressStartedOverUi(int pointerId = 0) =>
+        _pointers.TryGetValue(pointerId, out var p) && ((p.IsDown && p.PressedOverUi) || p.HeldFromOldScene);
 
     /// <summary>The topmost element at a screen point that catches pointer input, or null.</summary>
     public SceneObject? HitTest(Vector2 position) => _system.HitTest(position);
@@ -178,6 +185,11 @@ public sealed class UiEventSystem
             Release(e, over);
         }
 
+        if (released)
+        {
+            e.HeldFromOldScene = false;
+        }
+
         if (wheel != 0f && over is not null)
         {
             e.Wheel = wheel;
@@ -195,6 +207,7 @@ public sealed class UiEventSystem
     private void Press(UiPointerEvent e, SceneObject? over)
     {
         e.IsDown = true;
+        e.HeldFromOldScene = false;
         e.IsDragging = false;
         e.ClickEligible = true;
         e.PressPosition = e.Position;
@@ -247,7 +260,7 @@ public sealed class UiEventSystem
     {
         UiEvents.Send<IPointerReleaseHandler>(e.PressTarget, h => h.OnPointerRelease(e));
 
-        if (e.ClickEligible && e.ClickTarget is not null && UiEvents.FindHandler<IPointerClickHandler>(over) == e.ClickTarget)
+        if (e.ClickEligible && e.ClickTarget is { IsDestroyed: false } && UiEvents.FindHandler<IPointerClickHandler>(over) == e.ClickTarget)
         {
             e.ClickCount = CountClick(e, e.ClickTarget);
             UiEvents.Send<IPointerClickHandler>(e.ClickTarget, h => h.OnPointerClick(e));
@@ -275,8 +288,24 @@ public sealed class UiEventSystem
             Release(e, null);
         }
 
+        e.HeldFromOldScene = false;
         e.Over = null;
         UpdateHover(e, null);
+    }
+
+    // Runs before the old scene's objects are destroyed, so the pressed ones still get their release and the
+    // hovered ones their leave; the pointer stays held, but the press belongs to the scene that is going.
+    private void OnSceneUnloading(string next)
+    {
+        foreach (var p in _pointers.Values)
+        {
+            var held = p.IsDown;
+            Cancel(p);
+            p.HeldFromOldScene = held;
+        }
+
+        _lastClicks.Clear();
+        ClearFocus();
     }
 
     private int CountClick(UiPointerEvent e, SceneObject target)

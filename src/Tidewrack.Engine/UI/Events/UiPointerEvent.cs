@@ -58,6 +58,9 @@ public sealed class UiPointerEvent
 
     internal bool ClickEligible { get; set; }
 
+    /// <summary>Still held since before a scene load: the press is over, the pointer only waits to be let go.</summary>
+    internal bool HeldFromOldScene { get; set; }
+
     internal List<SceneObject> Hovered { get; } = [];
 
     internal bool Seen { get; set; }
