@@ -3,6 +3,7 @@ using Tidewrack.Engine.Animation;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Account;
+using Tidewrack.Game.Content.Animation;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Text;
@@ -17,6 +18,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     public const string HeroKey = "Hero";
     public const string RateKey = "Rate";
     public const string WheelClip = "WhellMenu";
+    public const string BlendParameter = HeroViewAnimation.Blend;
     public const string StorePage = "https://tidewrack.example.org/store/";
 
     // Authored.
@@ -33,7 +35,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     public Dictionary<string, SceneObject> roomListEntries = new(StringComparer.Ordinal);
 
     // Interface elements, set by the screen's builder.
-    public HeroStage? heroAnimator;
+    public ModelAnimator? heroAnimator;
     public SceneObject? navigationMenu;
     public SceneObject? heroSelectionMenu;
     public SceneObject? passwordWindow;
@@ -106,12 +108,17 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     {
         loadingLabel?.SetActive(!Network.InLobby);
         NameRoomOnceRead();
-        if (heroAnimator is null || heroAnimator.Blend == currentCharacterPosition)
+        if (heroAnimator is null)
         {
             return;
         }
-        var blend = heroAnimator.Blend + ((currentCharacterPosition - heroAnimator.Blend) * Math.Clamp(2f * Runtime.Clock.FrameTime, 0f, 1f));
-        heroAnimator.Blend = blend;
+        var shown = heroAnimator.GetFloat(BlendParameter);
+        if (shown == currentCharacterPosition)
+        {
+            return;
+        }
+        var blend = shown + ((currentCharacterPosition - shown) * Math.Clamp(2f * Runtime.Clock.FrameTime, 0f, 1f));
+        heroAnimator.SetFloat(BlendParameter, blend);
         currCameraPosition = blend;
     }
 

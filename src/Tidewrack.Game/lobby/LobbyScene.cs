@@ -29,7 +29,9 @@ public static class LobbyScene
         runtime.CreateObject("NetworkManager").Add(new NetworkManager());
 
         var lobby = new LobbyManager();
-        BuildStage(runtime, lobby);
+        var stage = LobbyStage.Build(runtime);
+        lobby.heroAnimator = stage.View;
+        lobby.wheel = stage.Wheel;
 
         var canvas = Ui.Canvas(runtime, "LobbyScreen");
         var title = Ui.Text(canvas, "Title", "TIDEWRACK", UiPlace.At(UiAnchor.TopLeft, 40, 28, 420, 60), 48, UiTextAlign.Left, Sand);
@@ -45,46 +47,27 @@ public static class LobbyScene
         lobby.labels.Add(("LOGOUT", logOut.Label!));
         logOut.Clicked.Add(lobby.LogOut);
 
-        BuildHeroMenu(canvas, lobby);
+        var heroMenu = BuildHeroMenu(canvas, lobby);
         var (roomsPanel, createPanel) = BuildNavigation(canvas, lobby);
         BuildCreateForm(createPanel, lobby);
         BuildRoomList(roomsPanel, lobby);
         BuildMessagePanel(canvas, lobby);
 
+        // The hero shows in what the menus leave free.
+        stage.Framing.covers.AddRange([
+            (title.Rect, HeroFraming.Side.Top),
+            (top, HeroFraming.Side.Top),
+            (lobby.navigationMenu!.Get<UiRect>()!, HeroFraming.Side.Left),
+            (roomsPanel.Rect, HeroFraming.Side.Right),
+            (createPanel.Rect, HeroFraming.Side.Right),
+            (heroMenu.Rect, HeroFraming.Side.Bottom),
+        ]);
+
         runtime.CreateObject("LobbyManager").Add(lobby);
         return lobby;
     }
 
-    private static void BuildStage(GameRuntime runtime, LobbyManager lobby)
-    {
-        var orbit = SeaView.Build(runtime, withBlock: false);
-        orbit.Enabled = false;
-        var stage = runtime.CreateObject("HeroStage").Add(new HeroStage { viewCamera = orbit.Object });
-        lobby.heroAnimator = stage;
-        var deck = runtime.CreateObject("Deck");
-        deck.IsStatic = true;
-        deck.Add(new MeshDrawer()).Set(RaftBlockModels.Floor(), new Material("Wood", Colour.White));
-        deck.Transform.LocalScale = new Vector3(2.2f, 1f, 1.4f);
-        deck.Add(new SeaBob { HalfSize = new Vector2(2.2f, 1.4f), TiltFollow = 0.3f });
-        foreach (var (woman, x) in new[] { (true, -1.3f), (false, 1.3f) })
-        {
-            var hero = runtime.CreateObject(woman ? "Woman" : "Man", deck.Transform);
-            hero.Add(new MeshDrawer()).Set(LobbyModels.Hero(woman), new Material("Hero", Colour.White));
-            hero.Transform.LocalPosition = new Vector3(x / 2.2f, 0.17f, 0);
-            // the heroes face the camera, which looks along +Z from behind the deck's front
-            hero.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            hero.Transform.LocalScale = new Vector3(1 / 2.2f, 1f, 1 / 1.4f);
-        }
-        var wheel = runtime.CreateObject("Wheel");
-        wheel.Transform.Position = new Vector3(-3.6f, 1.5f, 1.5f);
-        var spokes = runtime.CreateObject("Spokes", wheel.Transform);
-        spokes.Add(new MeshDrawer()).Set(LobbyModels.Wheel(), new Material("Wheel", Colour.White));
-        var player = wheel.Add(new ClipPlayer());
-        player.Add(new AnimationClip(LobbyManager.WheelClip, 8f, true, static (pose, t) => pose.Rotate("Spokes", new Vector3(0, 0, -45f * t))));
-        lobby.wheel = player;
-    }
-
-    private static void BuildHeroMenu(UiCanvas canvas, LobbyManager lobby)
+    private static UiImage BuildHeroMenu(UiCanvas canvas, LobbyManager lobby)
     {
         var menu = Ui.Panel(canvas, "HeroSelection", UiPlace.At(UiAnchor.Bottom, 0, -40, 620, 200), Card, blurBehind: true);
         lobby.labels.Add(("SELECTHERO", Ui.Text(menu, "Title", "", UiPlace.Top(50, 16), 30)));
@@ -98,6 +81,7 @@ public static class LobbyScene
         lobby.labels.Add(("SELECTING", select.Label!));
         select.Clicked.Add(lobby.ConfirmHero);
         lobby.heroSelectionMenu = menu.Object;
+        return menu;
     }
 
     private static (UiImage Rooms, UiImage Create) BuildNavigation(UiCanvas canvas, LobbyManager lobby)

@@ -64,7 +64,7 @@ public sealed class LobbyManagerTests : IDisposable
 
         peer.Act(() => lobby.ShowHero(0));
         _bed.Step(3);
-        Assert.Equal(-1f, lobby.heroAnimator!.Blend, 2);
+        Assert.Equal(-1f, lobby.heroAnimator!.GetFloat(LobbyManager.BlendParameter), 2);
         Assert.Equal((0, 0), (peer.Runtime.Settings.GetInt(LobbyManager.HeroKey), NetworkManagerOf(peer).HeroSkin));
     }
 

@@ -38,6 +38,16 @@ public static class LobbyModels
         return b.Build(woman ? "Hero woman" : "Hero man");
     }
 
+    /// <summary>The helm's post: a square stand 1 m tall on a foot, the wheel's hub at its top front.</summary>
+    public static Mesh HelmPost()
+    {
+        var b = new MeshBuilder();
+        var wood = new Colour(0.45f, 0.3f, 0.17f);
+        b.AddBox(new Vector3(0, 0.5f, 0), new Vector3(0.16f, 1f, 0.16f), Quaternion.Identity, 0, wood);
+        b.AddBox(new Vector3(0, 0.04f, 0), new Vector3(0.4f, 0.08f, 0.4f), Quaternion.Identity, 0, wood);
+        return b.Build("Helm post");
+    }
+
     /// <summary>A ship's wheel of eight spokes in the XY plane, its hub at the origin.</summary>
     public static Mesh Wheel()
     {
