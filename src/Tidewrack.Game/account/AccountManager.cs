@@ -3,6 +3,7 @@ using Tidewrack.Backend.Client;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Platform;
+using Tidewrack.Game.Text;
 
 namespace Tidewrack.Game.Account;
 
@@ -167,7 +168,7 @@ public sealed partial class AccountManager : Component
             : health.IsCompatible ? DependencyStatus.Available : DependencyStatus.UnavailableUpdateRequired;
         if (dependencyStatus != DependencyStatus.Available)
         {
-            lastFailure = failure is null ? "The service speaks another version; update the game." : SignInFailure.Describe(failure);
+            lastFailure = failure is null ? Localization.GetText(SignInFailure.UpdateNeeded) : SignInFailure.Describe(failure);
             Runtime.Log.Error($"Could not resolve all dependencies: {dependencyStatus}");
             return;
         }
@@ -217,7 +218,7 @@ public sealed partial class AccountManager : Component
         await new MainLoopHop(Runtime);
         if (!authenticated)
         {
-            lastFailure = "The device sign-in is not available.";
+            lastFailure = Localization.GetText(SignInFailure.DeviceUnavailable);
             Runtime.Scenes.Load(AuthorizationScene);
             return;
         }
@@ -241,7 +242,7 @@ public sealed partial class AccountManager : Component
     private void SignInFailed(Exception e)
     {
         lastFailure = SignInFailure.Describe(e);
-        Runtime.Log.Warning("Sign-in failed: " + lastFailure);
+        Runtime.Log.Warning("Sign-in failed: " + e.Message);
         Runtime.Scenes.Load(AuthorizationScene);
     }
 
@@ -303,7 +304,7 @@ public sealed partial class AccountManager : Component
         {
             await new MainLoopHop(Runtime);
             lastFailure = SignInFailure.Describe(e);
-            Runtime.Log.Warning("Registration failed: " + lastFailure);
+            Runtime.Log.Warning("Registration failed: " + e.Message);
             throw;
         }
         await new MainLoopHop(Runtime);
@@ -356,7 +357,7 @@ public sealed partial class AccountManager : Component
         {
             await new MainLoopHop(Runtime);
             lastFailure = SignInFailure.Describe(e);
-            Runtime.Log.Warning("The account could not be deleted: " + lastFailure);
+            Runtime.Log.Warning("The account could not be deleted: " + e.Message);
             return;
         }
         await new MainLoopHop(Runtime);

@@ -60,6 +60,6 @@ public static class TextKeys
     /// <summary>Every key above, item descriptions included, each once.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        .. SignIn.Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
+        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
     ];
 }
