@@ -387,19 +387,24 @@ public sealed partial class PlayerController : NetworkBehaviour
         animator?.SetBool("sleep", state);
         if (state && bed is not null)
         {
+            // The hammock holds the sleeper: nothing under its canvas, so a body left to fall would drop through
+            // (into the sea at the raft's edge). Lying along the hammock, the way it was laid.
+            motor?.IsKinematic(true);
             var body = motor?.rb;
             if (body is not null)
             {
-                body.Teleport(bed.Transform.Position, Quaternion.Identity);
+                body.Teleport(bed.Transform.Position, bed.Transform.Rotation);
             }
             else
             {
-                Transform.SetPositionAndRotation(bed.Transform.Position, Quaternion.Identity);
+                Transform.SetPositionAndRotation(bed.Transform.Position, bed.Transform.Rotation);
             }
         }
 
         inBed = state;
         yield return Wait.Seconds(1f);
-        motor?.IsKinematic(state);
+
+        // Getting up again within the second must not be undone by this call's late step.
+        motor?.IsKinematic(inBed);
     }
 }

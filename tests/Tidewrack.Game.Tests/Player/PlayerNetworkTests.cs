@@ -41,6 +41,38 @@ public sealed class PlayerNetworkTests : IDisposable
         Assert.Same(own.cameraHandler.tCamera!.Object, MainCamera.Find(master.Runtime)!.Object);
     }
 
+    [Theory]
+    [InlineData(2f, 2f, 0f)]
+    [InlineData(2f, 2f, 90f)]
+    [InlineData(0f, 6f, 180f)] // at the raft's edge, half over the sea
+    public void A_sleeper_lies_still_in_the_hammock_turned_with_it_on_the_owners_peer_and_the_others(float x, float z, float yaw)
+    {
+        var master = Master(_bed, storedWorld: null);
+        var guest = Guest(_bed, "Ola");
+        master.Act(() => WorldOf(master)!.CallRpcInstantiate("Hammock", new Vector3(x, 0f, z), new Vector3(0f, yaw, 0f)));
+        _bed.Step(0.2);
+        var hammock = Blocks(master, "Hammock").Single();
+        var me = Own(master);
+        StandOnDeck(_bed, master, me);
+        master.Act(() =>
+        {
+            me.tBed = hammock.Object;
+            me.InBed = true;
+        });
+        _bed.Step(2);
+
+        var copy = CopyOf(guest, master);
+        foreach (var (sleeper, where) in new[] { (me, "owner"), (copy, "copy") })
+        {
+            var off = sleeper.Transform.Position - hammock.Transform.Position;
+            Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && off.Y is > -0.05f and < 0.25f, $"{where} lies at {sleeper.Transform.Position}, the hammock is at {hammock.Transform.Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(hammock.Transform.Rotation, sleeper.Transform.Rotation)) > 0.999f, $"{where} is turned {sleeper.Transform.EulerAngles}");
+            Assert.True(Animator(sleeper).GetBool("sleep"), where);
+        }
+
+        Assert.True(BodyOf(me).IsKinematic);
+    }
+
     [Fact]
     public void A_late_joiner_replays_the_tool_bed_and_cloth_calls_in_order_and_ends_in_the_current_state()
     {
