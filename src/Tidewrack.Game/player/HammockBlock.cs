@@ -11,11 +11,17 @@ namespace Tidewrack.Game.Player;
 /// <summary>
 /// The hammock block, "Prefabs/Hammock": a placed block with behaviour (not merged), tagged "Hammock". Its two
 /// frames are solid and tagged too, so walking into either makes it the player's bed; between them, where a
-/// sleeper lies at the block's origin, nothing is in the way.
+/// sleeper lies over the block's origin, on the canvas, nothing is in the way.
 /// </summary>
 public static class HammockBlock
 {
     public const string Name = "Hammock";
+
+    /// <summary>
+    /// How high above the block's origin a sleeper's feet-point lies: the lying pose is made for a floor, and the
+    /// canvas hangs at knee height, so without the lift the body would lie under it.
+    /// </summary>
+    public const float SleeperHeight = HammockModel.ClothHeight - 0.05f;
 
     public static void Register(GameRuntime runtime)
     {

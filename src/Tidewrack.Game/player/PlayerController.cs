@@ -390,14 +390,15 @@ public sealed partial class PlayerController : NetworkBehaviour
             // The hammock holds the sleeper: nothing under its canvas, so a body left to fall would drop through
             // (into the sea at the raft's edge). Lying along the hammock, the way it was laid.
             motor?.IsKinematic(true);
+            var at = bed.Transform.TransformPoint(new Vector3(0f, HammockBlock.SleeperHeight, 0f));
             var body = motor?.rb;
             if (body is not null)
             {
-                body.Teleport(bed.Transform.Position, bed.Transform.Rotation);
+                body.Teleport(at, bed.Transform.Rotation);
             }
             else
             {
-                Transform.SetPositionAndRotation(bed.Transform.Position, bed.Transform.Rotation);
+                Transform.SetPositionAndRotation(at, bed.Transform.Rotation);
             }
         }
 

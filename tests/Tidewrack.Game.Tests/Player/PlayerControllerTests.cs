@@ -262,7 +262,7 @@ public sealed class PlayerControllerTests : IDisposable
         master.Act(() => me.InBed = true);
         _bed.Step(1.5);
         var off = me.Transform.Position - hammock.Transform.Position;
-        Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && off.Y is > -0.05f and < 0.25f, $"lying at {me.Transform.Position}");
+        Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && MathF.Abs(off.Y - HammockBlock.SleeperHeight) < 0.05f, $"lying at {me.Transform.Position}");
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, me.Transform.Rotation)) > 0.9999f);
         Assert.True(BodyOf(me).IsKinematic);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Tests.Support;
@@ -65,7 +66,12 @@ public sealed class PlayerNetworkTests : IDisposable
         foreach (var (sleeper, where) in new[] { (me, "owner"), (copy, "copy") })
         {
             var off = sleeper.Transform.Position - hammock.Transform.Position;
-            Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && off.Y is > -0.05f and < 0.25f, $"{where} lies at {sleeper.Transform.Position}, the hammock is at {hammock.Transform.Position}");
+            Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && MathF.Abs(off.Y - HammockBlock.SleeperHeight) < 0.05f, $"{where} lies at {sleeper.Transform.Position}, the hammock is at {hammock.Transform.Position}");
+
+            // On the canvas, not under it: the middle of the lying body is above the canvas's lowest point.
+            var hips = (sleeper.currentID == 1 ? sleeper.manObject : sleeper.womanObject)!.FindChild("Stride/Hips")!;
+            var lift = hammock.Transform.InverseTransformPoint(hips.Transform.Position).Y;
+            Assert.True(lift > HammockModel.Sag(0f) + 0.06f, $"{where}'s hips are {lift:0.00} m over the hammock's floor");
             Assert.True(MathF.Abs(Quaternion.Dot(hammock.Transform.Rotation, sleeper.Transform.Rotation)) > 0.999f, $"{where} is turned {sleeper.Transform.EulerAngles}");
             Assert.True(Animator(sleeper).GetBool("sleep"), where);
         }
