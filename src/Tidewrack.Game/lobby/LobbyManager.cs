@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidewrack.Engine.Animation;
+using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Account;
@@ -53,6 +54,13 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     public List<(string Key, UiText Label)> labels = [];
     public ClipPlayer? wheel;
     public SceneObject? loadingLabel;
+    public SceneObject? noRoomsLabel;
+    public UiButton?[] heroButtons = [null, null];
+    public UiButton? selectButton;
+
+    // Authored: how the hero buttons show which one is chosen.
+    public Colour chosenHeroColour = UiLook.Button;
+    public Colour otherHeroColour = Colour.FromBytes(60, 88, 104);
 
     // The default room name shown while the world record's read is still on its way (a save before it is waited for).
     private string? _defaultRoomName;
@@ -107,6 +115,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     protected override void LateTick()
     {
         loadingLabel?.SetActive(!Network.InLobby);
+        noRoomsLabel?.SetActive(Network.InLobby && cachedRoomList.Count == 0);
         NameRoomOnceRead();
         if (heroAnimator is null)
         {
@@ -139,6 +148,20 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
                 currentCharacterPosition = 0f;
                 break;
         }
+        MarkHero(id);
+    }
+
+    /// <summary>The chosen hero's button stands out, and the choice can be confirmed only once a hero is chosen.</summary>
+    private void MarkHero(int id)
+    {
+        for (var i = 0; i < heroButtons.Length; i++)
+        {
+            if (heroButtons[i]?.TargetGraphic is { } graphic)
+            {
+                graphic.Colour = i == id ? chosenHeroColour : otherHeroColour;
+            }
+        }
+        selectButton?.Interactable = id is 0 or 1;
     }
 
     /// <summary>The hero is chosen: on to the navigation menu.</summary>

@@ -74,12 +74,15 @@ public static class LobbyScene
         var woman = Ui.Button(menu, "Woman", Localization.GetText("WOMAN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 24);
         lobby.labels.Add(("WOMAN", woman.Label!));
         woman.Clicked.Add(() => lobby.ShowHero(0));
+        lobby.heroButtons[0] = woman;
         var man = Ui.Button(menu, "Man", Localization.GetText("MAN"), UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 24);
         lobby.labels.Add(("MAN", man.Label!));
         man.Clicked.Add(() => lobby.ShowHero(1));
+        lobby.heroButtons[1] = man;
         var select = Ui.Button(menu, "Select", Localization.GetText("SELECTING"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 170, 64));
         lobby.labels.Add(("SELECTING", select.Label!));
         select.Clicked.Add(lobby.ConfirmHero);
+        lobby.selectButton = select;
         lobby.heroSelectionMenu = menu.Object;
         return menu;
     }
@@ -110,7 +113,13 @@ public static class LobbyScene
             lobby.ChangesUpdate();
         });
         var hero = Ui.Button(menu, "Hero", Localization.GetText("SELECTHERO"), UiPlace.Top(64, 168), Secondary);
-        hero.Clicked.Add(lobby.ChooseHero);
+        hero.Clicked.Add(() =>
+        {
+            // The hero choice sits where the room panels would be.
+            rooms.Object.SetActive(false);
+            create.Object.SetActive(false);
+            lobby.ChooseHero();
+        });
         lobby.labels.Add(("SELECTHERO", hero.Label!));
         var friends = Ui.Button(menu, "Friends", Localization.GetText("FRIENDS"), UiPlace.Top(64, 252), Secondary);
         friends.Interactable = false;
@@ -177,6 +186,10 @@ public static class LobbyScene
         var loading = Ui.Text(panel, "Loading", "", UiPlace.At(UiAnchor.Top, 0, 136, 480, 30), 20);
         lobby.labels.Add(("LOADING", loading));
         lobby.loadingLabel = loading.Object;
+        var noRooms = Ui.Text(panel, "NoRooms", "", UiPlace.At(UiAnchor.Top, 0, 150, 480, 30), 20, UiTextAlign.Centre, Colour.FromBytes(190, 210, 220));
+        lobby.labels.Add(("NOROOMS", noRooms));
+        noRooms.Object.SetActive(false);
+        lobby.noRoomsLabel = noRooms.Object;
         var list = Ui.ScrollView(panel, "List", UiPlace.Fill(30, 140, 30, 100));
         var content = list.Content!;
         content.Object.Add(new UiVerticalList { Spacing = 8f });
@@ -193,15 +206,15 @@ public static class LobbyScene
 
     private static RoomListItem BuildRow(Transform parent, LobbyManager lobby)
     {
-        var row = Ui.Panel(parent.Object, "Room", UiPlace.Top(56), Row);
-        var item = row.Object.Add(new RoomListItem());
-        var join = Ui.Button(row, "Join", " ", UiPlace.Fill(), Colour.Clear, 22);
+        var row = Ui.Panel(parent.Object, "Room", UiPlace.Top(RoomListItem.ClosedHeight), Row);
+        var item = row.Object.Add(new RoomListItem { row = row.Rect });
+        var join = Ui.Button(row, "Join", " ", UiPlace.Top(RoomListItem.ClosedHeight), Colour.Clear, 22);
         join.Label!.Align = UiTextAlign.Left;
         item.roomName = join.Label;
         join.Clicked.Add(item.JoinRoom);
         item.roomLock = BuildLock(row).Object;
-        var request = Ui.Box(row, "PasswordRequest", UiPlace.At(UiAnchor.Right, -64, 0, 300, 44));
-        item.passwordText = Ui.Input(request, "Password", Localization.GetText("MATCHPASS"), UiPlace.At(UiAnchor.Left, 0, 0, 200, 44), UiContentKind.Password, 32);
+        var request = Ui.Box(row, "PasswordRequest", UiPlace.Bottom(44, 8, 12));
+        item.passwordText = Ui.Input(request, "Password", Localization.GetText("MATCHPASS"), UiPlace.Fill(0, 0, 100, 0), UiContentKind.Password, 32);
         Ui.Button(request, "Confirm", "OK", UiPlace.At(UiAnchor.Right, 0, 0, 88, 44)).Clicked.Add(item.JoinRoom);
         request.Object.SetActive(false);
         item.roomPasswordRequest = request.Object;
@@ -211,7 +224,7 @@ public static class LobbyScene
     /// <summary>A padlock drawn from three rectangles: the shackle, its opening and the body.</summary>
     private static UiRect BuildLock(UiImage row)
     {
-        var icon = Ui.Box(row, "Lock", UiPlace.At(UiAnchor.Right, -18, 0, 26, 32));
+        var icon = Ui.Box(row, "Lock", UiPlace.At(UiAnchor.TopRight, -18, 12, 26, 32));
         Ui.Image(icon, "Shackle", UiPlace.At(UiAnchor.Top, 0, 0, 18, 16), Sand);
         Ui.Image(icon, "Opening", UiPlace.At(UiAnchor.Top, 0, 4, 10, 12), Row);
         Ui.Image(icon, "Body", UiPlace.At(UiAnchor.Bottom, 0, 0, 26, 18), Sand);

@@ -7,6 +7,11 @@ namespace Tidewrack.Game.Lobby;
 /// <summary>One row of the room list: the name and players, a lock on a room with a password, and its password panel.</summary>
 public sealed class RoomListItem : Component
 {
+    /// <summary>The row's height, and its height while the password panel shows on a line of its own.</summary>
+    public const float ClosedHeight = 56f;
+    public const float OpenHeight = 112f;
+
+    public UiRect? row;
     public UiText? roomName;
     public SceneObject? roomLock;
     public SceneObject? roomPasswordRequest;
@@ -39,17 +44,23 @@ public sealed class RoomListItem : Component
             return;
         }
         var password = passwordText?.Text ?? "";
-        if (roomPasswordRequest is { ActiveSelf: false } panel)
+        if (roomPasswordRequest is { ActiveSelf: false })
         {
             passwordText?.SetTextWithoutNotify("");
-            panel.SetActive(true);
+            ShowPasswordPanel(true);
             return;
         }
         if (password.Length < 4)
         {
             return;
         }
-        roomPasswordRequest?.SetActive(false);
+        ShowPasswordPanel(false);
         joinRoomCallback(match, password);
+    }
+
+    private void ShowPasswordPanel(bool shown)
+    {
+        roomPasswordRequest?.SetActive(shown);
+        row?.SetHeight(shown ? OpenHeight : ClosedHeight);
     }
 }

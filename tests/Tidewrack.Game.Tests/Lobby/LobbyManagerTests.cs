@@ -1,4 +1,5 @@
 using Tidewrack.Engine.Core;
+using Tidewrack.Engine.UI;
 using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Tests.Support;
@@ -68,6 +69,56 @@ public sealed class LobbyManagerTests : IDisposable
         Assert.Equal((0, 0), (peer.Runtime.Settings.GetInt(LobbyManager.HeroKey), NetworkManagerOf(peer).HeroSkin));
     }
 
+    [Fact]
+    public void The_hero_choice_is_confirmed_only_once_a_hero_is_chosen_and_the_chosen_one_stands_out()
+    {
+        var (peer, lobby) = InLobby("Mira", connect: false);
+        _bed.Step();
+        var (woman, man) = (lobby.heroButtons[0]!, lobby.heroButtons[1]!);
+        Assert.False(lobby.selectButton!.Interactable);
+
+        peer.Act(() => lobby.ShowHero(1));
+        Assert.True(lobby.selectButton.Interactable);
+        Assert.Equal((lobby.otherHeroColour, lobby.chosenHeroColour), (woman.TargetGraphic!.Colour, man.TargetGraphic!.Colour));
+
+        peer.Act(() => lobby.ShowHero(0));
+        Assert.Equal((lobby.chosenHeroColour, lobby.otherHeroColour), (woman.TargetGraphic!.Colour, man.TargetGraphic!.Colour));
+        peer.Act(lobby.selectButton.Click);
+        Assert.True(lobby.navigationMenu!.ActiveSelf);
+        Assert.False(lobby.heroSelectionMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Going_back_to_the_hero_choice_closes_the_room_panels_it_would_sit_under()
+    {
+        var (peer, lobby) = InLobby("Mira", connect: false);
+        var find = lobby.navigationMenu!.Transform.Find("FindRoom")!.Object.Get<UiButton>()!;
+        var hero = lobby.navigationMenu.Transform.Find("Hero")!.Object.Get<UiButton>()!;
+        var rooms = peer.Runtime.Objects.All.First(o => o.Name == "RoomsPanel");
+        peer.Act(lobby.ConfirmHero);
+        peer.Act(find.Click);
+        Assert.True(rooms.ActiveSelf);
+
+        peer.Act(hero.Click);
+
+        Assert.False(rooms.ActiveSelf);
+        Assert.True(lobby.heroSelectionMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_empty_room_list_says_so_once_in_the_lobby_and_the_hint_goes_when_a_room_is_listed()
+    {
+        var (_, lobby) = InLobby("Olek");
+        _bed.Step();
+        Assert.True(lobby.noRoomsLabel!.ActiveSelf);
+        Assert.False(lobby.loadingLabel!.ActiveSelf);
+
+        OpenRoom("Mira", "open raft");
+        Assert.True(_bed.StepUntil(() => lobby.roomListEntries.Count == 1));
+        _bed.Step();
+        Assert.False(lobby.noRoomsLabel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("abc", false, "", false)]
     [InlineData("abcd", false, "", true)]
@@ -132,6 +183,7 @@ public sealed class LobbyManagerTests : IDisposable
         peer.Act(row.JoinRoom);
         Assert.True(row.roomPasswordRequest!.ActiveSelf);
         Assert.Equal("", row.passwordText.Text);
+        Assert.Equal(RoomListItem.OpenHeight, row.row!.Size.Y);
 
         row.passwordText.SetTextWithoutNotify("hun");
         peer.Act(row.JoinRoom);
@@ -141,6 +193,7 @@ public sealed class LobbyManagerTests : IDisposable
 
         row.passwordText.SetTextWithoutNotify("hunter22");
         peer.Act(row.JoinRoom);
+        Assert.Equal(RoomListItem.ClosedHeight, row.row.Size.Y);
         Assert.True(_bed.StepUntil(() => peer.Session.InRoom));
         Assert.Equal("locked raft", peer.Session.CurrentRoom!.Name);
     }
