@@ -58,6 +58,13 @@ public static class MeshShapes
             }
         }
 
+        return new Mesh(name, positions, GridIndices(divisions), normals, uvs);
+    }
+
+    /// <summary>Two triangles per cell of a square grid of (divisions + 1)² vertices laid out row by row, facing +Y.</summary>
+    internal static int[] GridIndices(int divisions)
+    {
+        var n = divisions + 1;
         var indices = new int[divisions * divisions * 6];
         var k = 0;
         for (var z = 0; z < divisions; z++)
@@ -77,7 +84,7 @@ public static class MeshShapes
             }
         }
 
-        return new Mesh(name, positions, indices, normals, uvs);
+        return indices;
     }
 
     public static Mesh Sphere(float radius, int segments = 16, int rings = 12, string name = "Sphere")

@@ -20,25 +20,14 @@ public sealed class ColliderBox : ColliderShape
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A box needs a positive size on every axis.");
             }
 
-            if (_size != value)
-            {
-                _size = value;
-                ShapeChanged();
-            }
+            SetShapeValue(ref _size, value);
         }
     }
 
     public Vector3 Centre
     {
         get => _centre;
-        set
-        {
-            if (_centre != value)
-            {
-                _centre = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _centre, value);
     }
 
     internal override BoundingBox ScaledLocalBounds(Vector3 scale)

@@ -25,11 +25,7 @@ public sealed class ColliderCapsule : ColliderShape
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A capsule needs a positive radius.");
             }
 
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
+            SetShapeValue(ref _radius, value);
         }
     }
 
@@ -43,38 +39,20 @@ public sealed class ColliderCapsule : ColliderShape
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A capsule's height cannot be negative.");
             }
 
-            if (_height != value)
-            {
-                _height = value;
-                ShapeChanged();
-            }
+            SetShapeValue(ref _height, value);
         }
     }
 
     public CapsuleAxis Axis
     {
         get => _axis;
-        set
-        {
-            if (_axis != value)
-            {
-                _axis = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _axis, value);
     }
 
     public Vector3 Centre
     {
         get => _centre;
-        set
-        {
-            if (_centre != value)
-            {
-                _centre = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _centre, value);
     }
 
     internal override BoundingBox ScaledLocalBounds(Vector3 scale)

@@ -30,14 +30,7 @@ public sealed class ColliderMesh : ColliderShape
     public bool Convex
     {
         get => _convex;
-        set
-        {
-            if (_convex != value)
-            {
-                _convex = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _convex, value);
     }
 
     /// <summary>Makes the collider anew from the mesh's current vertices and triangles.</summary>

@@ -21,16 +21,7 @@ public abstract class ColliderShape : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value)
-            {
-                return;
-            }
-
-            _isTrigger = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref _isTrigger, value);
     }
 
     /// <summary>The body this collider is a part of, or null for a static collider (or one not in the world).</summary>
@@ -106,6 +97,16 @@ public abstract class ColliderShape : Component
         }
 
         return found;
+    }
+
+    /// <summary>Keeps a new value of a shape setting and makes the parts anew; the value it already has changes nothing.</summary>
+    protected void SetShapeValue<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>Tells the world that the shape's size or kind changed, so its parts are made anew.</summary>

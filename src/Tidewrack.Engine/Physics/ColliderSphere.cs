@@ -20,25 +20,14 @@ public sealed class ColliderSphere : ColliderShape
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A sphere needs a positive radius.");
             }
 
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
+            SetShapeValue(ref _radius, value);
         }
     }
 
     public Vector3 Centre
     {
         get => _centre;
-        set
-        {
-            if (_centre != value)
-            {
-                _centre = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _centre, value);
     }
 
     internal override BoundingBox ScaledLocalBounds(Vector3 scale)

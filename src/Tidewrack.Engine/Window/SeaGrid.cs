@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewrack.Engine.Geometry;
 using EngineMesh = Tidewrack.Engine.Geometry.Mesh;
 
 namespace Tidewrack.Engine.Window;
@@ -30,26 +31,7 @@ internal static class SeaGrid
             }
         }
 
-        var indices = new int[Divisions * Divisions * 6];
-        var k = 0;
-        for (var z = 0; z < Divisions; z++)
-        {
-            for (var x = 0; x < Divisions; x++)
-            {
-                var a = (z * n) + x;
-                var b = a + 1;
-                var c = a + n;
-                var d = c + 1;
-                indices[k++] = a;
-                indices[k++] = c;
-                indices[k++] = b;
-                indices[k++] = b;
-                indices[k++] = c;
-                indices[k++] = d;
-            }
-        }
-
-        return new EngineMesh("Sea grid", positions, indices, normals);
+        return new EngineMesh("Sea grid", positions, MeshShapes.GridIndices(Divisions), normals);
     }
 
     // Mostly cubic, with a small linear part so the centre cells are not vanishingly small.
