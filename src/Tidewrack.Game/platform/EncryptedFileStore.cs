@@ -7,7 +7,7 @@ namespace Tidewrack.Game.Platform;
 /// Credentials in an AES-256-GCM encrypted file. Its key lives in a separate file (0600) in a
 /// folder only the user can enter (0700). A file that does not decrypt is set aside, never trusted.
 /// </summary>
-public sealed class EncryptedFileStore : IProtectedStore
+public sealed class EncryptedFileStore : CachedCredentialStore
 {
     public const string FolderName = "secrets";
     public const string KeyFileName = "credentials.key";
@@ -17,11 +17,8 @@ public sealed class EncryptedFileStore : IProtectedStore
     private const int TagBytes = 16;
     private static readonly byte[] Associated = "tidewrack-credentials-v1"u8.ToArray();
 
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly byte[] _key;
     private readonly string _dataFile;
-    private readonly Lock _lock = new();
-    private Task _writes = Task.CompletedTask;
 
     private EncryptedFileStore(string folder, byte[] key)
     {
@@ -32,7 +29,7 @@ public sealed class EncryptedFileStore : IProtectedStore
 
     public string Folder { get; }
 
-    public string Description => "an encrypted file in " + Folder;
+    public override string Description => "an encrypted file in " + Folder;
 
     /// <summary>The last write that failed, if any.</summary>
     public string? LastError { get; private set; }
@@ -60,49 +57,13 @@ public sealed class EncryptedFileStore : IProtectedStore
         return store;
     }
 
-    public bool Has(string key)
-    {
-        lock (_lock)
-            return _values.ContainsKey(key);
-    }
+    public override async ValueTask DisposeAsync() => await FlushAsync();
 
-    public string? Get(string key)
+    // The whole set is written each time, from a copy taken now.
+    protected override Task Saved(Task earlier, string key, string? value)
     {
-        lock (_lock)
-            return _values.TryGetValue(key, out var value) ? value : null;
-    }
-
-    public void Set(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        lock (_lock)
-        {
-            _values[key] = value;
-            QueueSave();
-        }
-    }
-
-    public void Delete(string key)
-    {
-        lock (_lock)
-        {
-            if (_values.Remove(key))
-                QueueSave();
-        }
-    }
-
-    public Task FlushAsync()
-    {
-        lock (_lock)
-            return _writes;
-    }
-
-    public async ValueTask DisposeAsync() => await FlushAsync();
-
-    private void QueueSave()
-    {
-        var snapshot = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>(_values, StringComparer.Ordinal));
-        _writes = _writes.ContinueWith(_ => Save(snapshot), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var snapshot = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>(Values, StringComparer.Ordinal));
+        return earlier.ContinueWith(_ => Save(snapshot), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private void Save(byte[] plain)
@@ -136,7 +97,7 @@ public sealed class EncryptedFileStore : IProtectedStore
             using (var aes = new AesGcm(_key, TagBytes))
                 aes.Decrypt(sealedBytes.AsSpan(0, NonceBytes), sealedBytes.AsSpan(NonceBytes + TagBytes), sealedBytes.AsSpan(NonceBytes, TagBytes), plain, Associated);
             foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, string>>(plain) ?? [])
-                _values[k] = v;
+                Values[k] = v;
             CryptographicOperations.ZeroMemory(plain);
         }
         catch (Exception e) when (e is CryptographicException or JsonException)

@@ -9,7 +9,7 @@ namespace Tidewrack.Game.Platform;
 /// Credentials in the desktop's Secret Service (the keyring) over D-Bus, in its default
 /// collection, tagged with the game's name and a profile made from the data folder.
 /// </summary>
-public sealed class SecretServiceStore : IProtectedStore
+public sealed class SecretServiceStore : CachedCredentialStore
 {
     private const string Bus = "org.freedesktop.secrets";
     private const string Application = "tidewrack";
@@ -19,9 +19,6 @@ public sealed class SecretServiceStore : IProtectedStore
     private readonly ISecretCollection _collection;
     private readonly ObjectPath _session;
     private readonly string _profile;
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    private readonly Lock _lock = new();
-    private Task _writes = Task.CompletedTask;
 
     private SecretServiceStore(Connection connection, ISecretService service, ISecretCollection collection, ObjectPath session, string profile)
     {
@@ -32,7 +29,7 @@ public sealed class SecretServiceStore : IProtectedStore
         _profile = profile;
     }
 
-    public string Description => "the desktop's Secret Service";
+    public override string Description => "the desktop's Secret Service";
 
     /// <summary>Connects to the Secret Service; null when none answers or its default collection is locked.</summary>
     public static async Task<SecretServiceStore?> TryOpenAsync(string dataFolder, TimeSpan timeout)
@@ -52,44 +49,7 @@ public sealed class SecretServiceStore : IProtectedStore
         }
     }
 
-    public bool Has(string key)
-    {
-        lock (_lock)
-            return _values.ContainsKey(key);
-    }
-
-    public string? Get(string key)
-    {
-        lock (_lock)
-            return _values.TryGetValue(key, out var value) ? value : null;
-    }
-
-    public void Set(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        lock (_lock)
-        {
-            _values[key] = value;
-            Queue(() => StoreAsync(key, value));
-        }
-    }
-
-    public void Delete(string key)
-    {
-        lock (_lock)
-        {
-            if (_values.Remove(key))
-                Queue(() => RemoveAsync(key));
-        }
-    }
-
-    public Task FlushAsync()
-    {
-        lock (_lock)
-            return _writes;
-    }
-
-    public async ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
         await FlushAsync();
         _connection.Dispose();
@@ -121,7 +81,7 @@ public sealed class SecretServiceStore : IProtectedStore
             if (await item.GetAsync("Attributes") is IDictionary<string, string> attributes && attributes.TryGetValue("key", out var key))
             {
                 var secret = await item.GetSecretAsync(_session);
-                _values[key] = Encoding.UTF8.GetString(secret.Value);
+                Values[key] = Encoding.UTF8.GetString(secret.Value);
             }
         }
     }
@@ -154,12 +114,12 @@ public sealed class SecretServiceStore : IProtectedStore
     /// <summary>The last write that failed, if any.</summary>
     public string? LastError { get; private set; }
 
-    private void Queue(Func<Task> write) =>
-        _writes = _writes.ContinueWith(async _ =>
+    protected override Task Saved(Task earlier, string key, string? value) =>
+        earlier.ContinueWith(async _ =>
         {
             try
             {
-                await write();
+                await (value is null ? RemoveAsync(key) : StoreAsync(key, value));
             }
             catch (Exception e) when (e is DBusException or DisconnectedException or IOException or InvalidOperationException)
             {
