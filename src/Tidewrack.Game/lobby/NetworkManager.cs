@@ -31,7 +31,20 @@ public sealed class NetworkManager : NetworkBehaviour, INetworkCallbacks
     public int HeroSkin
     {
         get => skinTypeIndex;
-        set => skinTypeIndex = value;
+        set
+        {
+            if (skinTypeIndex == value)
+            {
+                return;
+            }
+            skinTypeIndex = value;
+
+            // A hero chosen after the lobby was joined is still the one the player brings into a room.
+            if (isConnecting)
+            {
+                Network.SetLocalPlayerProperties(new Dictionary<string, NetValue>(StringComparer.Ordinal) { ["Skin"] = NetValue.From(value) });
+            }
+        }
     }
 
     public string GetVersion => GAME_VERSION;

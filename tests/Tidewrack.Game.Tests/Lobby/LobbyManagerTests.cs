@@ -89,6 +89,24 @@ public sealed class LobbyManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_chosen_after_joining_the_lobby_is_the_skin_the_player_brings_into_the_room()
+    {
+        var (peer, lobby) = InLobby("Mira");
+        peer.Act(() => lobby.ShowHero(1));
+        peer.Act(() => lobby.ShowHero(0));
+        peer.Act(() =>
+        {
+            lobby.SetRoomName("woman's raft");
+            lobby.CreateRoom();
+        });
+        Assert.True(_bed.StepUntil(() => peer.Session.InRoom));
+
+        Assert.True(peer.Session.LocalPlayer!.TryGet("Skin", out var skin));
+        Assert.Equal(0, skin.AsInt());
+        Assert.True(peer.Session.LocalPlayer.TryGet("CanBuild", out var canBuild) && canBuild.AsBool());
+    }
+
+    [Fact]
     public void Going_back_to_the_hero_choice_closes_the_room_panels_it_would_sit_under()
     {
         var (peer, lobby) = InLobby("Mira", connect: false);
