@@ -19,9 +19,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private const int MaxLoaded = 24;
 
     private readonly Dictionary<(bool Bold, int Size), Entry> _fonts = [];
-    private readonly SortedSet<int> _loaded;
-    private readonly HashSet<int> _refused = [];
-    private readonly IReadOnlySet<int>? _fontHas;
+    private readonly FontCharacterSet _characters;
     private int[] _codepoints;
     private readonly string _regularPath;
     private readonly string _boldPath;
@@ -34,25 +32,17 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         _regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
         _boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
         _log = log;
-        _fontHas = ReadCharacters(_regularPath, log);
-        _loaded = [.. FontCharacters.With(texts)];
-        if (_fontHas is not null)
+        _characters = new FontCharacterSet(ReadCharacters(_regularPath, log), texts);
+        if (_characters.MissingFromTexts.Count > 0)
         {
-            var missing = _loaded.Where(c => !_fontHas.Contains(c)).ToList();
-            _loaded.ExceptWith(missing);
-            _refused.UnionWith(missing);
-            var shipped = FontCharacters.CodePointsOf(texts).Where(missing.Contains).Distinct().ToList();
-            if (shipped.Count > 0)
-            {
-                log.Warning("The game's font has no glyph for " + string.Join(" ", shipped.Select(c => $"U+{c:X4}")) + ".");
-            }
+            log.Warning("The game's font has no glyph for " + string.Join(" ", _characters.MissingFromTexts.Select(c => $"U+{c:X4}")) + ".");
         }
 
-        _codepoints = [.. _loaded];
+        _codepoints = _characters.ToArray();
     }
 
     /// <summary>The code points the fonts are rasterised with now.</summary>
-    public IReadOnlyCollection<int> Loaded => _loaded;
+    public IReadOnlyCollection<int> Loaded => _characters.Loaded;
 
     /// <summary>The folder the fonts ship in, next to the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
@@ -98,42 +88,12 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Adds the characters of a text the fonts do not hold yet; the loaded sizes are rasterised again.</summary>
     private void TakeCharacters(string text)
     {
-        var added = false;
-        foreach (var c in text)
-        {
-            // The common case: every character is one the fonts hold already.
-            if (c < 0x250 || _loaded.Contains(c) || _refused.Contains(c))
-            {
-                continue;
-            }
-
-            foreach (var v in FontCharacters.CodePointsOf(text))
-            {
-                if (_loaded.Contains(v) || _refused.Contains(v))
-                {
-                    continue;
-                }
-
-                if (_fontHas?.Contains(v) == true)
-                {
-                    _loaded.Add(v);
-                    added = true;
-                }
-                else
-                {
-                    _refused.Add(v);
-                }
-            }
-
-            break;
-        }
-
-        if (!added)
+        if (!_characters.Take(text))
         {
             return;
         }
 
-        _codepoints = [.. _loaded];
+        _codepoints = _characters.ToArray();
 
         // What is drawn so far this frame still uses the old atlases.
         Rlgl.DrawRenderBatchActive();

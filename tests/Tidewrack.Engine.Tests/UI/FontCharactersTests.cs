@@ -49,6 +49,34 @@ public sealed class FontCharactersTests
         Assert.True(set.SequenceEqual(set.Order()));
     }
 
+    [Fact]
+    public void A_character_met_later_is_taken_once_when_the_font_draws_it_and_refused_when_it_does_not()
+    {
+        var has = FontFileCharacters.Read(FontPath("DejaVuSans.ttf"));
+        var set = new FontCharacterSet(has, "★ Rate");
+        var before = set.Loaded.Count;
+
+        Assert.False(set.Take("plain words, Ёлка and Ωμέγα"));
+        Assert.True(set.Take("Նարե 🚀"));
+        Assert.True(set.Contains('Ն'));
+        Assert.False(set.Contains(0x1F680));
+        Assert.False(set.Take("Նարե 🚀 again"));
+        Assert.Equal(before + 4, set.Loaded.Count);
+    }
+
+    [Fact]
+    public void Characters_of_the_texts_the_font_lacks_are_named_and_left_out()
+    {
+        var has = FontFileCharacters.Read(FontPath("DejaVuSans.ttf"));
+
+        var set = new FontCharacterSet(has, "ok \U0001F680 \uE0FF ★");
+
+        Assert.Equal([0x1F680, 0xE0FF], set.MissingFromTexts);
+        Assert.DoesNotContain(0x1F680, set.Loaded);
+        Assert.Contains('★', set.Loaded);
+        Assert.Empty(new FontCharacterSet(has, "★♀♂").MissingFromTexts);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(11)]
