@@ -61,6 +61,11 @@ public abstract class Component
 
     internal ComponentTraits Traits { get; private set; } = null!;
 
+    // Places in the runtime's per-moment call lists; -1 when not listed.
+    internal int TickSlot = -1;
+    internal int LateTickSlot = -1;
+    internal int PhysicsTickSlot = -1;
+
     public T? Get<T>()
         where T : class => Object.Get<T>();
 

@@ -12,9 +12,9 @@ public sealed class ObjectRegistry
     private readonly GameRuntime _runtime;
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneObject> _all = [];
-    private readonly CallList _ticks = new();
-    private readonly CallList _lateTicks = new();
-    private readonly CallList _physicsTicks = new();
+    private readonly CallList _ticks = new(CallKind.Tick);
+    private readonly CallList _lateTicks = new(CallKind.LateTick);
+    private readonly CallList _physicsTicks = new(CallKind.PhysicsTick);
     private readonly List<Component> _pendingBegin = [];
     private readonly List<SceneObject> _destroyObjects = [];
     private readonly List<Component> _destroyComponents = [];
@@ -463,32 +463,46 @@ public sealed class ObjectRegistry
         }
     }
 
-    /// <summary>An ordered list of components with O(1) removal (a hole) and compaction between frames.</summary>
-    private sealed class CallList
+    private enum CallKind
     {
-        private readonly Dictionary<Component, int> _slots = new(ReferenceEqualityComparer.Instance);
+        Tick,
+        LateTick,
+        PhysicsTick,
+    }
+
+    /// <summary>
+    /// An ordered list of components with O(1) removal (a hole) and compaction between frames. Each component keeps
+    /// its own place in each list, so joining and leaving cost no hashing (a thousand raft blocks do both at once).
+    /// </summary>
+    private sealed class CallList(CallKind kind)
+    {
         private int _holes;
 
         public List<Component?> Items { get; } = [];
 
         public void Add(Component c)
         {
-            if (_slots.ContainsKey(c))
+            ref var slot = ref SlotOf(c);
+            if (slot >= 0)
             {
                 return;
             }
 
-            _slots[c] = Items.Count;
+            slot = Items.Count;
             Items.Add(c);
         }
 
         public void Remove(Component c)
         {
-            if (_slots.Remove(c, out var slot))
+            ref var slot = ref SlotOf(c);
+            if (slot < 0)
             {
-                Items[slot] = null;
-                _holes++;
+                return;
             }
+
+            Items[slot] = null;
+            slot = -1;
+            _holes++;
         }
 
         public void Compact()
@@ -508,12 +522,25 @@ public sealed class ObjectRegistry
                 }
 
                 Items[write] = c;
-                _slots[c] = write;
+                SlotOf(c) = write;
                 write++;
             }
 
             Items.RemoveRange(write, Items.Count - write);
             _holes = 0;
+        }
+
+        private ref int SlotOf(Component c)
+        {
+            switch (kind)
+            {
+                case CallKind.Tick:
+                    return ref c.TickSlot;
+                case CallKind.LateTick:
+                    return ref c.LateTickSlot;
+                default:
+                    return ref c.PhysicsTickSlot;
+            }
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class ColliderMesh : ColliderShape
 {
     private Mesh? _mesh;
     private bool _convex;
+    private Prepared? _prepared;
 
     public Mesh? Mesh
     {
@@ -23,6 +24,7 @@ public sealed class ColliderMesh : ColliderShape
         set
         {
             _mesh = value;
+            _prepared = null;
             ShapeChanged();
         }
     }
@@ -34,7 +36,28 @@ public sealed class ColliderMesh : ColliderShape
     }
 
     /// <summary>Makes the collider anew from the mesh's current vertices and triangles.</summary>
-    public void Refresh() => ShapeChanged();
+    public void Refresh()
+    {
+        _prepared = null;
+        ShapeChanged();
+    }
+
+    /// <summary>
+    /// Builds the triangles' tree now, before the collider joins the world, which then only takes the tree entry:
+    /// the combiner prepares its merged meshes side by side on worker threads. It reads nothing but the mesh, so
+    /// it may run on another thread as long as the collider is not yet on an object. A tree prepared for a mesh that
+    /// changed since, or for a collider that is placed, scaled or a hull, is not used.
+    /// </summary>
+    public void Prepare()
+    {
+        var mesh = _mesh;
+        if (mesh is null || mesh.VertexCount < 3 || _convex)
+        {
+            return;
+        }
+
+        _prepared = new Prepared(mesh, mesh.Version, new TriangleTree(mesh.Positions, mesh.Indices));
+    }
 
     internal override BoundingBox ScaledLocalBounds(Vector3 scale)
     {
@@ -77,7 +100,10 @@ public sealed class ColliderMesh : ColliderShape
         // One entry in the world's tree with a tree of its own: adding, moving and dropping it cost the same
         // whatever the number of triangles. Unplaced and unscaled (a static raft mesh), it reads the mesh's own
         // vertices, which is why a changed mesh needs Refresh.
-        var triangles = new TriangleTree(points, _mesh.Indices);
+        var triangles = !placed && _prepared is { } ready && ReferenceEquals(ready.Mesh, _mesh) && ready.Version == _mesh.Version
+            ? ready.Tree
+            : new TriangleTree(points, _mesh.Indices);
+        _prepared = null;
         if (triangles.TriangleCount > 0)
         {
             into.Add(new MeshPart(this, triangles));
@@ -86,4 +112,6 @@ public sealed class ColliderMesh : ColliderShape
 
     /// <summary>Whether the collider becomes the hull of its vertices on such a holder (else it keeps its triangles).</summary>
     internal bool IsHull(bool dynamicHolder) => _convex || dynamicHolder;
+
+    private sealed record Prepared(Mesh Mesh, int Version, TriangleTree Tree);
 }

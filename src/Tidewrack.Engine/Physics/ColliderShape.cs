@@ -49,7 +49,11 @@ public abstract class ColliderShape : Component
 
     internal RigidBody? StaticHolder { get; set; }
 
+    /// <summary>Index in the world's list of statics, or in its queue of statics to make while <see cref="StaticQueued"/>.</summary>
     internal int StaticIndex { get; set; } = -1;
+
+    /// <summary>Static, its library holder to be made at the world's next look.</summary>
+    internal bool StaticQueued { get; set; }
 
     internal int SyncedStamp { get; set; }
 

@@ -12,6 +12,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _made = [];
     private readonly List<ColliderShape> _waiting = [];
+
+    // Static colliders that joined since the last look: their library holders are made at the next step or query,
+    // so one that leaves before then (a raft block the combiner hides in the frame it was made) never costs a tree
+    // entry, and one moved in between enters where it stands.
+    private readonly List<ColliderShape> _staticsToAdd = [];
     private readonly List<Arbiter> _arbiters = [];
 
     internal void MarkShapesDirty(Body body)
@@ -246,7 +251,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _waiting.Count; i++)
         {
             var c = _waiting[i];
-            if (c.InWorld && c.Owner is null && c.StaticHolder is null)
+            if (c.InWorld && c.Owner is null && c.StaticHolder is null && !c.StaticQueued)
             {
                 Attach(c, FindOwner(c));
             }
@@ -351,6 +356,31 @@ public sealed partial class PhysicsWorld
 
     private void AddStatic(ColliderShape collider)
     {
+        if (collider.StaticQueued || collider.StaticHolder is not null)
+        {
+            return;
+        }
+
+        collider.StaticQueued = true;
+        collider.StaticIndex = _staticsToAdd.Count;
+        _staticsToAdd.Add(collider);
+    }
+
+    /// <summary>Gives the static colliders that joined since the last look their library holders, where they now stand.</summary>
+    private void MakeQueuedStatics()
+    {
+        for (var i = 0; i < _staticsToAdd.Count; i++)
+        {
+            var collider = _staticsToAdd[i];
+            collider.StaticQueued = false;
+            MakeStatic(collider);
+        }
+
+        _staticsToAdd.Clear();
+    }
+
+    private void MakeStatic(ColliderShape collider)
+    {
         var rigid = _world.CreateRigidBody();
         rigid.MotionType = MotionType.Static;
         rigid.Tag = collider;
@@ -371,6 +401,14 @@ public sealed partial class PhysicsWorld
 
     private void RemoveStatic(ColliderShape collider)
     {
+        if (collider.StaticQueued)
+        {
+            collider.StaticQueued = false;
+            SwapRemove(_staticsToAdd, collider.StaticIndex, static (c, i) => c.StaticIndex = i);
+            collider.StaticIndex = -1;
+            return;
+        }
+
         var rigid = collider.StaticHolder;
         if (rigid is null)
         {
@@ -664,6 +702,11 @@ public sealed partial class PhysicsWorld
         if (_waiting.Count > 0)
         {
             PlaceWaiting();
+        }
+
+        if (_staticsToAdd.Count > 0)
+        {
+            MakeQueuedStatics();
         }
 
         if (_toBuild.Count == 0)

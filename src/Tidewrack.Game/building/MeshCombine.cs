@@ -66,28 +66,50 @@ public sealed class MeshCombine : Component
             groups[index].Drawers.Add(drawer);
         }
 
+        // Every batch is merged, and its collider's triangles sorted into their tree, on its own: side by side on
+        // worker threads, from the blocks' meshes and matrices read here first. Names and objects are made here after.
+        var jobs = new List<Batch>();
+        foreach (var (material, drawers) in groups)
+        {
+            foreach (var batch in drawers.InBatches(BatchLength))
+            {
+                jobs.Add(new Batch(material, batch, [.. batch.Select(d => d.Mesh!)], [.. batch.Select(d => d.Transform.LocalToWorld)]));
+            }
+        }
+
+        if (jobs.Count > 1)
+        {
+            Parallel.ForEach(jobs, static job => job.Build());
+        }
+        else
+        {
+            jobs.ForEach(static job => job.Build());
+        }
+
         var numbers = Runtime.Statics.Get<CombinedMeshNumbers>();
-        var combined = new List<(SceneObject Object, Mesh Mesh)>();
+        var combined = new List<(SceneObject Object, ColliderMesh Collider)>();
 
         // The combined objects sit at resultGO's origin: there their vertices, made with sourceGO at the world origin,
         // land where the blocks are once resultGO stands at p (wherever an earlier combine left it).
         resultGO.Transform.Position = Vector3.Zero;
-        foreach (var (material, drawers) in groups)
+        var job = 0;
+        foreach (var (material, _) in groups)
         {
             var space = material.Name.IndexOf(' ', StringComparison.Ordinal);
             var word = space >= 0 ? material.Name[..space] : material.Name;
-            foreach (var batch in drawers.InBatches(BatchLength))
+            for (; job < jobs.Count && ReferenceEquals(jobs[job].Material, material); job++)
             {
-                var mesh = Merge(batch);
+                var batch = jobs[job];
+                var mesh = batch.Mesh!;
                 word += "_" + numbers.Next();
                 var name = "CombinedMeshes_" + (groups.Count == 1 ? sourceGO.Name : word);
                 mesh.Name = name;
                 var obj = Runtime.CreateObject(name);
                 obj.IsStatic = true;
-                obj.Tag = TagOf(batch);
+                obj.Tag = TagOf(batch.Drawers);
                 obj.Add(new MeshDrawer()).Set(mesh, material);
                 obj.Transform.SetParent(resultGO.Transform, keepWorldPose: true);
-                combined.Add((obj, mesh));
+                combined.Add((obj, batch.Collider!));
             }
         }
 
@@ -98,30 +120,30 @@ public sealed class MeshCombine : Component
 
         // Colliders last, once their objects stand where they stay: a collider moved after it joined the world
         // would be placed anew.
-        foreach (var (obj, mesh) in combined)
+        foreach (var (obj, collider) in combined)
         {
-            obj.Add(new ColliderMesh { Mesh = mesh });
+            obj.Add(collider);
         }
     }
 
-    /// <summary>One mesh from the batch's blocks, each carried by its object's local-to-world matrix.</summary>
-    private static Mesh Merge(List<MeshDrawer> batch)
+    /// <summary>One mesh from the blocks' meshes, each carried by its object's local-to-world matrix.</summary>
+    private static Mesh Merge(Mesh[] meshes, Matrix4x4[] matrices)
     {
         var vertices = 0;
         var indices = 0;
-        foreach (var drawer in batch)
+        foreach (var mesh in meshes)
         {
-            vertices += drawer.Mesh!.VertexCount;
-            foreach (var list in drawer.Mesh.SubMeshes)
+            vertices += mesh.VertexCount;
+            foreach (var list in mesh.SubMeshes)
             {
                 indices += list.Length;
             }
         }
 
         var builder = new MeshBuilder(vertices, indices);
-        foreach (var drawer in batch)
+        for (var i = 0; i < meshes.Length; i++)
         {
-            builder.Add(drawer.Mesh!, drawer.Transform.LocalToWorld);
+            builder.Add(meshes[i], matrices[i]);
         }
 
         return builder.Build("CombinedMesh");
@@ -146,6 +168,26 @@ public sealed class MeshCombine : Component
         }
 
         return shared ? first : SceneObject.Untagged;
+    }
+
+    /// <summary>One combined mesh to be: the blocks' meshes and matrices in, the merged mesh and its prepared collider out.</summary>
+    private sealed class Batch(Material material, List<MeshDrawer> drawers, Mesh[] meshes, Matrix4x4[] matrices)
+    {
+        public Material Material => material;
+
+        public List<MeshDrawer> Drawers => drawers;
+
+        public Mesh? Mesh { get; private set; }
+
+        public ColliderMesh? Collider { get; private set; }
+
+        /// <summary>Touches nothing but its own data, so batches may be built on several threads at once.</summary>
+        public void Build()
+        {
+            Mesh = Merge(meshes, matrices);
+            Collider = new ColliderMesh { Mesh = Mesh };
+            Collider.Prepare();
+        }
     }
 }
 

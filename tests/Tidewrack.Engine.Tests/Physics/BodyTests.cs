@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 
 namespace Tidewrack.Engine.Tests.Physics;
@@ -223,5 +224,43 @@ public sealed class BodyTests
         Assert.Equal(before, top.Collider.Bounds);
         Assert.Equal(0, rt.Physics.BodyCount);
         Assert.Equal(2, rt.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void Static_colliders_made_moved_and_hidden_before_a_step_are_met_where_they_stand_and_the_hidden_ones_nowhere()
+    {
+        using var rt = PhysicsScene.NewRuntime();
+        var empty = rt.Physics.Library.RigidBodies.Count;
+        var holder = rt.CreateObject("blocks");
+        var blocks = new List<SceneObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var block = rt.StaticBox("block " + i, new Vector3(i * 3f, 0f, 0f), new Vector3(2f, 0.3f, 2f));
+            block.SetParent(holder);
+            blocks.Add(block);
+        }
+
+        // Made, moved and hidden in one frame, as the rebuilt raft's blocks are before the combiner hides them.
+        blocks[0].Transform.Position = new Vector3(0f, 4f, 0f);
+        blocks[4].SetActive(false);
+        blocks[5].Get<ColliderBox>()!.Enabled = false;
+        Assert.Equal(4, rt.Physics.ColliderCount);
+        Assert.True(rt.Physics.RayCast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out var moved));
+        Assert.Same(blocks[0], moved.Object);
+        Assert.Equal(4.15f, moved.Point.Y, 3);
+        Assert.Equal(empty + 4, rt.Physics.Library.RigidBodies.Count);
+
+        holder.SetActive(false);
+        blocks[4].SetActive(true);
+        rt.Step(0.02);
+        Assert.Equal(empty, rt.Physics.Library.RigidBodies.Count);
+        Assert.Equal(0, rt.Physics.ColliderCount);
+        Assert.False(rt.Physics.RayCast(new Vector3(9f, 10f, 0f), -Vector3.UnitY, 20f, out _));
+
+        holder.SetActive(true);
+        rt.Step(0.02);
+        Assert.Equal(empty + 5, rt.Physics.Library.RigidBodies.Count);
+        Assert.True(rt.Physics.RayCast(new Vector3(12f, 10f, 0f), -Vector3.UnitY, 20f, out var back));
+        Assert.Same(blocks[4], back.Object);
     }
 }

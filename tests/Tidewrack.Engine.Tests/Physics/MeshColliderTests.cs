@@ -183,6 +183,37 @@ public sealed class MeshColliderTests
         Assert.False(collider.RayCast(new Vector3(20f, 10f, 20f), -Vector3.UnitY, 100f, out _));
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 20f)]
+    public void A_prepared_mesh_collider_meets_the_mesh_as_it_is_when_it_joins(bool movedAfterPreparing, float shift)
+    {
+        using var rt = PhysicsScene.NewRuntime();
+        var mesh = RaftFloor();
+        var collider = new ColliderMesh { Mesh = mesh };
+        collider.Prepare();
+        if (movedAfterPreparing)
+        {
+            // A tree prepared for the old vertices must not be the one the world uses.
+            var positions = mesh.Positions;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                positions[i] += new Vector3(shift, 0f, 0f);
+            }
+
+            mesh.MarkChanged();
+        }
+
+        var raft = rt.CreateObject("raft");
+        raft.Transform.Position = new Vector3(0f, 2f, 0f);
+        raft.Add(collider);
+
+        Assert.True(rt.Physics.RayCast(new Vector3(1.3f + shift, 10f, -0.7f), -Vector3.UnitY, 100f, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(2.1f, hit.Point.Y, 3);
+        Assert.Equal(movedAfterPreparing, !rt.Physics.RayCast(new Vector3(1.3f, 10f, -0.7f), -Vector3.UnitY, 100f, out _));
+    }
+
     [Fact]
     public void A_static_mesh_moved_by_game_code_is_found_and_stood_on_where_it_now_is()
     {
