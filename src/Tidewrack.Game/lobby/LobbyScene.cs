@@ -1,12 +1,8 @@
-using System.Numerics;
-using Tidewrack.Engine.Animation;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
-using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Text;
-using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Lobby;
 
