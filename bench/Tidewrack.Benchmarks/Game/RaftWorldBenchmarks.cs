@@ -6,6 +6,7 @@ using BenchmarkDotNet.Engines;
 using Tidewrack.Benchmarks.Rooms;
 using Tidewrack.Engine.Core;
 using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Text;
 using Tidewrack.Game.World;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
@@ -26,6 +27,7 @@ public class RaftWorldBenchmarks
 {
     private const int Blocks = 1000;
     private const string UncombinedScene = "game without combiner";
+    private const string EmptyRecord = "{\"name\":\"Bench raft\",\"builds\":[]}";
 
     private Data _record = null!;
     private string _json = "";
@@ -76,7 +78,12 @@ public class RaftWorldBenchmarks
     }
 
     [IterationSetup(Targets = [nameof(RebuildWorld), nameof(RebuildWorldWithoutCombine)])]
-    public void MasterInRoom()
+    public void MasterInRoom() => MasterInRoom(_json);
+
+    [IterationSetup(Target = nameof(LoadGameSceneWithoutBlocks))]
+    public void MasterOfEmptyRaftInRoom() => MasterInRoom(EmptyRecord);
+
+    private void MasterInRoom(string json)
     {
         _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var time = TimeProvider.System;
@@ -86,7 +93,7 @@ public class RaftWorldBenchmarks
         _server.Attach(_transport);
 
         _runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });
-        _store = new NullStore(_json);
+        _store = new NullStore(json);
         _runtime.Statics.Set<IWorldStore>(_store);
         _runtime.Statics.Set(new NetworkPlatform(network.CreateClient, new Tickets(new TicketSigner(_key))));
         _runtime.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -95,6 +102,8 @@ public class RaftWorldBenchmarks
         var session = NetworkSession.Of(_runtime);
         using (_runtime.Enter())
         {
+            // The master comes through the sign-in and the lobby, which have read the text table by then.
+            _ = Localization.GetText("BACKBTN");
             session.ConnectUsingSettings("39.0");
         }
         Run(() => session.IsConnected);
@@ -106,14 +115,13 @@ public class RaftWorldBenchmarks
         Run(() => session.InRoom);
     }
 
-    [IterationCleanup(Targets = [nameof(RebuildWorld), nameof(RebuildWorldWithoutCombine)])]
+    [IterationCleanup(Targets = [nameof(RebuildWorld), nameof(RebuildWorldWithoutCombine), nameof(LoadGameSceneWithoutBlocks)])]
     public void Cleanup()
     {
         _runtime.Dispose();
         _key.Dispose();
     }
 
-    /// <summary>Loading the game scene on the master rebuilds the raft; one frame runs the world manager's start.</summary>
     /// <summary>The same rebuild with a raft holder that has no combiner: the blocks alone.</summary>
     [Benchmark]
     public int RebuildWorldWithoutCombine()
@@ -123,8 +131,18 @@ public class RaftWorldBenchmarks
         return _runtime.Objects.Count;
     }
 
+    /// <summary>Loading the game scene on the master rebuilds the raft; one frame runs the world manager's start.</summary>
     [Benchmark]
     public int RebuildWorld()
+    {
+        _runtime.Scenes.LoadNow(GameScene.Name);
+        _runtime.RunFrame(1.0 / 60.0);
+        return _runtime.Objects.Count;
+    }
+
+    /// <summary>The same scene load with a stored raft of no blocks: the scene's own cost (sea, island, HUD, the character).</summary>
+    [Benchmark]
+    public int LoadGameSceneWithoutBlocks()
     {
         _runtime.Scenes.LoadNow(GameScene.Name);
         _runtime.RunFrame(1.0 / 60.0);
