@@ -373,7 +373,16 @@ public sealed partial class PhysicsWorld
         {
             var collider = _staticsToAdd[i];
             collider.StaticQueued = false;
-            MakeStatic(collider);
+
+            // Put under a body since it joined: it is that body's part, not a static.
+            if (FindOwner(collider) is { } owner)
+            {
+                Attach(collider, owner);
+            }
+            else
+            {
+                MakeStatic(collider);
+            }
         }
 
         _staticsToAdd.Clear();

@@ -263,4 +263,21 @@ public sealed class BodyTests
         Assert.True(rt.Physics.RayCast(new Vector3(12f, 10f, 0f), -Vector3.UnitY, 20f, out var back));
         Assert.Same(blocks[4], back.Object);
     }
+
+    [Fact]
+    public void A_static_collider_put_under_a_body_before_the_next_step_becomes_its_part()
+    {
+        using var rt = PhysicsScene.NewRuntime();
+        var crate = rt.BodyBox("crate", new Vector3(0f, 10f, 0f), Vector3.One);
+        rt.Step(0.02);
+        var lid = rt.StaticBox("lid", new Vector3(0f, 10.6f, 0f), new Vector3(1f, 0.2f, 1f));
+        lid.SetParent(crate.Object);
+
+        rt.Step(0.5);
+
+        var collider = lid.Get<ColliderBox>()!;
+        Assert.Same(crate, collider.AttachedBody);
+        Assert.True(lid.Transform.Position.Y < 10f);
+        Assert.Equal(2, crate.Colliders.Count);
+    }
 }
