@@ -19,7 +19,8 @@ namespace Tidewrack.Benchmarks.Game;
 /// <summary>
 /// A raft of 1,000 blocks (900 floors, 100 chests): its record to JSON and back, a save (live values into the record,
 /// then JSON), and a rebuild by the master in a room (every block created over the in-memory network, then the static
-/// ones combined; the combine is the raft combiner's own cost).
+/// ones combined; the combine is the raft combiner's own cost). RebuildRaft is that rebuild alone, in a scene already
+/// loaded; RebuildWorld includes the scene's load.
 /// Run: dotnet run -c Release --project bench/Tidewrack.Benchmarks -- --filter '*RaftWorldBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
@@ -115,7 +116,17 @@ public class RaftWorldBenchmarks
         Run(() => session.InRoom);
     }
 
-    [IterationCleanup(Targets = [nameof(RebuildWorld), nameof(RebuildWorldWithoutCombine), nameof(LoadGameSceneWithoutBlocks)])]
+    /// <summary>The game scene already standing with a raft of no blocks: the rebuild alone is timed.</summary>
+    [IterationSetup(Target = nameof(RebuildRaft))]
+    public void GameSceneWithEmptyRaft()
+    {
+        MasterInRoom(EmptyRecord);
+        _runtime.Scenes.LoadNow(GameScene.Name);
+        Run(() => _runtime.Objects.FindComponent<GameManager>() is { WorldReady: true });
+        _world = _runtime.Objects.FindComponent<GameManager>()!;
+    }
+
+    [IterationCleanup(Targets = [nameof(RebuildWorld), nameof(RebuildWorldWithoutCombine), nameof(LoadGameSceneWithoutBlocks), nameof(RebuildRaft)])]
     public void Cleanup()
     {
         _runtime.Dispose();
@@ -137,6 +148,20 @@ public class RaftWorldBenchmarks
     {
         _runtime.Scenes.LoadNow(GameScene.Name);
         _runtime.RunFrame(1.0 / 60.0);
+        return _runtime.Objects.Count;
+    }
+
+    /// <summary>
+    /// What the world manager does with a stored raft, in a game scene already loaded: the record read from its JSON,
+    /// the 1,000 blocks networked-created from their templates, the static ones combined.
+    /// </summary>
+    [Benchmark]
+    public int RebuildRaft()
+    {
+        using (_runtime.Enter())
+        {
+            _world.RebuildRaft(_json, _store);
+        }
         return _runtime.Objects.Count;
     }
 

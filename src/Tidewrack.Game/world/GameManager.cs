@@ -184,22 +184,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
             held = store.Peek(masterId);
         }
 
-        var record = WorldRecordJson.Read(held.Json);
-        if (record is not null)
-        {
-            sv = record;
-            if (sv.name != roomName)
-            {
-                sv.name = roomName;
-                store.SaveRoomName(masterId, roomName);
-            }
-            foreach (var entry in sv.builds.ToList())
-            {
-                Rebuild(entry);
-            }
-            combine?.Combine();
-        }
-        else
+        if (!RebuildRaft(held.Json, store))
         {
             sv = NewWorld(roomName);
             if (held.Json is null)
@@ -234,6 +219,31 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
         }
         _unreadableKept = null;
         SaveData();
+    }
+
+    /// <summary>
+    /// Builds the raft of a stored record: every entry's block in order, then the static ones combined. False (and
+    /// nothing built) when the text is no world record.
+    /// </summary>
+    internal bool RebuildRaft(string? json, IWorldStore store)
+    {
+        var record = WorldRecordJson.Read(json);
+        if (record is null)
+        {
+            return false;
+        }
+        sv = record;
+        if (sv.name != roomName)
+        {
+            sv.name = roomName;
+            store.SaveRoomName(masterId, roomName);
+        }
+        foreach (var entry in sv.builds.ToList())
+        {
+            Rebuild(entry);
+        }
+        combine?.Combine();
+        return true;
     }
 
     /// <summary>While a stored record that could not be read is being copied aside (or could not be), nothing is saved over it.</summary>
