@@ -18,13 +18,18 @@ public sealed class Mesh
     }
 
     public Mesh(string name, Vector3[] positions, int[][] subMeshes, Vector3[]? normals = null, Vector2[]? uvs = null, Colour[]? colours = null)
+        : this(name, positions, subMeshes, normals, uvs, colours, checkIndices: true)
+    {
+    }
+
+    private Mesh(string name, Vector3[] positions, int[][] subMeshes, Vector3[]? normals, Vector2[]? uvs, Colour[]? colours, bool checkIndices)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(subMeshes);
         Name = name;
         Positions = positions;
         _subMeshes = subMeshes;
-        foreach (var list in subMeshes)
+        foreach (var list in checkIndices ? subMeshes : [])
         {
             if (list.Length % 3 != 0)
             {
@@ -52,6 +57,10 @@ public sealed class Mesh
     }
 
     public string Name { get; set; }
+
+    /// <summary>A mesh whose indices are known to be whole triangles within the vertices (made from checked meshes).</summary>
+    internal static Mesh Trusted(string name, Vector3[] positions, int[][] subMeshes, Vector3[] normals, Vector2[] uvs, Colour[]? colours) =>
+        new(name, positions, subMeshes, normals, uvs, colours, checkIndices: false);
 
     public Vector3[] Positions { get; }
 

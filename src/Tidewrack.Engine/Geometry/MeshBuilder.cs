@@ -24,9 +24,10 @@ public sealed class MeshBuilder
     {
         ArgumentOutOfRangeException.ThrowIfNegative(vertices);
         ArgumentOutOfRangeException.ThrowIfNegative(indices);
-        _positions = new Vector3[vertices];
-        _normals = new Vector3[vertices];
-        _uvs = new Vector2[vertices];
+        // Every slot below the count is written before it is read and the rest is cut off in Build: no clearing first.
+        _positions = GC.AllocateUninitializedArray<Vector3>(vertices);
+        _normals = GC.AllocateUninitializedArray<Vector3>(vertices);
+        _uvs = GC.AllocateUninitializedArray<Vector2>(vertices);
         if (indices > 0)
         {
             _subMeshes.Add(new IndexList(indices));
@@ -50,28 +51,29 @@ public sealed class MeshBuilder
         var start = _count;
         var n = mesh.VertexCount;
         Grow(start + n);
-        var source = mesh.Positions;
-        var sourceNormals = mesh.Normals;
-        var positions = _positions.AsSpan(start, n);
-        var normals = _normals.AsSpan(start, n);
+        ReadOnlySpan<Vector3> source = mesh.Positions;
+        ReadOnlySpan<Vector3> sourceNormals = mesh.Normals;
+        var positions = _positions.AsSpan(start, source.Length);
+        var normals = _normals.AsSpan(start, sourceNormals.Length);
 
         // A copy the loops can keep in registers (the parameter is handed on by reference below).
         var m = transform;
-        for (var i = 0; i < n; i++)
-        {
-            positions[i] = Vector3.Transform(source[i], m);
-        }
-
         if (IsRigid(transform))
         {
-            // A turn and a move keep unit normals unit: no inverse, no square roots.
-            for (var i = 0; i < n; i++)
+            // A turn and a move keep unit normals unit: no inverse, no square roots. One pass for both.
+            for (var i = 0; i < source.Length; i++)
             {
+                positions[i] = Vector3.Transform(source[i], m);
                 normals[i] = Vector3.TransformNormal(sourceNormals[i], m);
             }
         }
         else
         {
+            for (var i = 0; i < source.Length; i++)
+            {
+                positions[i] = Vector3.Transform(source[i], m);
+            }
+
             // Normals follow the inverse transpose, so scaled boxes keep their faces' normals.
             var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
             for (var i = 0; i < n; i++)
@@ -107,8 +109,15 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name)
     {
-        int[][] subMeshes = _subMeshes.Count == 0 ? [[]] : [.. _subMeshes.Select(s => s.ToArray())];
-        var mesh = new Mesh(name, Exact(_positions), subMeshes, Exact(_normals), Exact(_uvs), _colours is null ? null : Exact(_colours));
+        var subMeshes = new int[Math.Max(1, _subMeshes.Count)][];
+        subMeshes[0] = [];
+        for (var i = 0; i < _subMeshes.Count; i++)
+        {
+            subMeshes[i] = _subMeshes[i].ToArray();
+        }
+
+        // Every index is a checked mesh's own plus the place its vertices went: no need to check them again.
+        var mesh = Mesh.Trusted(name, Exact(_positions), subMeshes, Exact(_normals), Exact(_uvs), _colours is null ? null : Exact(_colours));
         _positions = [];
         _normals = [];
         _uvs = [];
@@ -134,8 +143,8 @@ public sealed class MeshBuilder
     {
         if (_colours is null)
         {
-            // The first coloured mesh: the vertices before it were plain white.
-            _colours = new Colour[_positions.Length];
+            // The first coloured mesh: the vertices before it were plain white (the rest is written as vertices come).
+            _colours = GC.AllocateUninitializedArray<Colour>(_positions.Length);
             Array.Fill(_colours, Colour.White, 0, start);
         }
 
@@ -182,7 +191,7 @@ public sealed class MeshBuilder
     /// <summary>One sub-mesh's growing index list.</summary>
     private sealed class IndexList(int capacity)
     {
-        private int[] _items = new int[capacity];
+        private int[] _items = GC.AllocateUninitializedArray<int>(capacity);
         private int _count;
 
         public void Append(int[] triangles, int offset, bool flip)
@@ -193,14 +202,32 @@ public sealed class MeshBuilder
             }
 
             var into = _items.AsSpan(_count, triangles.Length);
+            _count += triangles.Length;
+            if (!flip)
+            {
+                // The common case, several indices at a time.
+                ReadOnlySpan<int> from = triangles;
+                var by = new Vector<int>(offset);
+                var i = 0;
+                for (; i <= from.Length - Vector<int>.Count; i += Vector<int>.Count)
+                {
+                    (new Vector<int>(from[i..]) + by).CopyTo(into[i..]);
+                }
+
+                for (; i < from.Length; i++)
+                {
+                    into[i] = from[i] + offset;
+                }
+
+                return;
+            }
+
             for (var t = 0; t + 2 < triangles.Length; t += 3)
             {
                 into[t] = triangles[t] + offset;
                 into[t + 1] = triangles[flip ? t + 2 : t + 1] + offset;
                 into[t + 2] = triangles[flip ? t + 1 : t + 2] + offset;
             }
-
-            _count += triangles.Length;
         }
 
         public int[] ToArray() => _items.Length == _count ? _items : _items[.._count];

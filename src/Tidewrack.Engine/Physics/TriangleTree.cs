@@ -37,22 +37,28 @@ internal sealed class TriangleTree
         var given = indices.Length / 3;
         var corners = ArrayPool<int>.Shared.Rent(Math.Max(1, given * 3));
         var middles = ArrayPool<Vector3>.Shared.Rent(Math.Max(1, given));
+
+        // Each triangle's box (lowest corner, highest corner), first as they come, then in curve order: the leaves'
+        // boxes are made from these in one sweep rather than from the scattered vertices again.
+        var boxes = ArrayPool<Vector3>.Shared.Rent(Math.Max(2, given * 2));
+        var ordered = ArrayPool<Vector3>.Shared.Rent(Math.Max(2, given * 2));
         try
         {
             var count = 0;
             var low = new Vector3(float.PositiveInfinity);
             var high = new Vector3(float.NegativeInfinity);
+            ReadOnlySpan<Vector3> points = vertices;
             for (var t = 0; t < given; t++)
             {
                 int ia = indices[t * 3], ib = indices[(t * 3) + 1], ic = indices[(t * 3) + 2];
-                if ((uint)ia >= (uint)vertices.Length || (uint)ib >= (uint)vertices.Length || (uint)ic >= (uint)vertices.Length)
+                if ((uint)ia >= (uint)points.Length || (uint)ib >= (uint)points.Length || (uint)ic >= (uint)points.Length)
                 {
                     throw new ArgumentException($"Triangle {t} names a vertex outside the {vertices.Length} given.", nameof(indices));
                 }
 
-                var a = vertices[ia];
-                var b = vertices[ib];
-                var c = vertices[ic];
+                var a = points[ia];
+                var b = points[ib];
+                var c = points[ic];
                 var lengthSquared = Vector3.Cross(b - a, c - a).LengthSquared();
                 var middle = (a + b + c) * (1f / 3f);
                 if (!(lengthSquared > 1e-20f) || !float.IsFinite(lengthSquared) || !float.IsFinite(middle.X + middle.Y + middle.Z))
@@ -64,28 +70,32 @@ internal sealed class TriangleTree
                 corners[(count * 3) + 1] = ib;
                 corners[(count * 3) + 2] = ic;
                 middles[count] = middle;
+                boxes[count * 2] = Vector3.Min(a, Vector3.Min(b, c));
+                boxes[(count * 2) + 1] = Vector3.Max(a, Vector3.Max(b, c));
                 low = Vector3.Min(low, middle);
                 high = Vector3.Max(high, middle);
                 count++;
             }
 
             TriangleCount = count;
-            _corners = new int[count * 3];
 
-            // Halving gives at most one node per triangle (every leaf holds two or more once there are two).
-            _nodes = new Node[Math.Max(1, count)];
+            // Every slot is written before it is read: no need to clear them first.
+            _corners = GC.AllocateUninitializedArray<int>(count * 3);
+            _nodes = GC.AllocateUninitializedArray<Node>(NodesFor(count));
             if (count == 0)
             {
                 return;
             }
 
-            PutInCurveOrder(corners, middles, count, low, high);
-            BuildNode(0, count);
+            PutInCurveOrder(corners, middles, boxes, ordered, count, low, high);
+            BuildNode(0, count, ordered);
         }
         finally
         {
             ArrayPool<int>.Shared.Return(corners);
             ArrayPool<Vector3>.Shared.Return(middles);
+            ArrayPool<Vector3>.Shared.Return(boxes);
+            ArrayPool<Vector3>.Shared.Return(ordered);
         }
     }
 
@@ -397,9 +407,9 @@ internal sealed class TriangleTree
     /// Stores the triangles in the order of their middles along a space-filling curve (a Morton code), so that halving the
     /// list again and again splits space as well and a leaf's triangles lie side by side in memory. One counting sort on the
     /// code's top ten bits (a 10 x 10 x 10 grid over the middles) is enough: within a cell the triangles keep the order they
-    /// came in, which for merged blocks is block by block.
+    /// came in, which for merged blocks is block by block. Their boxes go into <paramref name="ordered"/> in the same order.
     /// </summary>
-    private void PutInCurveOrder(int[] corners, Vector3[] middles, int count, Vector3 low, Vector3 high)
+    private void PutInCurveOrder(int[] corners, Vector3[] middles, Vector3[] boxes, Vector3[] ordered, int count, Vector3 low, Vector3 high)
     {
         var cells = ArrayPool<int>.Shared.Rent(count);
 
@@ -408,19 +418,36 @@ internal sealed class TriangleTree
         try
         {
             var extent = high - low;
-            var scale = new Vector3(
-                extent.X > 0f ? 1023f / extent.X : 0f,
-                extent.Y > 0f ? 1023f / extent.Y : 0f,
-                extent.Z > 0f ? 1023f / extent.Z : 0f);
+            var sx = extent.X > 0f ? 1023f / extent.X : 0f;
+            var sy = extent.Y > 0f ? 1023f / extent.Y : 0f;
+            var sz = extent.Z > 0f ? 1023f / extent.Z : 0f;
             Array.Clear(starts, 0, CellCount);
-            for (var i = 0; i < count; i++)
+            var run = 0;
+            var length = 0;
+            var from = middles.AsSpan(0, count);
+            var into = cells.AsSpan(0, count);
+            for (var i = 0; i < from.Length && i < into.Length; i++)
             {
-                var q = Vector3.Clamp((middles[i] - low) * scale, Vector3.Zero, new Vector3(1023f));
-                var code = Spread((uint)(int)q.X) | (Spread((uint)(int)q.Y) << 1) | (Spread((uint)(int)q.Z) << 2);
-                var cell = (int)(code >> 20);
-                cells[i] = cell;
-                starts[cell]++;
+                ref readonly var m = ref from[i];
+                // Clamped first, so the processor's own conversion gives what a checked one would, without its cost.
+                var x = float.ConvertToIntegerNative<uint>(Math.Clamp((m.X - low.X) * sx, 0f, 1023f));
+                var y = float.ConvertToIntegerNative<uint>(Math.Clamp((m.Y - low.Y) * sy, 0f, 1023f));
+                var z = float.ConvertToIntegerNative<uint>(Math.Clamp((m.Z - low.Z) * sz, 0f, 1023f));
+                var cell = (int)((Spread(x) | (Spread(y) << 1) | (Spread(z) << 2)) >> 20);
+                into[i] = cell;
+
+                // A block's triangles mostly share a cell: counted in a register, not by adding to memory each time.
+                if (cell != run)
+                {
+                    starts[run] += length;
+                    run = cell;
+                    length = 0;
+                }
+
+                length++;
             }
+
+            starts[run] += length;
 
             var sum = 0;
             for (var cell = 0; cell < CellCount; cell++)
@@ -428,12 +455,26 @@ internal sealed class TriangleTree
                 (starts[cell], sum) = (sum, sum + starts[cell]);
             }
 
-            for (var i = 0; i < count; i++)
+            run = -1;
+            var to = 0;
+            for (var i = 0; i < count; i++, to++)
             {
-                var to = starts[cells[i]]++ * 3;
-                _corners[to] = corners[i * 3];
-                _corners[to + 1] = corners[(i * 3) + 1];
-                _corners[to + 2] = corners[(i * 3) + 2];
+                if (cells[i] != run)
+                {
+                    if (run >= 0)
+                    {
+                        starts[run] = to;
+                    }
+
+                    run = cells[i];
+                    to = starts[run];
+                }
+
+                _corners[to * 3] = corners[i * 3];
+                _corners[(to * 3) + 1] = corners[(i * 3) + 1];
+                _corners[(to * 3) + 2] = corners[(i * 3) + 2];
+                ordered[to * 2] = boxes[i * 2];
+                ordered[(to * 2) + 1] = boxes[(i * 2) + 1];
             }
         }
         finally
@@ -452,8 +493,24 @@ internal sealed class TriangleTree
         return (x | (x << 2)) & 0x09249249;
     }
 
-    /// <summary>Makes the node over triangles start to start + count, halving until four or fewer are left; returns its index.</summary>
-    private int BuildNode(int start, int count)
+    /// <summary>How many nodes halving <paramref name="count"/> triangles down to leaves of four or fewer makes.</summary>
+    private static int NodesFor(int count)
+    {
+        if (count <= LeafSize)
+        {
+            return 1;
+        }
+
+        var half = count / 2;
+        var left = NodesFor(half);
+        return 1 + left + (count - half == half ? left : NodesFor(count - half));
+    }
+
+    /// <summary>
+    /// Makes the node over triangles start to start + count, halving until four or fewer are left; returns its index.
+    /// <paramref name="boxes"/> holds each triangle's lowest and highest corner in the order list's order.
+    /// </summary>
+    private int BuildNode(int start, int count, Vector3[] boxes)
     {
         var index = _nodeCount++;
         if (count <= LeafSize)
@@ -462,9 +519,8 @@ internal sealed class TriangleTree
             var max = new Vector3(float.NegativeInfinity);
             for (var t = start; t < start + count; t++)
             {
-                Corners(t, out var a, out var b, out var c);
-                min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
-                max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
+                min = Vector3.Min(min, boxes[t * 2]);
+                max = Vector3.Max(max, boxes[(t * 2) + 1]);
             }
 
             _nodes[index] = new Node { Min = min, Max = max, Start = start, Count = count };
@@ -472,8 +528,8 @@ internal sealed class TriangleTree
         }
 
         var half = count / 2;
-        var left = BuildNode(start, half);
-        var right = BuildNode(start + half, count - half);
+        var left = BuildNode(start, half, boxes);
+        var right = BuildNode(start + half, count - half, boxes);
         _nodes[index] = new Node
         {
             Min = Vector3.Min(_nodes[left].Min, _nodes[right].Min),
