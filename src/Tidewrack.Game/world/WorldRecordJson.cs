@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -37,8 +38,10 @@ public static class WorldRecordJson
         {
             return null;
         }
-        var bytes = Encoding.UTF8.GetBytes(json);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
+        // A borrowed buffer: a large raft's text would otherwise be copied into a fresh array at each read.
+        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(json.Length));
+        var length = Encoding.UTF8.GetBytes(json, bytes);
+        var reader = new Utf8JsonReader(bytes.AsSpan(0, length), new JsonReaderOptions { MaxDepth = 16 });
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
@@ -81,6 +84,10 @@ public static class WorldRecordJson
         catch (JsonException)
         {
             return null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
         }
     }
 
@@ -204,7 +211,9 @@ public static class WorldRecordJson
             reader.Skip();
             return false;
         }
-        var vector = new float[3];
+
+        // The entry's own new array is filled in place: an entry that does not fit is thrown away whole.
+        var vector = value.Length == 3 ? value : new float[3];
         var count = 0;
         var fits = true;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
@@ -231,12 +240,56 @@ public static class WorldRecordJson
     private static bool TryNumber(ref Utf8JsonReader reader, out float value)
     {
         value = 0;
-        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out var d))
+        if (reader.TokenType != JsonTokenType.Number)
+        {
+            return false;
+        }
+        if (!TryShortDecimal(reader.ValueSpan, out var d) && !reader.TryGetDouble(out d))
         {
             return false;
         }
         value = (float)d;
         return float.IsFinite(value);
+    }
+
+    private static readonly double[] PowersOfTen = [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
+
+    /// <summary>
+    /// The usual stored numbers ("2.0", "-0.75", "90"), read without the general parser: at most fifteen digits and no
+    /// exponent give a whole number and a power of ten that are both exact, so one division rounds as the parser does.
+    /// </summary>
+    private static bool TryShortDecimal(ReadOnlySpan<byte> text, out double value)
+    {
+        value = 0;
+        var negative = text.Length > 0 && text[0] == (byte)'-';
+        var digits = 0;
+        var fraction = -1;
+        long whole = 0;
+        for (var i = negative ? 1 : 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == (byte)'.' && fraction < 0)
+            {
+                fraction = 0;
+                continue;
+            }
+            if (c is < (byte)'0' or > (byte)'9' || ++digits > 15)
+            {
+                return false;
+            }
+            whole = (whole * 10) + (c - '0');
+            if (fraction >= 0)
+            {
+                fraction++;
+            }
+        }
+        if (digits == 0 || fraction == 0)
+        {
+            return false;
+        }
+        value = fraction > 0 ? whole / PowersOfTen[fraction] : whole;
+        value = negative ? -value : value;
+        return true;
     }
 
     private static void AppendEntry(StringBuilder json, Info info)

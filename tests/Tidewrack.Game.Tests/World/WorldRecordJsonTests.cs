@@ -47,6 +47,26 @@ public class WorldRecordJsonTests
     }
 
     [Theory]
+    [InlineData("0.3")]
+    [InlineData("-0.75")]
+    [InlineData("2")]
+    [InlineData("-0.0")]
+    [InlineData("1.0000001")]
+    [InlineData("16777217")]
+    [InlineData("0.30000001192092896")]
+    [InlineData("123456789.123456")]
+    [InlineData("1E-07")]
+    [InlineData("2.5e3")]
+    public void Stored_numbers_of_every_form_read_as_the_nearest_float_of_their_decimal_value(string number)
+    {
+        var json = "{\"name\":\"r\",\"builds\":[{\"name\":\"Floor\",\"position\":[" + number + ",0,0],\"rotation\":[0,0,0],\"someFloat\":" + number + "}]}";
+        var entry = Assert.Single(WorldRecordJson.Read(json)!.builds);
+        var expected = (float)double.Parse(number, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(entry.position[0]));
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(entry.someFloat));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("null")]
     [InlineData("[]")]
