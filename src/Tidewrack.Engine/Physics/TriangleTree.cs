@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tidewrack.Engine.Physics;
 
@@ -44,39 +45,7 @@ internal sealed class TriangleTree
         var ordered = ArrayPool<Vector3>.Shared.Rent(Math.Max(2, given * 2));
         try
         {
-            var count = 0;
-            var low = new Vector3(float.PositiveInfinity);
-            var high = new Vector3(float.NegativeInfinity);
-            ReadOnlySpan<Vector3> points = vertices;
-            for (var t = 0; t < given; t++)
-            {
-                int ia = indices[t * 3], ib = indices[(t * 3) + 1], ic = indices[(t * 3) + 2];
-                if ((uint)ia >= (uint)points.Length || (uint)ib >= (uint)points.Length || (uint)ic >= (uint)points.Length)
-                {
-                    throw new ArgumentException($"Triangle {t} names a vertex outside the {vertices.Length} given.", nameof(indices));
-                }
-
-                var a = points[ia];
-                var b = points[ib];
-                var c = points[ic];
-                var lengthSquared = Vector3.Cross(b - a, c - a).LengthSquared();
-                var middle = (a + b + c) * (1f / 3f);
-                if (!(lengthSquared > 1e-20f) || !float.IsFinite(lengthSquared) || !float.IsFinite(middle.X + middle.Y + middle.Z))
-                {
-                    continue;
-                }
-
-                corners[count * 3] = ia;
-                corners[(count * 3) + 1] = ib;
-                corners[(count * 3) + 2] = ic;
-                middles[count] = middle;
-                boxes[count * 2] = Vector3.Min(a, Vector3.Min(b, c));
-                boxes[(count * 2) + 1] = Vector3.Max(a, Vector3.Max(b, c));
-                low = Vector3.Min(low, middle);
-                high = Vector3.Max(high, middle);
-                count++;
-            }
-
+            var count = Gather(vertices, indices, corners, middles, boxes, out var low, out var high);
             TriangleCount = count;
 
             // Every slot is written before it is read: no need to clear them first.
@@ -404,6 +373,52 @@ internal sealed class TriangleTree
     }
 
     /// <summary>
+    /// The triangles that are not degenerate, in the order given: their corners, middles and boxes, and the box around the
+    /// middles. Kept apart from the method that borrows the buffers: loops inside a try block run slower.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Gather(Vector3[] vertices, ReadOnlySpan<int> indices, int[] corners, Vector3[] middles, Vector3[] boxes, out Vector3 low, out Vector3 high)
+    {
+        var count = 0;
+        var lowest = new Vector3(float.PositiveInfinity);
+        var highest = new Vector3(float.NegativeInfinity);
+        ReadOnlySpan<Vector3> points = vertices;
+        var given = indices.Length / 3;
+        for (var t = 0; t < given; t++)
+        {
+            int ia = indices[t * 3], ib = indices[(t * 3) + 1], ic = indices[(t * 3) + 2];
+            if ((uint)ia >= (uint)points.Length || (uint)ib >= (uint)points.Length || (uint)ic >= (uint)points.Length)
+            {
+                throw new ArgumentException($"Triangle {t} names a vertex outside the {vertices.Length} given.", nameof(indices));
+            }
+
+            var a = points[ia];
+            var b = points[ib];
+            var c = points[ic];
+            var lengthSquared = Vector3.Cross(b - a, c - a).LengthSquared();
+            var middle = (a + b + c) * (1f / 3f);
+            if (!(lengthSquared > 1e-20f) || !float.IsFinite(lengthSquared) || !float.IsFinite(middle.X + middle.Y + middle.Z))
+            {
+                continue;
+            }
+
+            corners[count * 3] = ia;
+            corners[(count * 3) + 1] = ib;
+            corners[(count * 3) + 2] = ic;
+            middles[count] = middle;
+            boxes[count * 2] = Vector3.Min(a, Vector3.Min(b, c));
+            boxes[(count * 2) + 1] = Vector3.Max(a, Vector3.Max(b, c));
+            lowest = Vector3.Min(lowest, middle);
+            highest = Vector3.Max(highest, middle);
+            count++;
+        }
+
+        low = lowest;
+        high = highest;
+        return count;
+    }
+
+    /// <summary>
     /// Stores the triangles in the order of their middles along a space-filling curve (a Morton code), so that halving the
     /// list again and again splits space as well and a leaf's triangles lie side by side in memory. One counting sort on the
     /// code's top ten bits (a 10 x 10 x 10 grid over the middles) is enough: within a cell the triangles keep the order they
@@ -418,64 +433,19 @@ internal sealed class TriangleTree
         try
         {
             var extent = high - low;
-            var sx = extent.X > 0f ? 1023f / extent.X : 0f;
-            var sy = extent.Y > 0f ? 1023f / extent.Y : 0f;
-            var sz = extent.Z > 0f ? 1023f / extent.Z : 0f;
+            var scale = new Vector3(
+                extent.X > 0f ? 1023f / extent.X : 0f,
+                extent.Y > 0f ? 1023f / extent.Y : 0f,
+                extent.Z > 0f ? 1023f / extent.Z : 0f);
             Array.Clear(starts, 0, CellCount);
-            var run = 0;
-            var length = 0;
-            var from = middles.AsSpan(0, count);
-            var into = cells.AsSpan(0, count);
-            for (var i = 0; i < from.Length && i < into.Length; i++)
-            {
-                ref readonly var m = ref from[i];
-                // Clamped first, so the processor's own conversion gives what a checked one would, without its cost.
-                var x = float.ConvertToIntegerNative<uint>(Math.Clamp((m.X - low.X) * sx, 0f, 1023f));
-                var y = float.ConvertToIntegerNative<uint>(Math.Clamp((m.Y - low.Y) * sy, 0f, 1023f));
-                var z = float.ConvertToIntegerNative<uint>(Math.Clamp((m.Z - low.Z) * sz, 0f, 1023f));
-                var cell = (int)((Spread(x) | (Spread(y) << 1) | (Spread(z) << 2)) >> 20);
-                into[i] = cell;
-
-                // A block's triangles mostly share a cell: counted in a register, not by adding to memory each time.
-                if (cell != run)
-                {
-                    starts[run] += length;
-                    run = cell;
-                    length = 0;
-                }
-
-                length++;
-            }
-
-            starts[run] += length;
-
+            CountCells(middles.AsSpan(0, count), cells.AsSpan(0, count), starts, low, scale);
             var sum = 0;
             for (var cell = 0; cell < CellCount; cell++)
             {
                 (starts[cell], sum) = (sum, sum + starts[cell]);
             }
 
-            run = -1;
-            var to = 0;
-            for (var i = 0; i < count; i++, to++)
-            {
-                if (cells[i] != run)
-                {
-                    if (run >= 0)
-                    {
-                        starts[run] = to;
-                    }
-
-                    run = cells[i];
-                    to = starts[run];
-                }
-
-                _corners[to * 3] = corners[i * 3];
-                _corners[(to * 3) + 1] = corners[(i * 3) + 1];
-                _corners[(to * 3) + 2] = corners[(i * 3) + 2];
-                ordered[to * 2] = boxes[i * 2];
-                ordered[(to * 2) + 1] = boxes[(i * 2) + 1];
-            }
+            Scatter(cells.AsSpan(0, count), starts, corners, boxes, _corners, ordered);
         }
         finally
         {
@@ -484,7 +454,67 @@ internal sealed class TriangleTree
         }
     }
 
+    /// <summary>Each middle's cell, and how many fall in each cell.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CountCells(ReadOnlySpan<Vector3> middles, Span<int> cells, int[] starts, Vector3 low, Vector3 scale)
+    {
+        float lx = low.X, ly = low.Y, lz = low.Z, sx = scale.X, sy = scale.Y, sz = scale.Z;
+        var run = 0;
+        var length = 0;
+        for (var i = 0; i < middles.Length && i < cells.Length; i++)
+        {
+            ref readonly var m = ref middles[i];
+
+            // Clamped first, so the processor's own conversion gives what a checked one would, without its cost.
+            var x = (uint)float.ConvertToIntegerNative<int>(MathF.Min(MathF.Max((m.X - lx) * sx, 0f), 1023f));
+            var y = (uint)float.ConvertToIntegerNative<int>(MathF.Min(MathF.Max((m.Y - ly) * sy, 0f), 1023f));
+            var z = (uint)float.ConvertToIntegerNative<int>(MathF.Min(MathF.Max((m.Z - lz) * sz, 0f), 1023f));
+            var cell = (int)((Spread(x) | (Spread(y) << 1) | (Spread(z) << 2)) >> 20);
+            cells[i] = cell;
+
+            // A block's triangles mostly share a cell: counted in a register, not by adding to memory each time.
+            if (cell != run)
+            {
+                starts[run] += length;
+                run = cell;
+                length = 0;
+            }
+
+            length++;
+        }
+
+        starts[run] += length;
+    }
+
+    /// <summary>Moves each triangle's corners and box to the next free place of its cell.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Scatter(ReadOnlySpan<int> cells, int[] starts, int[] corners, Vector3[] boxes, int[] sortedCorners, Vector3[] sortedBoxes)
+    {
+        var run = -1;
+        var to = 0;
+        for (var i = 0; i < cells.Length; i++, to++)
+        {
+            if (cells[i] != run)
+            {
+                if (run >= 0)
+                {
+                    starts[run] = to;
+                }
+
+                run = cells[i];
+                to = starts[run];
+            }
+
+            sortedCorners[to * 3] = corners[i * 3];
+            sortedCorners[(to * 3) + 1] = corners[(i * 3) + 1];
+            sortedCorners[(to * 3) + 2] = corners[(i * 3) + 2];
+            sortedBoxes[to * 2] = boxes[i * 2];
+            sortedBoxes[(to * 2) + 1] = boxes[(i * 2) + 1];
+        }
+    }
+
     /// <summary>Spreads ten bits apart, two zero bits between each, for interleaving three axes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Spread(uint x)
     {
         x = (x | (x << 16)) & 0x030000FF;
