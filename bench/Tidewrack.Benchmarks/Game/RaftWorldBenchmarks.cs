@@ -116,6 +116,23 @@ public class RaftWorldBenchmarks
         Run(() => session.InRoom);
     }
 
+    /// <summary>
+    /// The rebuild runs once per measured iteration, so its code would still be moving up the compiler's tiers through
+    /// BenchmarkDotNet's few warm-up iterations (from about 40 ms to the steady figure over the first hundred rebuilds):
+    /// a hundred rebuilds here first.
+    /// </summary>
+    [GlobalSetup(Target = nameof(RebuildRaft))]
+    public void WarmRebuild()
+    {
+        Setup();
+        for (var i = 0; i < 100; i++)
+        {
+            GameSceneWithEmptyRaft();
+            RebuildRaft();
+            Cleanup();
+        }
+    }
+
     /// <summary>The game scene already standing with a raft of no blocks: the rebuild alone is timed.</summary>
     [IterationSetup(Target = nameof(RebuildRaft))]
     public void GameSceneWithEmptyRaft()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tidewrack.Engine.Drawing;
 
 namespace Tidewrack.Engine.Geometry;
@@ -39,6 +40,7 @@ public sealed class MeshBuilder
     public int SubMeshCount => _subMeshes.Count;
 
     /// <summary>Adds <paramref name="mesh"/> (all its sub-meshes) moved by <paramref name="transform"/> into sub-mesh <paramref name="subMesh"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshBuilder Add(Mesh mesh, Matrix4x4 transform, int subMesh = 0, Colour? tint = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
@@ -194,6 +196,7 @@ public sealed class MeshBuilder
         private int[] _items = GC.AllocateUninitializedArray<int>(capacity);
         private int _count;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Append(int[] triangles, int offset, bool flip)
         {
             if (_count + triangles.Length > _items.Length)

@@ -376,7 +376,7 @@ internal sealed class TriangleTree
     /// The triangles that are not degenerate, in the order given: their corners, middles and boxes, and the box around the
     /// middles. Kept apart from the method that borrows the buffers: loops inside a try block run slower.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private static int Gather(Vector3[] vertices, ReadOnlySpan<int> indices, int[] corners, Vector3[] middles, Vector3[] boxes, out Vector3 low, out Vector3 high)
     {
         var count = 0;
@@ -455,7 +455,7 @@ internal sealed class TriangleTree
     }
 
     /// <summary>Each middle's cell, and how many fall in each cell.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private static void CountCells(ReadOnlySpan<Vector3> middles, Span<int> cells, int[] starts, Vector3 low, Vector3 scale)
     {
         float lx = low.X, ly = low.Y, lz = low.Z, sx = scale.X, sy = scale.Y, sz = scale.Z;
@@ -487,7 +487,7 @@ internal sealed class TriangleTree
     }
 
     /// <summary>Moves each triangle's corners and box to the next free place of its cell.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private static void Scatter(ReadOnlySpan<int> cells, int[] starts, int[] corners, Vector3[] boxes, int[] sortedCorners, Vector3[] sortedBoxes)
     {
         var run = -1;
@@ -540,6 +540,7 @@ internal sealed class TriangleTree
     /// Makes the node over triangles start to start + count, halving until four or fewer are left; returns its index.
     /// <paramref name="boxes"/> holds each triangle's lowest and highest corner in the order list's order.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BuildNode(int start, int count, Vector3[] boxes)
     {
         var index = _nodeCount++;

@@ -56,7 +56,7 @@ public sealed class MeshCombine : Component
             }
 
             var material = drawer.Materials[0];
-            var index = groups.FindIndex(g => ReferenceEquals(g.Material, material));
+            var index = IndexOf(groups, material);
             if (index < 0)
             {
                 groups.Add((material, []));
@@ -73,7 +73,15 @@ public sealed class MeshCombine : Component
         {
             foreach (var batch in drawers.InBatches(BatchLength))
             {
-                jobs.Add(new Batch(material, batch, [.. batch.Select(d => d.Mesh!)], [.. batch.Select(d => d.Transform.LocalToWorld)]));
+                var meshes = new Mesh[batch.Count];
+                var matrices = new Matrix4x4[batch.Count];
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    meshes[i] = batch[i].Mesh!;
+                    matrices[i] = batch[i].Transform.LocalToWorld;
+                }
+
+                jobs.Add(new Batch(material, batch, meshes, matrices));
             }
         }
 
@@ -124,6 +132,20 @@ public sealed class MeshCombine : Component
         {
             obj.Add(collider);
         }
+    }
+
+    /// <summary>The group of <paramref name="material"/>, -1 when it has none yet (a loop: a search with a lambda made one per block).</summary>
+    private static int IndexOf(List<(Material Material, List<MeshDrawer> Drawers)> groups, Material material)
+    {
+        for (var i = 0; i < groups.Count; i++)
+        {
+            if (ReferenceEquals(groups[i].Material, material))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>One mesh from the blocks' meshes, each carried by its object's local-to-world matrix.</summary>
