@@ -6,7 +6,7 @@ namespace Tidewrack.Rooms.Server;
 /// <summary>A networked object as the server keeps it for the peers that join later.</summary>
 internal sealed class RoomObject
 {
-    public RoomObject(int id, TemplateSpec template, int owner, Vector3 position, Quaternion rotation)
+    public RoomObject(int id, TemplateRule template, int owner, Vector3 position, Quaternion rotation)
     {
         Id = id;
         Template = template;
@@ -17,7 +17,7 @@ internal sealed class RoomObject
 
     public int Id { get; }
 
-    public TemplateSpec Template { get; }
+    public TemplateRule Template { get; }
 
     public int Owner { get; set; }
 

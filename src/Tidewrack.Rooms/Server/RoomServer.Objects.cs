@@ -75,12 +75,12 @@ public sealed partial class RoomServer
 
     private void RemoteCall(ServerPeer peer, RemoteCallMessage call)
     {
-        if (!_manifest.RemoteCalls.TryGetValue(call.Method, out var spec))
+        if (!_manifest.RemoteCalls.TryGetValue(call.Method, out var rule))
         {
             Violation(peer, $"call of \"{call.Method}\", which is not a remote-call target");
             return;
         }
-        if (!spec.Accepts(call.Arguments) || !spec.Targets.Contains(call.Target))
+        if (!rule.Accepts(call.Arguments) || !rule.Targets.Contains(call.Target))
         {
             Violation(peer, $"call of \"{call.Method}\" with wrong arguments or target");
             return;

@@ -3,7 +3,7 @@ using Tidewrack.Rooms.Protocol;
 namespace Tidewrack.Rooms.Manifest;
 
 /// <summary>A template peers may create, and the layout of its state stream (none when it streams nothing).</summary>
-public sealed record TemplateSpec(string Name, IReadOnlyList<NetValueType>? Stream)
+public sealed record TemplateRule(string Name, IReadOnlyList<NetValueType>? Stream)
 {
     public bool AcceptsStream(IReadOnlyList<NetValue> values)
     {

@@ -18,21 +18,21 @@ public sealed class NetworkManifest
 
     public NetworkManifest(
         string gameVersion,
-        IEnumerable<RemoteCallSpec> remoteCalls,
-        IEnumerable<TemplateSpec> templates,
+        IEnumerable<RemoteCallRule> remoteCalls,
+        IEnumerable<TemplateRule> templates,
         IEnumerable<string>? masterControlledProperties = null)
     {
         GameVersion = gameVersion;
         MasterControlledProperties = new HashSet<string>(masterControlledProperties ?? [], StringComparer.Ordinal);
-        RemoteCalls = remoteCalls.ToDictionary(spec => spec.Name, StringComparer.Ordinal);
-        Templates = templates.ToDictionary(spec => spec.Name, StringComparer.Ordinal);
+        RemoteCalls = remoteCalls.ToDictionary(rule => rule.Name, StringComparer.Ordinal);
+        Templates = templates.ToDictionary(rule => rule.Name, StringComparer.Ordinal);
     }
 
     public string GameVersion { get; }
 
-    public IReadOnlyDictionary<string, RemoteCallSpec> RemoteCalls { get; }
+    public IReadOnlyDictionary<string, RemoteCallRule> RemoteCalls { get; }
 
-    public IReadOnlyDictionary<string, TemplateSpec> Templates { get; }
+    public IReadOnlyDictionary<string, TemplateRule> Templates { get; }
 
     /// <summary>Player properties that, once a player is in a room, only the room's master may change.</summary>
     public IReadOnlySet<string> MasterControlledProperties { get; }
@@ -65,26 +65,26 @@ public sealed class NetworkManifest
             throw new ManifestException("the network manifest has no gameVersion");
         }
 
-        var calls = new List<RemoteCallSpec>();
+        var calls = new List<RemoteCallRule>();
         foreach (var call in file.remoteCalls ?? [])
         {
             calls.Add(ReadCall(call));
         }
-        var templates = new List<TemplateSpec>();
+        var templates = new List<TemplateRule>();
         foreach (var template in file.templates ?? [])
         {
             if (string.IsNullOrEmpty(template.name) || template.name.Length > Limits.NameLength)
             {
                 throw new ManifestException("a template has no name or one that is too long");
             }
-            templates.Add(new TemplateSpec(template.name, template.stream?.Select(type => ParseType(type, template.name)).ToArray()));
+            templates.Add(new TemplateRule(template.name, template.stream?.Select(type => ParseType(type, template.name)).ToArray()));
         }
         Unique(calls.Select(c => c.Name), "remote call");
         Unique(templates.Select(t => t.Name), "template");
         return new NetworkManifest(file.gameVersion, calls, templates, file.masterControlledProperties);
     }
 
-    private static RemoteCallSpec ReadCall(ManifestCall call)
+    private static RemoteCallRule ReadCall(ManifestCall call)
     {
         if (string.IsNullOrEmpty(call.name) || call.name.Length > Limits.NameLength)
         {
@@ -126,7 +126,7 @@ public sealed class NetworkManifest
         {
             throw new ManifestException($"remote call {call.name} names no target");
         }
-        return new RemoteCallSpec(call.name, types, required, targets);
+        return new RemoteCallRule(call.name, types, required, targets);
     }
 
     private static NetValueType ParseType(string type, string owner) => type switch

@@ -3,7 +3,7 @@ using Tidewrack.Rooms.Protocol;
 namespace Tidewrack.Rooms.Manifest;
 
 /// <summary>A method that may be called remotely: its argument types (the last ones may be optional) and allowed targets.</summary>
-public sealed record RemoteCallSpec(string Name, IReadOnlyList<NetValueType> Arguments, int RequiredArguments, IReadOnlySet<RpcTarget> Targets)
+public sealed record RemoteCallRule(string Name, IReadOnlyList<NetValueType> Arguments, int RequiredArguments, IReadOnlySet<RpcTarget> Targets)
 {
     public bool Accepts(IReadOnlyList<NetValue> arguments)
     {
