@@ -50,7 +50,7 @@ public static class GameScene
         var world = controller.Add(new GameManager
         {
             playerPrefab = PlayerTemplate,
-            items = [.. WorldTemplates.DebrisNames],
+            items = [.. DebrisCatalogue.Shipped.Names],
             characterProperties = runtime.Statics.Get<CharacterProperties>(),
         });
 

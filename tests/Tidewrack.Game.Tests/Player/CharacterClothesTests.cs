@@ -63,7 +63,7 @@ public sealed class CharacterClothesTests : IDisposable
     public void A_piece_shows_on_all_the_bones_it_covers()
     {
         _clothes.RpcClothActivation("Pants", SlotType.Legs, CharacterType.Woman, true);
-        var parts = Piece(_clothes.womanClothes, "Pants").Get<Content.Models.ClothGroup>()!.parts;
+        var parts = Piece(_clothes.womanClothes, "Pants").Get<Tidewrack.Game.Content.Models.ClothGroup>()!.parts;
         Assert.Equal(5, parts.Count);
         Assert.All(parts, p => Assert.True(p.ActiveInHierarchy));
         _clothes.RpcClothActivation("Pants", SlotType.Legs, CharacterType.Woman, false);

@@ -195,7 +195,7 @@ public sealed class PlayerNetworkTests : IDisposable
 
     private static Engine.Objects.SceneObject Named(List<Engine.Objects.SceneObject> list, string name) => list.Single(o => o.Name == name);
 
-    private static string CharacterAnimationsName(int code) => Content.Animation.CharacterAnimations.DanceName(code);
+    private static string CharacterAnimationsName(int code) => Tidewrack.Game.Content.Animation.CharacterAnimations.DanceName(code);
 
     private static void AssertSame(Engine.Animation.ModelAnimator owner, Engine.Animation.ModelAnimator copy)
     {

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Physics;
+using Tidewrack.Game.Building;
+using Tidewrack.Game.Content;
+using Tidewrack.Game.Sea;
+using Tidewrack.Game.World;
+
+namespace Tidewrack.Game.Tests.Content;
+
+/// <summary>How a catalogue file becomes records and records become templates.</summary>
+public sealed class CatalogueReadingTests
+{
+    private const string Plank = """{ "name": "Plank", "model": "Log", "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7 }""";
+
+    [Fact]
+    public void A_debris_row_naming_a_model_is_all_a_new_kind_of_debris_needs()
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });
+        var debris = Catalogue<DebrisRecord>.Parse($"[{Plank}]", "debris test");
+        WorldTemplates.Register(runtime, BlockCatalogue.Shipped, debris);
+
+        using (runtime.Enter())
+        {
+            var plank = runtime.Spawn(GameManager.DebrisTemplatePrefix + "Plank")!;
+            Assert.Equal("Plank", plank.Tag);
+            Assert.Equal((500f, 0.7f, 3f), (plank.Get<Float>()!.density, plank.Get<Float>()!.speed, plank.Get<Body>()!.Mass));
+            Assert.Equal(0.4f, plank.Transform.GetChild(0).Object.Get<WaveRider>()!.halfSize);
+        }
+    }
+
+    [Fact]
+    public void A_block_is_built_from_its_row_with_its_health_tag_collider_and_static_flag()
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });
+        WorldTemplates.Register(runtime);
+
+        using (runtime.Enter())
+        {
+            var wall = runtime.Spawn(GameManager.BlockTemplatePrefix + "Wall")!;
+            var collider = wall.Get<ColliderBox>()!;
+            Assert.Equal(("Wall", 100, true), (wall.Tag, wall.Get<CraftedItem>()!.blockHealth, wall.IsStatic));
+            Assert.Equal((new Vector3(2f, 1.2f, 0.12f), new Vector3(0f, 0.77f, 0.9f)), (collider.Size, collider.Centre));
+            Assert.False(runtime.Spawn(GameManager.BlockTemplatePrefix + "Chest")!.IsStatic);
+        }
+    }
+
+    [Fact]
+    public void A_record_naming_a_model_that_does_not_exist_stops_the_registration()
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });
+        var debris = Catalogue<DebrisRecord>.Parse($"[{Plank.Replace("\"Log\"", "\"Lgo\"", StringComparison.Ordinal)}]", "debris test");
+
+        var error = Assert.Throws<KeyNotFoundException>(() => WorldTemplates.Register(runtime, BlockCatalogue.Shipped, debris));
+        Assert.Contains("\"Lgo\"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""[{ "name": "Plank", "model": "Log", "radius": 0.4, "density": 500, "mass": 3 }]""", "a missing key")]
+    [InlineData("""[{ "name": "Plank", "model": "Log", "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7, "sped": 1 }]""", "a key no field takes")]
+    [InlineData("""[{ "name": "Plank", "model": null, "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7 }]""", "a null name")]
+    [InlineData("""[{ "name": "Plank", "model": "Log", "radius": "0.4", "density": 500, "mass": 3, "speed": 0.7 }]""", "a number in quotes")]
+    [InlineData("""{ "name": "Plank" }""", "no list")]
+    [InlineData("""[""", "a cut file")]
+    public void A_debris_file_with_a_slip_is_refused_with_the_files_name(string json, string slip)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => Catalogue<DebrisRecord>.Parse(json, "debris.json"));
+        Assert.True(error.Message.Contains("debris.json", StringComparison.Ordinal), slip);
+    }
+
+    [Theory]
+    [InlineData("[2, 0.3]")]
+    [InlineData("[2, 0.3, 2, 1]")]
+    [InlineData("[2, \"0.3\", 2]")]
+    [InlineData("{ \"x\": 2 }")]
+    public void A_collider_vector_is_exactly_three_numbers(string vector)
+    {
+        var json = $$"""[{ "name": "Raft", "static": true, "blockHealth": 100, "tag": "Foundation", "collider": { "size": {{vector}}, "centre": [0, 0, 0] }, "model": "Floor" }]""";
+        Assert.Throws<InvalidDataException>(() => Catalogue<BlockRecord>.Parse(json, "blocks.json"));
+    }
+
+    [Fact]
+    public void Two_records_of_one_name_are_refused_and_an_unknown_name_is_asked_for_in_vain()
+    {
+        var twice = Assert.Throws<InvalidDataException>(() => Catalogue<DebrisRecord>.Parse($"[{Plank}, {Plank}]", "debris.json"));
+        Assert.Contains("\"Plank\" twice", twice.Message, StringComparison.Ordinal);
+
+        var one = Catalogue<DebrisRecord>.Parse($"[{Plank}]", "debris.json");
+        Assert.Equal(0.7f, one["Plank"].Speed);
+        Assert.Throws<KeyNotFoundException>(() => one["Barrel"]);
+    }
+}

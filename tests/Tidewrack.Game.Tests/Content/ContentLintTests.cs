@@ -1,0 +1,89 @@
+using System.Xml.Linq;
+using Tidewrack.Engine.Core;
+using Tidewrack.Game.Building;
+using Tidewrack.Game.Content.Models;
+using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Sea;
+using Tidewrack.Game.Text;
+using Tidewrack.Game.World;
+
+namespace Tidewrack.Game.Tests.Content;
+
+/// <summary>
+/// Lints every authored catalogue together (<see cref="ShippedCatalogues"/>): no name twice, the released order kept,
+/// and every name a record refers to exists: models, texts in six languages, templates, the network manifest.
+/// </summary>
+public sealed class ContentLintTests
+{
+    private static readonly Lazy<IReadOnlySet<string>> RegisteredTemplates = new(() =>
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });
+        WorldTemplates.Register(runtime);
+        return runtime.Templates.Names.ToHashSet(StringComparer.Ordinal);
+    });
+
+    private static readonly Lazy<Dictionary<string, XElement>> TextEntries = new(() =>
+        XDocument.Parse(LocalizationDocument.ReadShipped()).Root!.Elements().First().Elements("Value")
+            .GroupBy(e => (string)e.Attribute("name")!, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal));
+
+    public static TheoryData<string> Catalogues => [.. ShippedCatalogues.All.Select(c => c.Name)];
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void No_record_name_is_given_twice(string catalogue)
+    {
+        var twice = ShippedCatalogues.Named(catalogue).Entries.GroupBy(n => n, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.Empty(twice);
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void The_released_records_keep_their_places_and_new_ones_come_after_them(string catalogue)
+    {
+        var linted = ShippedCatalogues.Named(catalogue);
+        Assert.Equal(linted.Released, linted.Entries.Take(linted.Released.Count));
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Every_model_a_record_names_is_built_in_code(string catalogue) =>
+        Assert.Empty(ShippedCatalogues.Named(catalogue).Models.Where(m => !ModelRegistry.Contains(m.Model)).ToList());
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Every_text_a_record_names_has_a_text_in_each_of_the_six_languages(string catalogue)
+    {
+        var missing = new List<string>();
+        foreach (var (entry, key) in ShippedCatalogues.Named(catalogue).Texts)
+        {
+            var texts = TextEntries.Value.GetValueOrDefault(key);
+            missing.AddRange(LanguageCodes.All
+                .Where(code => texts?.Element(code) is not { } text || string.IsNullOrWhiteSpace(text.Value))
+                .Select(code => $"{entry}: \"{key}\" in {code}"));
+        }
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Every_template_a_record_stands_for_is_registered_by_the_game(string catalogue) =>
+        Assert.Empty(ShippedCatalogues.Named(catalogue).Templates.Where(t => !RegisteredTemplates.Value.Contains(t.Template)).ToList());
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Every_networked_template_of_a_record_is_in_the_network_manifest(string catalogue)
+    {
+        var manifest = GameNetworkManifest.Load();
+        Assert.Empty(ShippedCatalogues.Named(catalogue).NetworkTemplates.Where(t => !manifest.Templates.ContainsKey(t.Template)).ToList());
+    }
+
+    [Fact]
+    public void Blocks_have_health_a_tag_and_a_solid_collider() =>
+        Assert.Empty(BlockCatalogue.Shipped.Records.Where(b =>
+            b.BlockHealth <= 0 || string.IsNullOrWhiteSpace(b.Tag) || b.Collider.Size.X <= 0 || b.Collider.Size.Y <= 0 || b.Collider.Size.Z <= 0).ToList());
+
+    [Fact]
+    public void Debris_floats_with_a_positive_size_density_mass_and_speed() =>
+        Assert.Empty(DebrisCatalogue.Shipped.Records.Where(d => d.Radius <= 0 || d.Density <= 0 || d.Mass <= 0 || d.Speed <= 0).ToList());
+}
