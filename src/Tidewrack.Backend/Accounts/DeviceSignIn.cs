@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Tidewrack.Backend.Api;
+using Tidewrack.Backend.Client;
 using Tidewrack.Backend.Storage;
 
 namespace Tidewrack.Backend.Accounts;

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tidewrack.Backend.Client;
 
 namespace Tidewrack.Backend.Accounts;
 

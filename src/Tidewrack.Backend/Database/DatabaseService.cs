@@ -34,7 +34,7 @@ public sealed class DatabaseService(IBackendStore store, ChangeHub changes)
         ArgumentNullException.ThrowIfNull(path);
         if (path.Segments.Count - 2 + Depth(value) > JsonTree.MaxDepth)
             throw Errors.BadPath($"Path and value together may nest at most {JsonTree.MaxDepth} levels deep.");
-        await store.UpdateDocumentAsync(path.DocumentKey, document =>
+        var changed = await store.UpdateDocumentAsync(path.DocumentKey, document =>
         {
             string? after;
             try
@@ -49,7 +49,8 @@ public sealed class DatabaseService(IBackendStore store, ChangeHub changes)
                 throw Errors.DocumentTooLarge(MaxDocumentBytes);
             return after;
         }, cancellationToken).ConfigureAwait(false);
-        changes.Publish(path.DocumentKey);
+        if (changed)
+            changes.Publish(path.DocumentKey);
     }
 
     private static int Depth(JsonNode? node) => node switch

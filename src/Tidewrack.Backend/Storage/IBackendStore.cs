@@ -74,6 +74,7 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>
     /// Reads the document, lets <paramref name="change"/> make its new text (null removes it) and
     /// stores it, all in one write transaction. An exception from the change leaves the document as it was.
+    /// True when the document changed; a change to the same text writes nothing and tells no listener.
     /// </summary>
-    Task UpdateDocumentAsync(string key, Func<string?, string?> change, CancellationToken cancellationToken = default);
+    Task<bool> UpdateDocumentAsync(string key, Func<string?, string?> change, CancellationToken cancellationToken = default);
 }

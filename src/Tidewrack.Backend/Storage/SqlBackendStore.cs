@@ -136,7 +136,7 @@ public abstract class SqlBackendStore : IBackendStore
     public Task<string?> ReadDocumentAsync(string key, CancellationToken cancellationToken = default) =>
         ReadAsync(c => QueryDocumentAsync(c, null, key, cancellationToken), cancellationToken);
 
-    public Task UpdateDocumentAsync(string key, Func<string?, string?> change, CancellationToken cancellationToken = default)
+    public Task<bool> UpdateDocumentAsync(string key, Func<string?, string?> change, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(change);
         return WriteAsync(async (c, t) =>
@@ -144,10 +144,15 @@ public abstract class SqlBackendStore : IBackendStore
             await LockKeyAsync(c, t, "d:" + key, cancellationToken).ConfigureAwait(false);
             var before = await QueryDocumentAsync(c, t, key, cancellationToken).ConfigureAwait(false);
             var after = change(before);
+            // Listeners re-read on every note, so an unchanged document costs them nothing.
+            if (string.Equals(before, after, StringComparison.Ordinal))
+                return false;
             await NotifyAsync(c, t, key, cancellationToken).ConfigureAwait(false);
             if (after is null)
-                return await ExecuteAsync(c, t, StoreSql.DeleteDocument, cancellationToken, ("@k", key)).ConfigureAwait(false);
-            return await ExecuteAsync(c, t, StoreSql.UpsertDocument, cancellationToken, ("@k", key), ("@v", after)).ConfigureAwait(false);
+                await ExecuteAsync(c, t, StoreSql.DeleteDocument, cancellationToken, ("@k", key)).ConfigureAwait(false);
+            else
+                await ExecuteAsync(c, t, StoreSql.UpsertDocument, cancellationToken, ("@k", key), ("@v", after)).ConfigureAwait(false);
+            return true;
         }, cancellationToken);
     }
 

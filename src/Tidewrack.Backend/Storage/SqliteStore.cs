@@ -47,7 +47,7 @@ public sealed class SqliteStore : SqlBackendStore
                 await ExecuteAsync(c, t, StoreSql.InsertAccount, cancellationToken, StoreSql.AccountParameters(account)).ConfigureAwait(false);
                 return true;
             }
-            catch (SqliteException e) when (e.SqliteErrorCode == 19)
+            catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CONSTRAINT)
             {
                 return false;
             }
@@ -56,7 +56,9 @@ public sealed class SqliteStore : SqlBackendStore
     public override ValueTask DisposeAsync()
     {
         _writeGate.Dispose();
-        SqliteConnection.ClearAllPools();
+        // Only this file's pool: other stores in the process keep their connections.
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
         return ValueTask.CompletedTask;
     }
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tidewrack.Backend.Accounts;
+using Tidewrack.Backend.Client;
 
 namespace Tidewrack.Backend.Tickets;
 

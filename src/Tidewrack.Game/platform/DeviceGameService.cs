@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Tidewrack.Backend.Accounts;
 using Tidewrack.Backend.Client;
 
 namespace Tidewrack.Game.Platform;

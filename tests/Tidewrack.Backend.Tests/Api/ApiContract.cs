@@ -2,8 +2,10 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Tidewrack.Backend.Accounts;
 using Tidewrack.Backend.Client;
+using Tidewrack.Backend.Database;
 using Tidewrack.Backend.Tests.Support;
 
 namespace Tidewrack.Backend.Tests.Api;
@@ -346,7 +348,6 @@ public abstract class ApiContract(StoreKind kind)
 
         Assert.DoesNotContain(backend.Log.Lines, l => l.Contains(first, StringComparison.Ordinal) || l.Contains(second, StringComparison.Ordinal));
         await backend.Host.StopAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         foreach (var file in Directory.GetFiles(backend.Database.Folder, "*", SearchOption.AllDirectories))
         {
             var bytes = await File.ReadAllBytesAsync(file);
@@ -377,6 +378,24 @@ public abstract class ApiContract(StoreKind kind)
         using var http = backend.NewHttp();
         var missing = await Raw.SendAsync(http, HttpMethod.Get, "v1/nothing");
         Assert.Equal((404, "not_found"), (missing.Status, missing.Code));
+    }
+
+    [SkippableFact]
+    public async Task Writing_the_value_a_path_holds_already_wakes_no_listener()
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        var client = await backend.RegisteredAsync();
+        var path = $"players/{client.UserId}/map";
+        await client.SetRawJsonAsync(path, """{"raft":[1,2,3]}""");
+        var changes = backend.Host.Services.GetRequiredService<ChangeHub>();
+        using var subscription = changes.Subscribe($"players/{client.UserId}");
+
+        await client.SetRawJsonAsync(path, """{ "raft": [1, 2, 3] }""");
+        await client.SetRawJsonAsync($"players/{client.UserId}/nothing", "null");
+        Assert.False(await subscription.WaitAsync(TimeSpan.FromMilliseconds(1), CancellationToken.None));
+
+        await client.SetRawJsonAsync(path, """{"raft":[1,2]}""");
+        Assert.True(await subscription.WaitAsync(TimeSpan.FromSeconds(10), CancellationToken.None));
     }
 
     /// <summary>The token of the reset link the outbox logged (the mail goes out after the answer).</summary>

@@ -120,6 +120,30 @@ public abstract class StoreContract(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task A_write_that_changes_nothing_reports_so_and_tells_no_listener()
+    {
+        var (database, store) = await OpenAsync();
+        await using (database)
+        await using (store)
+        {
+            // Notes go to every listener of the database, so the keys are this test's own.
+            var (a, b, none) = ("players/" + Guid.NewGuid().ToString("N"), "players/" + Guid.NewGuid().ToString("N"), "players/" + Guid.NewGuid().ToString("N"));
+            Assert.True(await store.UpdateDocumentAsync(a, _ => """{"v":1}"""));
+            Assert.True(await store.UpdateDocumentAsync(b, _ => """{"v":1}"""));
+            await using var notes = await DocumentNotes.ListenAsync(database, [a, b, none]);
+
+            Assert.False(await store.UpdateDocumentAsync(a, before => before));
+            Assert.False(await store.UpdateDocumentAsync(none, _ => null));
+            Assert.True(await store.UpdateDocumentAsync(b, _ => """{"v":2}"""));
+            Assert.True(await store.UpdateDocumentAsync(a, _ => null));
+
+            // Notes arrive in commit order, so the first ones after the unchanged writes are the changed documents'.
+            if (notes is not null)
+                Assert.Equal([b, a], await notes.NextAsync(2));
+        }
+    }
+
+    [SkippableFact]
     public async Task Eight_concurrent_writers_of_one_document_all_finish_and_none_loses_an_update()
     {
         var (database, store) = await OpenAsync();

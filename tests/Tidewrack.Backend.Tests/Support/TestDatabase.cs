@@ -64,7 +64,6 @@ public sealed class TestDatabase : IAsyncDisposable
             await using var command = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
             await command.ExecuteNonQueryAsync();
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -7,11 +7,12 @@ public sealed class ServiceBoundaryTests
 {
     [Theory]
     [InlineData("Tidewrack.Rooms")]
+    [InlineData("Tidewrack.Backend")]
     public void The_game_assembly_references_no_server_assembly(string server)
     {
         var references = typeof(GameManager).Assembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
 
-        Assert.Contains("Tidewrack.Rooms.Client", references);
+        Assert.Contains(server + ".Client", references);
         Assert.DoesNotContain(server, references);
     }
 }

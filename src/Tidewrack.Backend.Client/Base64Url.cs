@@ -1,4 +1,4 @@
-namespace Tidewrack.Backend.Accounts;
+namespace Tidewrack.Backend.Client;
 
 /// <summary>base64url without padding, as tokens and tickets use it.</summary>
 public static class Base64Url
