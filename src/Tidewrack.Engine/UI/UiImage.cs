@@ -125,6 +125,11 @@ public sealed class UiImage : UiGraphic
             return new Vector2(pixels.Width, pixels.Height);
         }
 
+        if (sprite.Picture is { } picture)
+        {
+            return new Vector2(picture.Size, picture.Size);
+        }
+
         if (sprite.FilePath is null)
         {
             return null;

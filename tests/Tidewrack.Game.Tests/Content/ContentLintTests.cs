@@ -13,7 +13,7 @@ namespace Tidewrack.Game.Tests.Content;
 /// Lints every authored catalogue together (<see cref="ShippedCatalogues"/>): no name twice, the released order kept,
 /// and every name a record refers to exists: models, texts in six languages, templates, the network manifest.
 /// </summary>
-public sealed class ContentLintTests
+public sealed partial class ContentLintTests
 {
     private static readonly Lazy<IReadOnlySet<string>> RegisteredTemplates = new(() =>
     {

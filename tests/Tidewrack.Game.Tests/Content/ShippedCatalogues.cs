@@ -1,4 +1,5 @@
 using Tidewrack.Game.Building;
+using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Sea;
 using Tidewrack.Game.World;
 
@@ -15,7 +16,24 @@ public static class ShippedCatalogues
 
     public static readonly string[] ReleasedDebris = ["Barrel", "Log", "Leaves"];
 
-    public static IReadOnlyList<LintedCatalogue> All => [Blocks, Debris];
+    /// <summary>
+    /// The released order: saved inventories store these positions, so a record may be added at the end but never
+    /// moved, renamed or taken out.
+    /// </summary>
+    public static readonly string[] ReleasedItems =
+    [
+        "Leaves", "Wood", "Scrap", "Log", "Rope", "Skin", "Seed", "Potato", "Flour", "Bob", "BobSea", "Fish", "Meat",
+        "SharkMeat", "Bullets", "Bread", "BobNormal", "FishCooked", "MeatCooked", "PotatoCooked", "SharkCooked",
+        "Hook2", "Hook3", "Hook4", "Hook5", "Hook6", "Axe1", "Axe2", "Axe3", "Spear1", "Spear2", "Spear3", "Spear4",
+        "Torch1", "Torch2", "Torch3", "Crowbar", "Rog", "Gun", "Floor", "Foundation", "UpperFloor", "Roof", "Wall",
+        "WallWindow", "WallDoor", "Column", "Ladder", "Spikes", "Bridge", "Hoist", "HoistArea", "Fence", "Table", "Chair",
+        "Flag", "FlowerPot", "Crates", "Hammock", "Chest", "Grill", "Filter", "Stove", "Mill", "Sawmill", "FishTrap",
+        "PalmTree", "PotatoTree", "Torch", "WaterWheel", "Catapult", "Trap", "Hat", "Helmet", "SunHat", "CaptainCap",
+        "Glasses", "Goggles", "EyePatch", "Shirt", "Vest", "Pants", "Hook1", "SailorShirt", "Coat", "Backpack",
+        "Basket", "Cape", "LeafSkirt", "CargoPants", "Boots", "Sandals", "SeaBoots",
+    ];
+
+    public static IReadOnlyList<LintedCatalogue> All => [Blocks, Debris, Items];
 
     public static LintedCatalogue Named(string name) => All.Single(c => c.Name == name);
 
@@ -45,6 +63,18 @@ public static class ShippedCatalogues
                 Models = [.. records.Select(d => (d.Name, d.Model))],
                 Templates = [.. records.Select(d => (d.Name, GameManager.DebrisTemplatePrefix + d.Name))],
                 NetworkTemplates = [.. records.Select(d => (d.Name, GameManager.DebrisTemplatePrefix + d.Name))],
+            };
+        }
+    }
+
+    private static LintedCatalogue Items
+    {
+        get
+        {
+            var records = ItemCatalogue.Shipped.Items;
+            return new LintedCatalogue("items", [.. records.Select(i => i.itemName)], ReleasedItems)
+            {
+                Texts = [.. records.SelectMany(i => new[] { (i.itemName, i.itemName), (i.itemName, i.itemDescription) })],
             };
         }
     }

@@ -16,6 +16,9 @@ public static class ToolModels
     private static readonly Material Painted = new("Tools", Colour.White);
     private static readonly Material Glow = new("Flame", Colour.White) { Shader = ShaderKind.Unlit };
 
+    /// <summary>The hand tools as items, for their icons.</summary>
+    public static IEnumerable<ItemModel> ItemModels => [];
+
     public static HandTools Build(GameRuntime runtime, Transform hand, Transform modelRoot)
     {
         ArgumentNullException.ThrowIfNull(runtime);
