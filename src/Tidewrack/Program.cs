@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Tidewrack.Engine.Core;
@@ -113,6 +114,7 @@ internal static class Program
         {
             runtime.Scenes.LoadNow(scene);
             HeadlessLoop.Run(runtime, options.AfterSeconds);
+            FinishSaves(runtime, () => runtime.RunFrame(1.0 / 60.0));
             return 0;
         }
 
@@ -128,11 +130,34 @@ internal static class Program
 
         // The scene is built once the window is open, so its first frame already measures text with the real font.
         var code = window.Run(() => runtime.Scenes.LoadNow(scene));
+        FinishSaves(runtime, () => window.Frame(1.0 / 60.0));
         if (options.FrameReport)
         {
             Console.WriteLine(window.Report);
         }
 
         return code;
+    }
+
+    /// <summary>
+    /// The saves made on the way out (the inventory, the world) are given a few seconds to reach the service, and a
+    /// refused one another try, before the services stop.
+    /// </summary>
+    private static void FinishSaves(GameRuntime runtime, Action frame)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            using (runtime.Enter())
+            {
+                if (AccountManager.instance is not { HasPendingWrites: true })
+                {
+                    return;
+                }
+            }
+            frame();
+            Thread.Sleep(5);
+        }
+        Console.Error.WriteLine("Some saves had not reached the service when the game ended.");
     }
 }

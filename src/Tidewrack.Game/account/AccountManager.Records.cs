@@ -63,9 +63,6 @@ public sealed partial class AccountManager
     /// <summary>players/id/map ← the world record's JSON text.</summary>
     public void SaveMapJson(string id, string json) => Write(MapPath(id), json);
 
-    /// <summary>players/id/inventory ← the inventory record's JSON text.</summary>
-    public void SaveInventoryJson(string id, string json) => Write(InventoryPath(id), json);
-
     /// <summary>
     /// Keeps a copy of a stored world record that could not be read under players/id/unreadableMaps/&lt;time&gt;,
     /// before anything is written over it; true once the copy is stored.
@@ -99,7 +96,7 @@ public sealed partial class AccountManager
         return ReadAhead(path, loadedMap, s => loadedMap = s) is { } json ? Task.FromResult(json) : Task.FromException<string>(NothingHeld(path));
     }
 
-    /// <summary>The same read-ahead for players/id/inventory.</summary>
+    /// <summary>The same read-ahead as <see cref="LoadInventory"/>, handing back the stored text.</summary>
     public Task<string> LoadInventoryJson(string id)
     {
         var path = InventoryPath(id);
@@ -108,10 +105,17 @@ public sealed partial class AccountManager
 
     private static KeyNotFoundException NothingHeld(string path) => new($"Nothing is held for {path}.");
 
-    /// <summary>Starts a fresh read and returns the text held before it, or null.</summary>
+    /// <summary>
+    /// Starts a fresh read and returns the text held before it, or null. A save of the path the service has not taken
+    /// yet is what this client holds, whatever a read brought back.
+    /// </summary>
     private string? ReadAhead(string path, DatabaseSnapshot? held, Action<DatabaseSnapshot> keep)
     {
         _ = ReadOnceAsync(path, keep, WritesBefore(path), _writesIssued);
+        if (KeptText(path) is { } mine)
+        {
+            return mine;
+        }
         // A snapshot of another account (read before a sign-out) is never handed to this one.
         return held is { Path: var p, RawJson: { } json } && p == path ? json : null;
     }

@@ -37,6 +37,8 @@ public sealed partial class AccountManager : Component
     private AccountPlatform _platform = null!;
     private DatabaseListener? _tokenWatcher;
     private bool _started;
+    private bool _quitting;
+    private Task? _signOut;
 
     /// <summary>Raised when an automatic sign-in has been started at program start.</summary>
     public event Action? OnAvaliableData;
@@ -83,7 +85,8 @@ public sealed partial class AccountManager : Component
         Started = StartAsync();
     }
 
-    protected override void AppQuit() => EndSession();
+    // The program is ending: the session is signed out once the saves made on the way out have landed.
+    protected override void AppQuit() => _quitting = true;
 
     protected override void OnDestroyed()
     {
@@ -104,7 +107,7 @@ public sealed partial class AccountManager : Component
         if (player is not null)
         {
             player = null;
-            _ = Service.SignOutAsync();
+            _signOut = Service.SignOutAsync();
         }
     }
 
@@ -367,6 +370,8 @@ public sealed partial class AccountManager : Component
         await new MainLoopHop(Runtime);
         player = null;
         loadedMap = loadedInventory = null;
+        // The account and its records are gone: nothing of it is sent again.
+        _kept.Clear();
         ForgetCredentials();
         // A remembered sign-in without its credentials would only fail at the next start.
         Runtime.Settings.DeleteKey(SignInKey);
