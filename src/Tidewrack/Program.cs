@@ -51,7 +51,6 @@ internal static class Program
             HasWindow = !options.Headless,
         });
 
-        PlaceholderScenes.Register(runtime);
         runtime.Scenes.Register(AuthorizationScene.Name, AuthorizationScene.Build);
         runtime.Scenes.Register(LobbyScene.Name, r => LobbyScene.Build(r));
         runtime.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -92,7 +91,7 @@ internal static class Program
         }
 
         using var stopRooms = rooms;
-        var scene = options.Scene ?? (options.ScreenshotPath is not null ? PlaceholderScenes.Game : PlaceholderScenes.Authorization);
+        var scene = options.Scene ?? (options.ScreenshotPath is not null ? GameScene.Name : AuthorizationScene.Name);
         if (!runtime.Scenes.Contains(scene))
         {
             Console.Error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}.");

@@ -23,7 +23,7 @@ public static class SignInBackdrop
     public static DriftCamera Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var orbit = SeaView.Build(runtime, withBlock: false);
+        var orbit = SeaView.Build(runtime);
         orbit.Enabled = false;
 
         BuildRaft(runtime);

@@ -23,7 +23,7 @@ public static class LobbyStage
     public static Parts Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var orbit = SeaView.Build(runtime, withBlock: false);
+        var orbit = SeaView.Build(runtime);
         orbit.Enabled = false;
         var framing = orbit.Object.Add(new HeroFraming());
 

@@ -29,7 +29,7 @@ public static class GameScene
     public static void Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var camera = SeaView.Build(runtime, withBlock: false);
+        var camera = SeaView.Build(runtime);
         camera.Target = new Vector3(1f, 0.2f, 2f);
         camera.Distance = 18f;
         camera.Pitch = 24f;

@@ -2,18 +2,17 @@ using System.Numerics;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
-using Tidewrack.Game.Content.Models;
 
 namespace Tidewrack.Game.World;
 
-/// <summary>The open sea under an afternoon sky (with one floor block afloat at the origin unless told not to), seen by an orbiting camera.</summary>
+/// <summary>The open sea under an afternoon sky, seen by an orbiting camera.</summary>
 public static class SeaView
 {
     /// <summary>Where the sun stands: degrees around from +Z (toward +X) and above the horizon.</summary>
     public const float SunAzimuth = -58f;
     public const float SunElevation = 22f;
 
-    public static OrbitCamera Build(GameRuntime runtime, bool withBlock = true)
+    public static OrbitCamera Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var settings = runtime.Drawing.Settings;
@@ -35,14 +34,6 @@ public static class SeaView
         sun.ShineAlong(-towardSun);
 
         runtime.CreateObject("Sea").Add<SeaSurface>();
-
-        if (withBlock)
-        {
-            var block = runtime.CreateObject("Floor block");
-            block.IsStatic = true;
-            block.Add<MeshDrawer>().Set(FloorBlockModel.Build(), FloorBlockModel.Materials());
-            block.Add(new SeaBob { HalfSize = new Vector2(FloorBlockModel.Size / 2, FloorBlockModel.Size / 2) });
-        }
 
         var cameraObject = runtime.CreateObject("Main Camera");
         var camera = cameraObject.Add<Camera>();
