@@ -52,6 +52,13 @@ public sealed partial class PlayerController : NetworkBehaviour
     /// <summary>Another peer's character keeps its own remove mode; the shared record is this peer's player's alone.</summary>
     public bool isRemovingRemote;
 
+    /// <summary>Whether another player on this peer's room is in remove mode (their streams say so).</summary>
+    public static bool AnyoneElseRemoving(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Statics.Get<PlayerStatics>().remoteRemovers.Count > 0;
+    }
+
     private float _health = 1f;
 
     private static readonly IReadOnlyList<NetValueType> Layout = [NetValueType.Float, NetValueType.Bool, NetValueType.Bool, NetValueType.Int];
@@ -204,6 +211,16 @@ public sealed partial class PlayerController : NetworkBehaviour
         ArgumentNullException.ThrowIfNull(reader);
         Health = reader.ReadFloat();
         isRemovingRemote = reader.ReadBool();
+        var removers = Runtime.Statics.Get<PlayerStatics>().remoteRemovers;
+        if (isRemovingRemote)
+        {
+            removers.Add(this);
+        }
+        else
+        {
+            removers.Remove(this);
+        }
+
         inBed = reader.ReadBool();
         skinID = reader.ReadInt();
         if (skinID != currentID)
@@ -233,6 +250,8 @@ public sealed partial class PlayerController : NetworkBehaviour
             statics.localPlayer = Object;
         }
     }
+
+    protected override void OnDestroyed() => Runtime.Statics.Get<PlayerStatics>().remoteRemovers.Remove(this);
 
     protected override void Begin()
     {

@@ -94,7 +94,9 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
         }
         var separate = raftHolder.GetChild(0).Object;
         var combined = raftHolder.GetChild(1).Object;
-        if (characterProperties?.isRemoving == true)
+
+        // Another player's remove mode reaches this peer through their character's stream.
+        if (characterProperties?.isRemoving == true || PlayerController.AnyoneElseRemoving(Runtime))
         {
             if (separate.ActiveSelf)
             {
@@ -201,6 +203,9 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
             {
                 Remember(InstantiateBuilds(entry.name, ToVector(entry.position), ToVector(entry.rotation), 0f, false, 0, ""), entry);
             }
+
+            // The raft view may have been combined (empty) while the read was awaited: the new blocks join it now.
+            combine?.Combine();
         }
         store.SaveLastDate(masterId);
         WorldReady = true;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Tests.Support;
@@ -217,6 +219,73 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(_bed.StepUntil(() => !master.Session.InRoom, 40));
         Assert.DoesNotContain(master.Store.Writes, w => w.Path.EndsWith("/map", StringComparison.Ordinal));
         Assert.True(_bed.StepUntil(() => master.Runtime.Scenes.Current == GameManager.LobbyScene, 1));
+    }
+
+    /// <summary>Vertices of the combined raft a peer draws now.</summary>
+    private static int CombinedVertices(BedPeer peer)
+    {
+        var combined = peer.Runtime.Objects.FindWithTag("Raft")!.Transform.GetChild(1);
+        return combined.Object.GetAllInChildren<MeshDrawer>().Where(d => !d.Object.IsDestroyed).Sum(d => d.Mesh!.VertexCount);
+    }
+
+    /// <summary>Whether something solid of the raft stands at the place (a ray down onto it hits).</summary>
+    private static bool SolidAt(BedPeer peer, Vector3 place) =>
+        peer.Runtime.Physics.RayCast(place + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 3f, LayerMask.Of(GameLayers.Default), out _);
+
+    [Fact]
+    public void A_static_block_a_guest_removes_leaves_the_masters_combined_raft_at_once_and_every_peers_view()
+    {
+        var master = Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(2, 0, 2)), Entry("Floor", new Vector3(4, 0, 2))));
+        var guest = Guest(_bed, "Ola", canDestroy: true);
+        var watcher = Guest(_bed, "Ines");
+        var before = CombinedVertices(master);
+        Assert.True(SolidAt(master, new Vector3(4, 0, 2)) && SolidAt(watcher, new Vector3(4, 0, 2)));
+
+        var removed = Blocks(guest, "Floor").Single(b => b.Transform.Position.X > 3f);
+        guest.Act(() => WorldOf(guest)!.CallRpcRemove(removed.Object.Name, removed.Transform.LocalPosition, removed.ViewId));
+        _bed.Step(0.2);
+
+        Assert.Equal(2, Blocks(master, "Floor").Count);
+        Assert.Equal(before * 2 / 3, CombinedVertices(master));
+        foreach (var peer in new[] { master, guest, watcher })
+        {
+            Assert.False(SolidAt(peer, new Vector3(4, 0, 2)), $"{peer.Runtime.Name} still has the removed floor");
+            Assert.True(SolidAt(peer, new Vector3(2, 0, 2)), $"{peer.Runtime.Name} lost a floor that stays");
+        }
+    }
+
+    [Fact]
+    public void Another_players_remove_mode_shows_the_separate_blocks_on_the_master_until_it_ends()
+    {
+        var master = Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(2, 0, 2))));
+        var guest = Guest(_bed, "Ola", canDestroy: true);
+        var raft = master.Runtime.Objects.FindWithTag("Raft")!.Transform;
+        Assert.True(raft.GetChild(1).Object.ActiveSelf);
+
+        guest.Runtime.Statics.Get<CharacterProperties>().isRemoving = true;
+        Assert.True(_bed.StepUntil(() => raft.GetChild(0).Object.ActiveSelf, 1));
+        Assert.False(master.Runtime.Statics.Get<CharacterProperties>().isRemoving);
+
+        guest.Runtime.Statics.Get<CharacterProperties>().isRemoving = false;
+        Assert.True(_bed.StepUntil(() => raft.GetChild(1).Object.ActiveSelf && !raft.GetChild(0).Object.ActiveSelf, 1));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("[1,2,3]")]
+    public void A_new_world_started_after_waiting_for_the_read_stands_drawn_and_solid(string? stored)
+    {
+        var master = Master(_bed, stored, waitForWorld: false, readAhead: false);
+        _bed.Step(1);
+        Assert.False(WorldOf(master)!.WorldReady);
+
+        master.Store.Answers = true;
+        Assert.True(_bed.StepUntil(() => WorldOf(master)!.WorldReady, 10));
+        _bed.Step(0.1);
+
+        Assert.Equal(2, Blocks(master, "Floor").Count);
+        Assert.True(CombinedVertices(master) > 0, "the new floors are not drawn");
+        Assert.True(SolidAt(master, new Vector3(0, 0, 2)) && SolidAt(master, new Vector3(2, 0, 2)), "the new floors are not solid");
     }
 
     [Fact]
