@@ -9,8 +9,9 @@ namespace Tidewrack.Game.Account;
 /// The player's records in the database: writes go out without waiting for their result; reads are read ahead,
 /// so each load hands back what the previous load of that record fetched and starts a fresh read.
 /// This client always reads its own writes: a read waits for the writes to its path (or a path above or below it)
-/// issued before it, writes to one path land in the order they were issued, and a write forgets the held snapshot
-/// it makes stale, as well as what a read already on its way brings back.
+/// issued before it, writes to one path land in the order they were issued, and a write brings the held snapshot it
+/// touches up to date (so the next load hands back what was written) and forgets what a read already on its way
+/// brings back. A write that fails forgets the snapshot it made and reads the record again.
 /// </summary>
 public sealed partial class AccountManager
 {
@@ -147,17 +148,27 @@ public sealed partial class AccountManager
     {
         var earlier = WritesBefore(path);
         _lastWriteByPath[path] = ++_writesIssued;
-        if (loadedMap is { } map && Overlaps(map.Path, path))
-            loadedMap = null;
-        if (loadedInventory is { } inventory && Overlaps(inventory.Path, path))
-            loadedInventory = null;
-        var write = WriteAsync(path, json, earlier);
+        var own = AuthId;
+        var map = loadedMap = AfterWrite(loadedMap, own.Length > 0 ? MapPath(own) : null, path, json);
+        var inventory = loadedInventory = AfterWrite(loadedInventory, own.Length > 0 ? InventoryPath(own) : null, path, json);
+        var write = WriteAsync(path, json, earlier, map, inventory);
         if (!write.IsCompleted)
             _writes.Add((path, write));
         return write;
     }
 
-    private async Task<bool> WriteAsync(string path, string json, Task earlierWrites)
+    /// <summary>
+    /// The snapshot once this client's write lands: brought up to date when the write touches it, or made from the
+    /// write itself when nothing is held yet and the write is the whole record of the signed-in player.
+    /// </summary>
+    private static DatabaseSnapshot? AfterWrite(DatabaseSnapshot? held, string? ownPath, string path, string json)
+    {
+        if (held is null)
+            return path == ownPath ? SnapshotWrites.After(new DatabaseSnapshot(path, null), path, json) : null;
+        return Overlaps(held.Path, path) ? SnapshotWrites.After(held, path, json) : held;
+    }
+
+    private async Task<bool> WriteAsync(string path, string json, Task earlierWrites, DatabaseSnapshot? madeMap, DatabaseSnapshot? madeInventory)
     {
         await earlierWrites.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         try
@@ -169,6 +180,17 @@ public sealed partial class AccountManager
         {
             await new MainLoopHop(Runtime);
             Runtime.Log.Warning($"Writing {path} failed: {e.Message}");
+            // What the snapshot says was not stored after all: what is stored is read again.
+            if (madeMap is not null && ReferenceEquals(loadedMap, madeMap) && Overlaps(madeMap.Path, path))
+            {
+                loadedMap = null;
+                _ = ReadOnceAsync(madeMap.Path, s => loadedMap = s, WritesBefore(madeMap.Path), _writesIssued);
+            }
+            if (madeInventory is not null && ReferenceEquals(loadedInventory, madeInventory) && Overlaps(madeInventory.Path, path))
+            {
+                loadedInventory = null;
+                _ = ReadOnceAsync(madeInventory.Path, s => loadedInventory = s, WritesBefore(madeInventory.Path), _writesIssued);
+            }
             return false;
         }
     }

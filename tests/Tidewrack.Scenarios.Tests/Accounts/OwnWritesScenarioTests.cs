@@ -75,8 +75,9 @@ public sealed class OwnWritesScenarioTests : IAsyncDisposable
         });
         Assert.True(await _game.RunUntilAsync(() => _writes.Held == 1));
         await _game.RunUntilAsync(() => false, seconds: 0.5);
-        // Nothing older than the save is held meanwhile: the game scene would rebuild it and save it over the new one.
-        Assert.Null(Held());
+        // Nothing older than the save is held meanwhile (the game scene would rebuild it and save it over the new one):
+        // what is held is what was saved.
+        Assert.Equal(saved, Held()?.RawJson);
 
         _writes.Release();
         Assert.True(await _game.RunUntilAsync(() => Held() is not null), "The read-ahead never completed.");
@@ -101,24 +102,58 @@ public sealed class OwnWritesScenarioTests : IAsyncDisposable
     }
 
     [Fact(Timeout = 60_000)]
-    public async Task A_room_name_written_below_the_record_makes_the_held_record_stale_and_the_next_read_brings_it()
+    public async Task A_room_name_written_below_the_record_renames_the_held_record_at_once_and_the_next_read_agrees()
     {
         await StartAsync("/name");
         _game.Act(() => _game.Manager.SaveMapJson(_uid, Raft("old name")));
-        Assert.True(await _game.RunUntilAsync(() => _writes.Landed == 0 && _game.Manager.loadedMap is null));
+        var written = _game.Manager.loadedMap;
         _game.Act(() => _ = _game.Manager.LoadMapJson(_uid).ContinueWith(static t => t.Exception, TaskScheduler.Default));
-        Assert.True(await _game.RunUntilAsync(() => _game.Manager.loadedMap is not null));
+        Assert.True(await _game.RunUntilAsync(() => !ReferenceEquals(_game.Manager.loadedMap, written)), "the read after the save did not complete");
 
+        Task<Data> load = null!;
         _game.Act(() =>
         {
             _game.Manager.SaveRoomName(_uid, "new name");
-            _ = _game.Manager.LoadMap(_uid).ContinueWith(static t => t.Exception, TaskScheduler.Default);
+            load = _game.Manager.LoadMap(_uid);
         });
+        Assert.True(load.IsCompletedSuccessfully);
+        var renamed = await load;
+        Assert.Equal(("new name", 1), (renamed.name, renamed.builds.Count));
         Assert.True(await _game.RunUntilAsync(() => _writes.Held == 1));
-        Assert.Null(_game.Manager.loadedMap);
+        var renamedHeld = _game.Manager.loadedMap;
 
+        // The read the load started waits for the name and brings the same text the game already held.
         _writes.Release();
-        Assert.True(await _game.RunUntilAsync(() => _game.Manager.loadedMap is not null));
-        Assert.Equal("new name", WorldRecordJson.Read(_game.Manager.loadedMap!.RawJson)!.name);
+        Assert.True(await _game.RunUntilAsync(() => !ReferenceEquals(_game.Manager.loadedMap, renamedHeld)), "the read after the name did not complete");
+        Assert.Equal(renamedHeld!.RawJson, _game.Manager.loadedMap!.RawJson);
+        Assert.Equal(renamedHeld.RawJson, await _game.Platform.Service.GetRawJsonAsync(AccountManager.MapPath(_uid)));
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task After_a_world_save_the_next_load_hands_back_the_saved_world_without_waiting_for_a_read()
+    {
+        await StartAsync("/never-held");
+        _game.Act(() => _game.Manager.SaveMapJson(_uid, Raft("after the game")));
+
+        // The lobby joined right after a game: its load must not fail, or it offers "default [N]" and Create renames the raft.
+        Task<Data> load = null!;
+        _game.Act(() => load = _game.Manager.LoadMap(_uid));
+        Assert.True(load.IsCompletedSuccessfully, load.Exception?.InnerException?.Message);
+        Assert.Equal("after the game", (await load).name);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_save_the_service_refuses_leaves_the_record_as_stored_and_the_held_one_comes_back_to_it()
+    {
+        await StartAsync("/never-held");
+        _game.Act(() => _game.Manager.SaveMapJson(_uid, Raft("kept")));
+        _game.Act(() => _ = _game.Manager.LoadMapJson(_uid).ContinueWith(static t => t.Exception, TaskScheduler.Default));
+        Assert.True(await _game.RunUntilAsync(() => _game.Manager.loadedMap?.RawJson == Raft("kept")));
+
+        // Too deep for the service: refused.
+        _game.Act(() => _game.Manager.SaveMapJson(_uid, new string('[', 60) + new string(']', 60)));
+        Assert.True(await _game.RunUntilAsync(() => _game.Runtime.Log.Contains("Writing " + AccountManager.MapPath(_uid) + " failed")));
+        Assert.True(await _game.RunUntilAsync(() => _game.Manager.loadedMap is { RawJson: not null }), "the record was not read again");
+        Assert.Equal(Raft("kept"), _game.Manager.loadedMap!.RawJson);
     }
 }

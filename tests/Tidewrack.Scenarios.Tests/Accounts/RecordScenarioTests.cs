@@ -88,8 +88,8 @@ public sealed class RecordScenarioTests : IAsyncLifetime
         Assert.Equal(WorldRecordJson.Write(Raft()), stored);
         Assert.Contains("\"position\":[0.0,0.0,2.0]", stored, StringComparison.Ordinal);
 
-        // Held is what was read before the save: nothing.
-        Assert.True(_game.Manager.LoadMap(_uid).IsFaulted);
+        // Held is what this game saved, before any read brings it back.
+        Assert.Equal(WorldRecordJson.Write(Raft()), WorldRecordJson.Write(await _game.Manager.LoadMap(_uid)));
         await ReadAheadAsync();
         var loaded = await _game.Manager.LoadMap(_uid);
         Assert.Equal(WorldRecordJson.Write(Raft()), WorldRecordJson.Write(loaded));
