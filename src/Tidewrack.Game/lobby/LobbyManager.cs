@@ -255,11 +255,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         var record = WorldRecordJson.Read(held?.Json);
         if (record is not null)
         {
-            SetRoomNameInput(record.name);
-            if (createButton is not null)
-            {
-                createButton.Interactable = true;
-            }
+            UseWorldName(record.name);
         }
         else
         {
@@ -291,15 +287,21 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         _defaultRoomName = null;
         if (WorldRecordJson.Read(held.Json) is { } record)
         {
-            SetRoomNameInput(record.name);
-            if (createButton is not null)
-            {
-                createButton.Interactable = true;
-            }
-            if (infoText is not null)
-            {
-                infoText.Text = "";
-            }
+            UseWorldName(record.name);
+        }
+    }
+
+    /// <summary>The raft's own name fills the form and Create is enabled; a message left from an emptier form goes with it.</summary>
+    private void UseWorldName(string name)
+    {
+        SetRoomNameInput(name);
+        if (createButton is not null)
+        {
+            createButton.Interactable = true;
+        }
+        if (infoText is not null)
+        {
+            infoText.Text = "";
         }
     }
 

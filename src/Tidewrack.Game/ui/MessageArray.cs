@@ -161,6 +161,10 @@ public sealed class MessageArray : Component
                 Overflow = style.Overflow,
                 Colour = style.Colour,
                 LineSpacing = style.LineSpacing,
+                RichText = style.RichText,
+                FitHeight = style.FitHeight,
+                Shadow = style.Shadow,
+                ShadowOffset = style.ShadowOffset,
                 CatchesInput = false,
             });
         }

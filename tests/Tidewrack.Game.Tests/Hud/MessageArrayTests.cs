@@ -104,6 +104,25 @@ public sealed class MessageArrayTests : IDisposable
     }
 
     [Fact]
+    public void A_line_keeps_the_look_of_the_template_its_shadow_included_so_it_reads_over_the_sky()
+    {
+        Start();
+        var template = _feed.messageBlock!.Get<UiText>()!;
+        template.ShadowOffset = new System.Numerics.Vector2(3f, 4f);
+        template.RichText = false;
+        template.FitHeight = true;
+        Append("<b>Log</b> +1");
+        RunFor(Frame * 2);
+
+        var text = Lines().Single().Object.Get<UiText>()!;
+        Assert.NotNull(template.Shadow);
+        Assert.Equal((template.Shadow, template.ShadowOffset, false, true), (text.Shadow, text.ShadowOffset, text.RichText, text.FitHeight));
+        var drawn = UiSystem.Of(_runtime).DrawList.Commands.Where(c => c.Kind == Engine.Drawing.UiDrawKind.Text && c.Text == "<b>Log</b> +1").ToList();
+        Assert.Equal(2, drawn.Count);
+        Assert.Equal(template.Shadow!.Value.WithAlpha(0f), drawn[0].Colour.WithAlpha(0f));
+    }
+
+    [Fact]
     public void Texts_appended_before_the_feed_wakes_are_dropped_and_each_runtime_has_its_own_queue()
     {
         using var other = new GameRuntime(new RuntimeOptions { LogToStandardError = false });

@@ -292,6 +292,21 @@ public sealed class LobbyManagerTests : IDisposable
     }
 
     [Fact]
+    public void Opening_create_room_first_with_a_held_world_fills_its_name_enables_create_and_shows_no_stale_message()
+    {
+        var peer = _bed.AddPeer("Mira", Register);
+        peer.Store.Hold(peer.Uid, WorldRecordJson.Write(new Data { name = "Old Raft" }));
+        peer.Runtime.Scenes.LoadNow(LobbyScene.Name);
+        var lobby = peer.Runtime.Objects.FindComponent<LobbyManager>()!;
+        _bed.Step();
+        var create = lobby.navigationMenu!.Transform.Find("CreateRoom")!.Object.Get<UiButton>()!;
+        peer.Act(create.Click);
+        Assert.True(_bed.StepUntil(() => peer.Session.InLobby));
+
+        Assert.Equal(("Old Raft", true, ""), (lobby.roomName, lobby.createButton!.Interactable, lobby.infoText!.Text));
+    }
+
+    [Fact]
     public void A_world_record_read_after_the_lobby_opened_names_the_room_unless_the_player_typed_one()
     {
         (BedPeer, LobbyManager) Unread(string name)
