@@ -280,7 +280,12 @@ public sealed partial class AccountManager : Component
         DatabaseListener? watcher = null;
         watcher = Service.Listen($"players/{uid}/token",
             value => runtime.Post(() => OnTokenChanged(watcher, value)),
-            error => runtime.Post(() => runtime.Log.Error(error.Message)));
+            error => runtime.Post(() =>
+            {
+                // A watcher stopped meanwhile (signing out ends its session on purpose) has nothing to report.
+                if (watcher is not null && watcher == _tokenWatcher)
+                    runtime.Log.Error(error.Message);
+            }));
         _tokenWatcher = watcher;
     }
 
@@ -380,6 +385,9 @@ public sealed partial class AccountManager : Component
 
     private async Task LogOutAsync()
     {
+        // The watcher goes first: the sign-out ends its session, which is no error.
+        _tokenWatcher?.Dispose();
+        _tokenWatcher = null;
         try
         {
             await Service.SignOutAsync();

@@ -288,6 +288,37 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(SolidAt(master, new Vector3(0, 0, 2)) && SolidAt(master, new Vector3(2, 0, 2)), "the new floors are not solid");
     }
 
+    /// <summary>Clicks the named button with the mouse, inside the peer's frames as a player would.</summary>
+    private void Click(BedPeer peer, string name)
+    {
+        var button = peer.Runtime.Objects.All.First(o => o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy);
+        var input = peer.Runtime.Input;
+        input.MoveMouse(button.Get<Engine.UI.UiRect>()!.ScreenRect.Centre);
+        input.SetMouseButton(Engine.Input.MouseButton.Left, true);
+        _bed.Step();
+        input.SetMouseButton(Engine.Input.MouseButton.Left, false);
+        _bed.Step();
+    }
+
+    [Fact]
+    public void Leaving_with_the_back_button_sends_no_object_request_after_the_leave_was_asked()
+    {
+        var master = Master(_bed, storedWorld: null);
+        var guest = Guest(_bed, "Ola");
+        _bed.Step(1);
+        var refused = _bed.Server.Stats.Refused;
+        foreach (var peer in new[] { guest, master })
+        {
+            // Streams every frame, so one is due in the very frame the button asks to leave.
+            peer.Session.SendRate = 60;
+            Click(peer, "Leave");
+            Assert.True(_bed.StepUntil(() => peer.Runtime.Scenes.Current == GameManager.LobbyScene, 2), $"{peer.Runtime.Name} did not leave");
+        }
+
+        Assert.Equal(refused, _bed.Server.Stats.Refused);
+        Assert.DoesNotContain(_bed.ServerLog, l => l.Contains("outside a room", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Entering_remove_mode_shows_the_separate_blocks_and_leaving_it_combines_them_again_once()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tidewrack.Engine.Logging;
 using Tidewrack.Game.Account;
 using Tidewrack.Scenarios.Tests.Support;
 
@@ -127,6 +128,13 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         await game.RunUntilSceneAsync(AuthorizationScene.Name);
         Assert.False(game.Runtime.Settings.HasKey(AccountManager.SignInKey));
         Assert.Null(game.Manager.player);
+
+        // Signing in again writes the token the old watcher listened to: an ordinary log-out leaves no error behind.
+        await SignInAsync(game, remember: false);
+        await game.RunUntilAsync(() => false, seconds: 0.5);
+        Assert.DoesNotContain(game.Runtime.Log.History, l => l.Level == LogLevel.Error);
+        game.Manager.LogOut();
+        await game.RunUntilSceneAsync(AuthorizationScene.Name);
         await RestartAsync(game);
 
         var again = await StartAsync("tablet");

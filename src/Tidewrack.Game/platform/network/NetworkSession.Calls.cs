@@ -14,6 +14,11 @@ public sealed partial class NetworkSession
             Error($"\"{method}\" was not sent: not in a room.");
             return;
         }
+        if (_leaving)
+        {
+            Info($"\"{method}\" was not sent: leaving the room.");
+            return;
+        }
         _client.Call(identity.ViewId, method, target, NetValues.FromAll(args));
     }
 

@@ -23,6 +23,11 @@ public sealed partial class NetworkSession
             Error($"Not in a room; '{template}' was not created.");
             return null;
         }
+        if (_leaving)
+        {
+            Info($"Leaving the room; '{template}' was not created.");
+            return null;
+        }
         if (!_runtime.Templates.Contains(template))
         {
             Error($"No template is called '{template}'; nothing was created.");
@@ -58,7 +63,10 @@ public sealed partial class NetworkSession
             return;
         }
         _views.Remove(identity.ViewId);
-        _client?.Destroy(identity.ViewId);
+        if (Staying)
+        {
+            _client?.Destroy(identity.ViewId);
+        }
         obj.Destroy();
     }
 
@@ -67,7 +75,7 @@ public sealed partial class NetworkSession
     /// <summary>Hands an object to another player of the room (by actor number).</summary>
     public void TransferOwnership(int id, int actor)
     {
-        if (_views.TryGetValue(id, out var identity) && identity.sceneId == 0)
+        if (Staying && _views.TryGetValue(id, out var identity) && identity.sceneId == 0)
         {
             _client?.TransferOwnership(id, actor);
             identity.Owner = actor;

@@ -14,7 +14,7 @@ public sealed partial class NetworkSession
 
     private void SendStreams()
     {
-        if (_client?.Room is null)
+        if (!Staying)
         {
             return;
         }
@@ -36,7 +36,7 @@ public sealed partial class NetworkSession
                 if (!_sentPlaces.TryGetValue(identity.ViewId, out var sent) || sent != place)
                 {
                     _sentPlaces[identity.ViewId] = place;
-                    _client.SendTransform(identity.ViewId, place.Position, place.Rotation);
+                    _client!.SendTransform(identity.ViewId, place.Position, place.Rotation);
                 }
             }
             _stateWriter.Clear();
@@ -49,7 +49,7 @@ public sealed partial class NetworkSession
             }
             if (_stateWriter.Values.Count > 0)
             {
-                _client.SendState(identity.ViewId, _stateWriter.Values);
+                _client!.SendState(identity.ViewId, _stateWriter.Values);
             }
         }
     }

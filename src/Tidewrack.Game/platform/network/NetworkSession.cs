@@ -17,6 +17,7 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
     private RoomClient? _client;
     private IDisposable? _transport;
     private bool _connecting;
+    private bool _leaving;
     private string? _sceneToFollow;
 
     private NetworkSession(GameRuntime runtime)
@@ -106,7 +107,25 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
 
     public void JoinRoom(string name, string password = "") => _client?.JoinRoom(name, password);
 
-    public void LeaveRoom() => _client?.LeaveRoom();
+    /// <summary>
+    /// Asks to leave the room. Until the server confirms, this peer sends nothing more about the room's objects: the
+    /// server has let it go already and would refuse each request.
+    /// </summary>
+    public void LeaveRoom()
+    {
+        if (_client?.Room is null)
+        {
+            return;
+        }
+        _leaving = true;
+        _client.LeaveRoom();
+    }
+
+    /// <summary>True from asking to leave the room until it is left.</summary>
+    public bool IsLeavingRoom => _leaving && InRoom;
+
+    /// <summary>In a room and not on the way out of it: object requests, calls and streams may go.</summary>
+    private bool Staying => _client?.Room is not null && !_leaving;
 
     public void SetLocalPlayerProperties(IReadOnlyDictionary<string, NetValue> properties) => _client?.SetLocalProperties(properties);
 
@@ -239,6 +258,7 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
     private void OnDisconnected(CloseReason reason)
     {
         _sceneToFollow = null;
+        _leaving = false;
         Info("Disconnected from the room service: " + reason);
         Dispatch(c => c.OnDisconnected(reason));
     }
@@ -246,6 +266,7 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
     private void OnRoomLeft(LeaveReason reason)
     {
         _sceneToFollow = null;
+        _leaving = false;
         _views.Clear();
         Dispatch(c => c.OnLeftRoom());
     }
