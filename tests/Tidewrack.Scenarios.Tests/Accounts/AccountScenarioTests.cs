@@ -169,7 +169,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
     }
 
     [Fact(Timeout = 60_000)]
-    public async Task The_first_world_read_of_a_new_account_fails_and_later_reads_return_the_previous_read()
+    public async Task The_first_world_read_of_a_new_account_fails_and_after_a_save_the_next_read_returns_the_saved_record()
     {
         var game = await StartAsync("pc");
         await RegisterAsync(game);
@@ -185,9 +185,8 @@ public sealed class AccountScenarioTests : IAsyncLifetime
 
         game.Manager.SaveMapJson(uid, """{"name":"Raft","builds":[]}""");
         await RunUntilStoredAsync(game, uid, r => r?.Contains("Raft", StringComparison.Ordinal) == true);
-        // Still the snapshot read before the save: nothing.
-        Assert.True(game.Manager.LoadMapJson(uid).IsFaulted);
-        Assert.True(await game.RunUntilAsync(() => game.Manager.loadedMap?.Exists == true));
+        // The game's own save brought the held snapshot up to date.
+        Assert.True(game.Manager.loadedMap?.Exists == true);
         Assert.Equal("""{"name":"Raft","builds":[]}""", await game.Manager.LoadMapJson(uid));
     }
 
