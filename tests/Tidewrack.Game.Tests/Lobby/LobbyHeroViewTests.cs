@@ -11,7 +11,7 @@ namespace Tidewrack.Game.Tests.Lobby;
 /// <summary>The hero view: the animator's "Blend" moves the camera, and the chosen hero stands clear of the menus.</summary>
 public sealed class LobbyHeroViewTests : IDisposable
 {
-    private readonly NetworkBed _bed = new();
+    private readonly RoomBed _bed = RoomBed.ForGame();
 
     public void Dispose() => _bed.Dispose();
 

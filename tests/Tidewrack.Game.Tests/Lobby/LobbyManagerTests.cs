@@ -10,7 +10,7 @@ namespace Tidewrack.Game.Tests.Lobby;
 
 public sealed class LobbyManagerTests : IDisposable
 {
-    private readonly NetworkBed _bed = new();
+    private readonly RoomBed _bed = RoomBed.ForGame();
 
     public void Dispose() => _bed.Dispose();
 

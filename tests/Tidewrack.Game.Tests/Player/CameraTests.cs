@@ -11,7 +11,7 @@ namespace Tidewrack.Game.Tests.Player;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly NetworkBed _bed = new();
+    private readonly RoomBed _bed = RoomBed.ForGame();
     private readonly BedPeer _master;
     private readonly PlayerController _me;
     private readonly CameraHandler _rig;
@@ -85,8 +85,8 @@ public sealed class CameraTests : IDisposable
 
         var rate = new CameraProperties().rotationSpeedY;
         _master.Act(() => CameraMode.Apply(_me.characterProperties, 0));
-        _bed.Step(NetworkBed.Frame);
-        var eased = orbit * MathF.Pow(1f - ((float)NetworkBed.Frame * rate), 1);
+        _bed.Step(ManualClock.Frame);
+        var eased = orbit * MathF.Pow(1f - ((float)ManualClock.Frame * rate), 1);
         Assert.Equal(eased, _rig.lookAngle, 0);
         _bed.Step(3);
         Assert.True(MathF.Abs(_rig.lookAngle) < orbit * 0.001f);
@@ -110,7 +110,7 @@ public sealed class CameraTests : IDisposable
         var c = CameraProperties.Of(_master.Runtime);
         c.turnSmooth = 0f;
         Pad(_master, 0f, -1f);
-        _bed.Step(NetworkBed.Frame);
+        _bed.Step(ManualClock.Frame);
         Assert.Equal(c.rotationSpeedY, _rig.titlAngle, 3);
         _bed.Step(3);
         Assert.Equal(c.maxAngle, _rig.titlAngle);
@@ -134,7 +134,7 @@ public sealed class CameraTests : IDisposable
         Pad(_master, 0f, 1f);
         Assert.True(_bed.StepUntil(() => camera.Transform.Position.Y < 0f, 3), $"the camera stayed at {camera.Transform.Position}");
         Pad(_master, 0f, 0f);
-        _bed.Step(NetworkBed.Frame);
+        _bed.Step(ManualClock.Frame);
         Assert.True(under.IsUnderwater);
         Assert.Equal((under.fogDensity, under.underwaterColor, under.underwaterMask), (fog.Density, fog.Colour, camera.CullingMask));
         Assert.Equal((ClearMode.Colour, under.underwaterColor, true), (camera.Clear, camera.Background, camera.Blur));

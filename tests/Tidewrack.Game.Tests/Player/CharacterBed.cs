@@ -8,7 +8,7 @@ using Tidewrack.Game.TouchControls;
 
 namespace Tidewrack.Game.Tests.Player;
 
-/// <summary>Reaching the characters of the peers of a <see cref="NetworkBed"/> and working their controls.</summary>
+/// <summary>Reaching the characters of the peers of a <see cref="RoomBed"/> and working their controls.</summary>
 internal static class CharacterBed
 {
     /// <summary>A place on the deck of the new world's raft.</summary>
@@ -42,7 +42,7 @@ internal static class CharacterBed
     public static void Place(BedPeer peer, PlayerController c, Vector3 at) => peer.Act(() => c.ResetPosition(at));
 
     /// <summary>Puts the character on the deck and waits until it stands there.</summary>
-    public static void StandOnDeck(NetworkBed bed, BedPeer peer, PlayerController c)
+    public static void StandOnDeck(RoomBed bed, BedPeer peer, PlayerController c)
     {
         Place(peer, c, OnDeck);
         Assert.True(bed.StepUntil(() => c.Ground && !c.Swimm && MathF.Abs(BodyOf(c).LinearVelocity.Y) < 0.05f, 3), "the character did not settle on the deck");

@@ -10,7 +10,7 @@ namespace Tidewrack.Game.Tests.Player;
 
 public sealed class PlayerControllerTests : IDisposable
 {
-    private readonly NetworkBed _bed = new();
+    private readonly RoomBed _bed = RoomBed.ForGame();
 
     public void Dispose() => _bed.Dispose();
 
@@ -87,7 +87,7 @@ public sealed class PlayerControllerTests : IDisposable
         StandOnDeck(_bed, master, me);
 
         Jump(master);
-        _bed.Step(2 * NetworkBed.Frame);
+        _bed.Step(2 * ManualClock.Frame);
         Assert.True(me.characterProperties.isJumping);
         Assert.False(me.Ground);
         Assert.True(Animator(me).GetBool("jump"));
@@ -97,13 +97,13 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(_bed.StepUntil(() => me.Ground, 1.5));
         Assert.False(Animator(me).GetBool("jump"));
         Jump(master);
-        _bed.Step(2 * NetworkBed.Frame);
+        _bed.Step(2 * ManualClock.Frame);
         Assert.False(me.characterProperties.isJumping);
         Assert.True(BodyOf(me).LinearVelocity.Y < 1f);
 
         _bed.Step(1);
         Jump(master);
-        _bed.Step(2 * NetworkBed.Frame);
+        _bed.Step(2 * ManualClock.Frame);
         Assert.True(me.characterProperties.isJumping);
     }
 

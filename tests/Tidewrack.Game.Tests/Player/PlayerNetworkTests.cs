@@ -11,7 +11,7 @@ namespace Tidewrack.Game.Tests.Player;
 
 public sealed class PlayerNetworkTests : IDisposable
 {
-    private readonly NetworkBed _bed = new();
+    private readonly RoomBed _bed = RoomBed.ForGame();
 
     public void Dispose() => _bed.Dispose();
 

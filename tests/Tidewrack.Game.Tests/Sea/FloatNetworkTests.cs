@@ -10,7 +10,7 @@ namespace Tidewrack.Game.Tests.Sea;
 
 public sealed class FloatNetworkTests : IDisposable
 {
-    private readonly NetworkBed _bed = new();
+    private readonly RoomBed _bed = RoomBed.ForGame();
 
     public void Dispose() => _bed.Dispose();
 

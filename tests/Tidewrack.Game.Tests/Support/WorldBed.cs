@@ -6,7 +6,7 @@ using Tidewrack.Rooms.Client;
 
 namespace Tidewrack.Game.Tests.Support;
 
-/// <summary>Peers whose master has opened a room and loaded the game scene, over a <see cref="NetworkBed"/>.</summary>
+/// <summary>Peers whose master has opened a room and loaded the game scene, over a <see cref="RoomBed"/>.</summary>
 public static class WorldBed
 {
     public const string RoomName = "Raft of Mira";
@@ -22,7 +22,7 @@ public static class WorldBed
     /// The master in the game scene; <paramref name="storedWorld"/> is what its read-ahead found (null: nothing stored);
     /// <paramref name="keepsAside"/> how the store ends a copy of an unreadable record (see <see cref="FakeWorldStore.KeepsAside"/>).
     /// </summary>
-    public static BedPeer Master(NetworkBed bed, string? storedWorld, string name = "Mira", bool waitForWorld = true, bool readAhead = true, bool? keepsAside = true)
+    public static BedPeer Master(RoomBed bed, string? storedWorld, string name = "Mira", bool waitForWorld = true, bool readAhead = true, bool? keepsAside = true)
     {
         var master = bed.AddPeer(name, Register);
         master.Store.KeepsAside = keepsAside;
@@ -54,7 +54,7 @@ public static class WorldBed
     }
 
     /// <summary>Another peer that joins the room and follows the master into the game scene.</summary>
-    public static BedPeer Guest(NetworkBed bed, string name, bool canBuild = true, bool canDestroy = false)
+    public static BedPeer Guest(RoomBed bed, string name, bool canBuild = true, bool canDestroy = false)
     {
         var guest = bed.AddPeer(name, Register);
         bed.Connect(guest);

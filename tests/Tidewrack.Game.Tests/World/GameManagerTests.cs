@@ -11,7 +11,7 @@ namespace Tidewrack.Game.Tests.World;
 
 public sealed class GameManagerTests : IDisposable
 {
-    private readonly NetworkBed _bed = new();
+    private readonly RoomBed _bed = RoomBed.ForGame();
 
     public void Dispose() => _bed.Dispose();
 
@@ -376,7 +376,7 @@ public sealed class GameManagerTests : IDisposable
 
         void Run(double seconds)
         {
-            for (var t = 0.0; t < seconds - 1e-9; t += NetworkBed.Frame)
+            for (var t = 0.0; t < seconds - 1e-9; t += ManualClock.Frame)
             {
                 _bed.Step();
                 Look();

@@ -19,7 +19,7 @@ public class ServerLogicFuzzTests
     [InlineData(3)]
     public void Fifty_thousand_mutated_messages_never_make_the_server_throw_and_the_room_goes_on(int seed)
     {
-        using var rig = new MemoryRig(new RoomServerOptions { Calls = new RateLimit(1e6, 1e6), Objects = new RateLimit(1e6, 1e6), Control = new RateLimit(1e6, 1e6), RoomAttempts = new RateLimit(1e6, 1e6), Streams = new RateLimit(1e6, 1e6) });
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { Calls = new RateLimit(1e6, 1e6), Objects = new RateLimit(1e6, 1e6), Control = new RateLimit(1e6, 1e6), RoomAttempts = new RateLimit(1e6, 1e6), Streams = new RateLimit(1e6, 1e6) });
         var master = rig.Master("Mira", "raft A");
         var guest = rig.Joined("Olek", "raft A");
         var boat = guest.Client.Create("Boat", Vector3.Zero, Quaternion.Identity)!;

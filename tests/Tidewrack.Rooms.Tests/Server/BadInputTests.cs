@@ -9,9 +9,9 @@ namespace Tidewrack.Rooms.Tests.Server;
 
 public sealed class BadInputTests : IDisposable
 {
-    private readonly MemoryRig _rig = new();
-    private readonly RigPeer _master;
-    private readonly RigPeer _guest;
+    private readonly RoomBed _rig = new(TestManifest.Load());
+    private readonly ClientPeer _master;
+    private readonly ClientPeer _guest;
     private readonly RawPeer _rogue;
 
     public BadInputTests()
@@ -118,14 +118,14 @@ public sealed class BadInputTests : IDisposable
 
         Assert.Null(_rogue.Closed);
         Assert.Equal(100, _rig.Server.Stats.OversizeDropped);
-        Assert.True(_rig.Log.Count(l => l.Contains("Dropped a message", StringComparison.Ordinal)) <= 5);
+        Assert.True(_rig.ServerLog.Count(l => l.Contains("Dropped a message", StringComparison.Ordinal)) <= 5);
         Assert.Single(_master.Events.Matching("call Chat"));
     }
 
     [Fact]
     public void A_peer_sending_ten_times_its_allowance_gets_at_most_the_allowance_through_and_is_disconnected_within_five_seconds()
     {
-        using var rig = new MemoryRig(new RoomServerOptions { Calls = new RateLimit(10, 10) });
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { Calls = new RateLimit(10, 10) });
         var master = rig.Master("Mira", "raft");
         var flooder = rig.Joined("Olek", "raft");
         var elapsed = TimeSpan.Zero;
@@ -149,7 +149,7 @@ public sealed class BadInputTests : IDisposable
     [Fact]
     public void A_peer_whose_outgoing_queue_passes_its_cap_is_disconnected_instead_of_queueing_more()
     {
-        using var rig = new MemoryRig(new RoomServerOptions { MaxPendingOutgoing = 50, Calls = new RateLimit(1000, 1000) });
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { MaxPendingOutgoing = 50, Calls = new RateLimit(1000, 1000) });
         var master = rig.Master("Mira", "raft");
         var slow = rig.Joined("Olek", "raft");
         var fine = rig.Joined("Ines", "raft");
@@ -175,7 +175,7 @@ public sealed class BadInputTests : IDisposable
     [Fact]
     public void A_peer_whose_queue_stays_long_is_closed_after_the_grace_but_a_burst_that_drains_is_not()
     {
-        using var rig = new MemoryRig(new RoomServerOptions { PendingOutgoingLimit = 20, Calls = new RateLimit(1000, 1000) });
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { PendingOutgoingLimit = 20, Calls = new RateLimit(1000, 1000) });
         var master = rig.Master("Mira", "raft");
         var slow = rig.Joined("Olek", "raft");
         var bursty = rig.Joined("Ines", "raft");
@@ -198,7 +198,7 @@ public sealed class BadInputTests : IDisposable
     [Fact]
     public void A_server_behind_its_socket_past_the_grace_closes_the_connections_that_send_it_the_most()
     {
-        using var rig = new MemoryRig(new RoomServerOptions { Calls = new RateLimit(1000, 1000) });
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { Calls = new RateLimit(1000, 1000) });
         var master = rig.Master("Mira", "raft");
         var heavy = rig.Joined("Olek", "raft");
         var light = rig.Joined("Ines", "raft");

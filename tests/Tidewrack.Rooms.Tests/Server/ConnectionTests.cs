@@ -7,7 +7,7 @@ namespace Tidewrack.Rooms.Tests.Server;
 
 public sealed class ConnectionTests : IDisposable
 {
-    private readonly MemoryRig _rig = new();
+    private readonly RoomBed _rig = new(TestManifest.Load());
 
     public void Dispose() => _rig.Dispose();
 
@@ -32,7 +32,7 @@ public sealed class ConnectionTests : IDisposable
     [MemberData(nameof(BadTickets))]
     public void A_bad_ticket_is_refused_at_the_first_answer_with_its_reason(string kind, CloseReason reason)
     {
-        using var foreign = new TestTickets(_rig.Time);
+        using var foreign = new TestTickets(_rig.Clock);
         var ticket = kind switch
         {
             "garbage" => "not a ticket",
@@ -40,7 +40,7 @@ public sealed class ConnectionTests : IDisposable
             "expired" => _rig.Tickets.Issue("u", "Mira", expiresIn: TimeSpan.FromMinutes(-2)),
             _ => foreign.Issue("u", "Mira"),
         };
-        var peer = _rig.Add("Mira");
+        var peer = _rig.AddClient("Mira");
         peer.Client.Connect(TestManifest.Version, ticket);
         _rig.Pump(1);
 
@@ -52,7 +52,7 @@ public sealed class ConnectionTests : IDisposable
     [Fact]
     public void Only_clients_of_the_servers_game_version_are_let_in()
     {
-        var peer = _rig.Add("Mira");
+        var peer = _rig.AddClient("Mira");
         peer.Client.Connect("6.9", _rig.Tickets.Issue("u", "Mira"));
         _rig.Pump(1);
         Assert.Equal(CloseReason.VersionMismatch, peer.Client.LastCloseReason);
@@ -61,9 +61,9 @@ public sealed class ConnectionTests : IDisposable
     [Fact]
     public void A_full_server_refuses_new_connections()
     {
-        using var rig = new MemoryRig(new RoomServerOptions { MaxConnections = 1 });
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { MaxConnections = 1 });
         rig.Connect("first");
-        var second = rig.Add("second");
+        var second = rig.AddClient("second");
         second.Client.Connect(TestManifest.Version, rig.Tickets.Issue("u2", "second"));
         rig.Pump(1);
         Assert.Equal(CloseReason.ServerFull, second.Client.LastCloseReason);

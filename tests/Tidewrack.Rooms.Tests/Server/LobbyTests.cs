@@ -8,11 +8,11 @@ namespace Tidewrack.Rooms.Tests.Server;
 
 public sealed class LobbyTests : IDisposable
 {
-    private readonly MemoryRig _rig = new();
+    private readonly RoomBed _rig = new(TestManifest.Load());
 
     public void Dispose() => _rig.Dispose();
 
-    private RigPeer Watcher()
+    private ClientPeer Watcher()
     {
         var watcher = _rig.Connect("watcher");
         watcher.Client.JoinLobby();

@@ -7,7 +7,7 @@ namespace Tidewrack.Rooms.Tests.Server;
 
 public sealed class ObjectTests : IDisposable
 {
-    private readonly MemoryRig _rig = new();
+    private readonly RoomBed _rig = new(TestManifest.Load());
 
     public void Dispose() => _rig.Dispose();
 
@@ -149,7 +149,7 @@ public sealed class ObjectTests : IDisposable
     [Fact]
     public void The_buffered_call_list_of_a_room_has_a_cap()
     {
-        using var rig = new MemoryRig(new RoomServerOptions { MaxBufferedCallsPerObject = 3, Calls = new RateLimit(1000, 1000) });
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { MaxBufferedCallsPerObject = 3, Calls = new RateLimit(1000, 1000) });
         var master = rig.Master("Mira", "raft");
         var crate = master.Client.Create("Crate", default, Quaternion.Identity)!;
         for (var i = 0; i < 5; i++)

@@ -7,7 +7,7 @@ namespace Tidewrack.Rooms.Tests.Server;
 
 public sealed class RoomTests : IDisposable
 {
-    private readonly MemoryRig _rig = new();
+    private readonly RoomBed _rig = new(TestManifest.Load());
 
     public void Dispose() => _rig.Dispose();
 

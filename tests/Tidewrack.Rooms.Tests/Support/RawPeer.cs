@@ -9,7 +9,7 @@ public sealed class RawPeer : IClientHandler
 {
     private readonly MemoryClientTransport _transport;
 
-    public RawPeer(MemoryRig rig, string name)
+    public RawPeer(RoomBed rig, string name)
     {
         _transport = rig.Network.CreateClient();
         _transport.Connect(new ConnectPayload(TestManifest.Version, rig.Tickets.Issue("uid-" + name, name)).Encode(), this);
@@ -17,7 +17,7 @@ public sealed class RawPeer : IClientHandler
         rig.Pumped += _transport.Poll;
     }
 
-    public MemoryRig Rig { get; }
+    public RoomBed Rig { get; }
 
     public List<IMessage> Received { get; } = [];
 

@@ -9,7 +9,7 @@ namespace Tidewrack.Rooms.Tests.Tickets;
 
 public sealed class RoomTicketVerifierTests : IDisposable
 {
-    private readonly ManualTime _time = new();
+    private readonly ManualClock _time = new();
     private readonly TestTickets _tickets;
 
     public RoomTicketVerifierTests()

@@ -5,11 +5,11 @@ using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.World;
 using Tidewrack.Rooms.Server;
-using Tidewrack.Rooms.Tests.Support;
 using Tidewrack.Rooms.Tickets;
 using Tidewrack.Rooms.Transport;
 using Tidewrack.Rooms.Transport.Memory;
 using Tidewrack.Rooms.Transport.Udp;
+using Tidewrack.TestSupport.Rooms;
 
 namespace Tidewrack.Scenarios.Tests.Support;
 

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Tidewrack.Rooms.Tickets;
 
-namespace Tidewrack.Rooms.Tests.Support;
+namespace Tidewrack.TestSupport.Rooms;
 
 /// <summary>Issues room tickets the way the account service does, with a key of its own.</summary>
 public sealed class TestTickets : IDisposable

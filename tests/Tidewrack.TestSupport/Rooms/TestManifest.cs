@@ -1,6 +1,6 @@
 using Tidewrack.Rooms.Manifest;
 
-namespace Tidewrack.Rooms.Tests.Support;
+namespace Tidewrack.TestSupport.Rooms;
 
 /// <summary>A small manifest of its own: the room service knows nothing of the game's.</summary>
 public static class TestManifest

@@ -1,6 +1,6 @@
 using Tidewrack.Rooms.Client;
 
-namespace Tidewrack.Rooms.Tests.Support;
+namespace Tidewrack.TestSupport.Rooms;
 
 /// <summary>Writes down what a client's events said, as short lines a test can compare.</summary>
 public sealed class Recorder

@@ -1,6 +1,6 @@
 using Tidewrack.Game.World;
 
-namespace Tidewrack.Game.Tests.Support;
+namespace Tidewrack.TestSupport.Game;
 
 /// <summary>The database's world records held in memory, with every write kept in order.</summary>
 public sealed class FakeWorldStore : IWorldStore

@@ -1,7 +1,7 @@
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Transport;
 
-namespace Tidewrack.Rooms.Tests.Support;
+namespace Tidewrack.TestSupport.Rooms;
 
 /// <summary>Keeps a copy of every byte a client received, to prove what never reached it.</summary>
 public sealed class RecordingTransport : IClientTransport, IClientHandler
