@@ -43,8 +43,12 @@ public sealed partial class AccountManager : Component
     /// <summary>Raised when an automatic sign-in has been started at program start.</summary>
     public event Action? OnAvaliableData;
 
-    /// <summary>The single instance of the running runtime.</summary>
-    public static AccountManager? instance => GameRuntime.CurrentOrNull?.Statics.Get<Slot>().Value;
+    /// <summary>The single instance of a runtime, if it has one.</summary>
+    public static AccountManager? Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Statics.Get<Slot>().Value;
+    }
 
     public string Nickname
     {

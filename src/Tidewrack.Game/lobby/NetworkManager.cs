@@ -12,7 +12,7 @@ namespace Tidewrack.Game.Lobby;
 /// load. It lives across scene loads so the game scene can read the chosen hero; each lobby load runs its waking steps
 /// again on the one instance, and the lobby's fresh copy goes.
 /// </summary>
-public sealed class NetworkManager : NetworkBehaviour, INetworkCallbacks
+public sealed partial class NetworkManager : NetworkBehaviour, INetworkCallbacks
 {
     public const string GAME_VERSION = "39.0";
     public const string GameScene = "game";
@@ -20,9 +20,6 @@ public sealed class NetworkManager : NetworkBehaviour, INetworkCallbacks
     public bool isConnecting;
     public int skinTypeIndex = 1;
     public int logger = 1;
-
-    /// <summary>The runtime's network controller, taken by the first one that wakes.</summary>
-    public static NetworkManager? instance => GameRuntime.CurrentOrNull is { } runtime ? instanceOf(runtime) : null;
 
     /// <summary>The network controller of a given runtime.</summary>
     public static NetworkManager? instanceOf(GameRuntime runtime) => runtime?.Statics.Get<Slot>().Value;

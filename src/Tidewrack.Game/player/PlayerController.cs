@@ -63,18 +63,6 @@ public sealed partial class PlayerController : NetworkBehaviour
 
     private static readonly IReadOnlyList<NetValueType> Layout = [NetValueType.Float, NetValueType.Bool, NetValueType.Bool, NetValueType.Int];
 
-    /// <summary>The local player's character; empty once that object is destroyed.</summary>
-    public static SceneObject? localPlayerIntance
-    {
-        get
-        {
-            var statics = GameRuntime.Current.Statics.Get<PlayerStatics>();
-            return statics.localPlayer is { IsDestroyed: false } local ? local : null;
-        }
-
-        set => GameRuntime.Current.Statics.Get<PlayerStatics>().localPlayer = value;
-    }
-
     public float Health
     {
         get => playerStats?.Health ?? _health;
@@ -244,8 +232,8 @@ public sealed partial class PlayerController : NetworkBehaviour
         motor = Get<PlayerMotor>();
         animatorSynch = Get<PlayerAnimator>();
         cameraHandler = Transform.ChildCount > 1 ? Transform.GetChild(1).Object.Get<CameraHandler>() : null;
-        var statics = Runtime.Statics.Get<PlayerStatics>();
-        if (statics.localPlayer is null or { IsDestroyed: true } && IsMine)
+        var statics = PlayerStatics.Of(Runtime);
+        if (statics.LocalPlayer is null && IsMine)
         {
             statics.localPlayer = Object;
         }

@@ -15,7 +15,7 @@ namespace Tidewrack.Game.Sea;
 /// A networked thing whose place the owner streams is moved and buoyed on the owner's peer only; the other
 /// peers' copies follow that place, and run everything else (ageing, islands, traps, the hook) themselves.
 /// </summary>
-public sealed class Float : NetworkBehaviour
+public sealed partial class Float : NetworkBehaviour
 {
     /// <summary>How strongly a submerged voxel's speed through the water is damped.</summary>
     public const float DAMPFER = 0.1f;
@@ -49,19 +49,8 @@ public sealed class Float : NetworkBehaviour
     public ColliderShape? col;
     public bool detectedOther;
 
-    /// <summary>The hook's reel speed, shared by every floating object of this runtime.</summary>
-    public static int hookSpeed
-    {
-        get => Shared.hookSpeed;
-        set => Shared.hookSpeed = value;
-    }
-
-    /// <summary>Automatic reeling, shared by every floating object of this runtime.</summary>
-    public static bool autoHook
-    {
-        get => Shared.autoHook;
-        set => Shared.autoHook = value;
-    }
+    // The reel speed and automatic reeling every floating object of this runtime shares.
+    private FloatShared _shared = new();
 
     public float Speed
     {
@@ -80,8 +69,6 @@ public sealed class Float : NetworkBehaviour
         get => targetPosition;
         set => targetPosition = value;
     }
-
-    private static FloatShared Shared => GameRuntime.Current.Statics.Get<FloatShared>();
 
     /// <summary>The sea's height under a point: the game's sea is flat at 0 (the drawn waves are only a picture).</summary>
     public static float GetWaterLevel(float x, float z)
@@ -200,6 +187,8 @@ public sealed class Float : NetworkBehaviour
         calls.Add<int>("RpcParent", (id, _) => RpcParent(id));
         calls.Add<int>("RpcDestroyObject", (id, _) => RpcDestroyObject(id));
     }
+
+    protected override void Wake() => _shared = FloatShared.Of(Runtime);
 
     protected override void Begin() => SetUp();
 
@@ -337,9 +326,9 @@ public sealed class Float : NetworkBehaviour
             return;
         }
 
-        if (hookSpeed > 0 && tPlayer is not null && IsMine)
+        if (_shared.hookSpeed > 0 && tPlayer is not null && IsMine)
         {
-            Place(body, MoveTowards(Transform.Position, tPlayer.Position, hookSpeed * dt));
+            Place(body, MoveTowards(Transform.Position, tPlayer.Position, _shared.hookSpeed * dt));
         }
     }
 
@@ -410,9 +399,9 @@ public sealed class Float : NetworkBehaviour
     {
         isHooked = true;
         Object.Tag = "Hook";
-        if (autoHook)
+        if (_shared.autoHook)
         {
-            hookSpeed = 5;
+            _shared.hookSpeed = 5;
         }
     }
 

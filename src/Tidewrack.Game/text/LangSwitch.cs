@@ -41,6 +41,8 @@ public sealed class LangSwitch : Component
     public UiText? alreadyText;
     public UiText? labelText;
 
+    private LocalizationTable? _texts;
+
     /// <summary>The shipped flag pictures, by language index.</summary>
     public static Sprite[] ShippedFlags() =>
         [.. LanguageCodes.All.Select(code => Sprite.FromFile(code, Path.Combine(AppContext.BaseDirectory, "content", "flags", code + ".png")))];
@@ -55,6 +57,7 @@ public sealed class LangSwitch : Component
 
     protected override void Wake()
     {
+        _texts = LocalizationTable.Of(Runtime);
         var settings = Runtime.Settings;
         languageIndex = settings.HasKey("Language")
             ? settings.GetInt("Language")
@@ -73,7 +76,8 @@ public sealed class LangSwitch : Component
 
     private void UpdateLanguage()
     {
-        Localization.Language = LanguageCodes.CodeOf(languageIndex);
+        var texts = _texts ??= LocalizationTable.Of(Runtime);
+        texts.Language = LanguageCodes.CodeOf(languageIndex);
         Fill(licenseForm, "LICENSE");
         Fill(applyBtnText, "APPLY");
         Fill(mailPlaceForm, "ENTERMAIL");
@@ -96,11 +100,11 @@ public sealed class LangSwitch : Component
         Fill(labelText, signingIn ? "LOGIN" : "REGISTRATION");
     }
 
-    private static void Fill(UiText? text, string key)
+    private void Fill(UiText? text, string key)
     {
-        if (text is not null)
+        if (text is not null && _texts is not null)
         {
-            text.Text = Localization.GetText(key);
+            text.Text = _texts.GetText(key);
         }
     }
 }

@@ -1,17 +1,48 @@
 using System.Xml;
+using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Logging;
 using Tidewrack.Engine.Settings;
 
 namespace Tidewrack.Game.Text;
 
 /// <summary>
-/// The text table of one runtime: the entries of the current language and the language code.
-/// Reached through <see cref="Localization"/>; several peers in one process each have their own.
+/// The text table of one runtime: the entries of the current language and the language code. A component takes
+/// its runtime's table with <see cref="Of"/> when it wakes; several peers in one process each have their own.
 /// </summary>
 public sealed class LocalizationTable
 {
     private readonly Dictionary<string, string> _content = new(StringComparer.Ordinal);
     private bool _loaded;
+    private GameLog? _log;
+    private SettingsStore? _settings;
+
+    /// <summary>The table of <paramref name="runtime"/>, reporting to its log and storing the choice in its settings.</summary>
+    public static LocalizationTable Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var table = runtime.Statics.Get<LocalizationTable>();
+        table._log ??= runtime.Log;
+        table._settings ??= runtime.Settings;
+        return table;
+    }
+
+    /// <summary>The current language code ("EN", "DE", "FR", "PT", "RU", "SP"); setting a new one reloads the table.</summary>
+    public string Language
+    {
+        get => language;
+        set => SetLanguage(value, Log);
+    }
+
+    /// <summary>The entries of the current language, loaded first if need be.</summary>
+    public IReadOnlyDictionary<string, string> Content => GetContent(Log);
+
+    /// <summary>The text of <paramref name="msg"/>, or the key, the code in brackets and " No text defined".</summary>
+    public string GetText(string msg) => GetText(msg, Log);
+
+    /// <summary>Stores the current language's index under "Language".</summary>
+    public void SaveLanguage() => SaveLanguage(_settings ?? throw new InvalidOperationException("This text table was not taken from a runtime."));
+
+    private GameLog Log => _log ?? throw new InvalidOperationException("This text table was not taken from a runtime.");
 
     /// <summary>The current language code; starts as English.</summary>
     public string language { get; private set; } = LanguageCodes.English;

@@ -29,6 +29,9 @@ public sealed class DesktopControls : Component
 
     private readonly HashSet<Key> _held = [];
     private Vector2 _mousePoint;
+    private MobileInputState? _controls;
+
+    protected override void Wake() => _controls = MobileInputState.Of(Runtime);
 
     protected override void Tick()
     {
@@ -103,7 +106,7 @@ public sealed class DesktopControls : Component
 
         if (!pad.touchDown)
         {
-            _mousePoint = UICamera.FromWindow(input.MousePosition);
+            _mousePoint = UICamera.FromWindow(input.MousePosition, Runtime.Screen);
             pad.touchId = MousePointer;
             pad.UpdatePosition(_mousePoint);
             return;
@@ -125,7 +128,7 @@ public sealed class DesktopControls : Component
         {
             _held.Add(key);
             button.touchId = KeyboardPointer;
-            button.UpdatePosition(button.baseRect is null ? Vector2.Zero : UICamera.FromWindow(button.baseRect.ScreenRect.Centre));
+            button.UpdatePosition(button.baseRect is null ? Vector2.Zero : UICamera.FromWindow(button.baseRect.ScreenRect.Centre, Runtime.Screen));
         }
 
         var up = input.WasKeyReleased(key) || !input.IsKeyDown(key);
@@ -143,15 +146,15 @@ public sealed class DesktopControls : Component
         }
     }
 
-    private static T? Find<T>(string name)
+    private T? Find<T>(string name)
         where T : ControllerBase
     {
-        if (!MobileInput.isActive)
+        if (_controls is not { isActive: true } controls)
         {
             return null;
         }
 
-        foreach (var c in MobileInput.allControllers)
+        foreach (var c in controls.allControllers)
         {
             if (c is T t && string.Equals(c.identifier, name, StringComparison.Ordinal))
             {

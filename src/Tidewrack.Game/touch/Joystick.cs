@@ -164,14 +164,14 @@ public sealed class Joystick : AxesBasedController, IPointerPressHandler, IPoint
         }
 
         touchId = e.PointerId;
-        UpdatePosition(UICamera.FromWindow(e.Position));
+        UpdatePosition(UICamera.FromWindow(e.Position, Runtime.Screen));
     }
 
     public void OnDrag(UiPointerEvent e)
     {
         if (Runtime.Input.TouchCount >= touchId && touchDown && e.PointerId == touchId)
         {
-            UpdatePosition(UICamera.FromWindow(e.Position));
+            UpdatePosition(UICamera.FromWindow(e.Position, Runtime.Screen));
         }
     }
 
@@ -182,7 +182,7 @@ public sealed class Joystick : AxesBasedController, IPointerPressHandler, IPoint
             return;
         }
 
-        UpdatePosition(UICamera.FromWindow(e.Position));
+        UpdatePosition(UICamera.FromWindow(e.Position, Runtime.Screen));
         ControlReset();
     }
 
@@ -217,14 +217,14 @@ public sealed class Joystick : AxesBasedController, IPointerPressHandler, IPoint
     }
 
     /// <summary>The middle of the stick's base, in the controls' plane.</summary>
-    public Vector2 Centre => backgroundRT is null ? Vector2.Zero : UICamera.FromWindow(backgroundRT.ScreenRect.Centre);
+    public Vector2 Centre => backgroundRT is null ? Vector2.Zero : UICamera.FromWindow(backgroundRT.ScreenRect.Centre, Runtime.Screen);
 
     /// <summary>Centres the rectangle on a point of the controls' plane, wherever its pivot is.</summary>
     private static void MoveTo(UiRect? rect, Vector2 world)
     {
         if (rect is not null)
         {
-            rect.SetScreenPosition(UICamera.ToWindow(world) + (rect.Frame.PivotPoint - rect.ScreenRect.Centre));
+            rect.SetScreenPosition(UICamera.ToWindow(world, rect.Runtime.Screen) + (rect.Frame.PivotPoint - rect.ScreenRect.Centre));
         }
     }
 

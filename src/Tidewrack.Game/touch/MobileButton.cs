@@ -74,7 +74,7 @@ public sealed class MobileButton : ControllerBase, IPointerPressHandler, IPointe
         }
 
         touchId = e.PointerId;
-        UpdatePosition(UICamera.FromWindow(e.Position));
+        UpdatePosition(UICamera.FromWindow(e.Position, Runtime.Screen));
     }
 
     public void OnPointerRelease(UiPointerEvent e)

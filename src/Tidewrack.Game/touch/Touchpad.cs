@@ -61,7 +61,7 @@ public sealed class Touchpad : AxesBasedController, IPointerPressHandler, IPoint
             return;
         }
 
-        _lastDragPosition = UICamera.FromWindow(e.Position);
+        _lastDragPosition = UICamera.FromWindow(e.Position, Runtime.Screen);
         UpdatePosition(_lastDragPosition);
         StopRoutine(EndRoutine);
         StartRoutine(EndTouch(), EndRoutine);
@@ -116,7 +116,7 @@ public sealed class Touchpad : AxesBasedController, IPointerPressHandler, IPoint
         }
 
         touchId = e.PointerId;
-        UpdatePosition(UICamera.FromWindow(e.Position));
+        UpdatePosition(UICamera.FromWindow(e.Position, Runtime.Screen));
     }
 
     /// <summary>Waits a frame and a moment more; a finger still down then reports no movement, a gone one lets go.</summary>

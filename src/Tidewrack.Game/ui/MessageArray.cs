@@ -1,16 +1,16 @@
 using System.Numerics;
-using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 
 namespace Tidewrack.Game.Hud;
 
 /// <summary>
-/// The message feed on the HUD. Any part of the game appends a text to <see cref="message"/>; the feed shows
+/// The message feed on the HUD. Any part of the game appends a text to its runtime's <see cref="MessageFeedState"/>
+/// (or to the static <see cref="message"/>, in this folder's facades); the feed shows
 /// one every <see cref="timeout"/> seconds as a new line, pushes the older ones aside, keeps at most
 /// <see cref="blockCount"/> and lets each fade out over <see cref="lifetime"/> seconds.
 /// </summary>
-public sealed class MessageArray : Component
+public sealed partial class MessageArray : Component
 {
     /// <summary>The template line (a text with a <see cref="MessageBlock"/>), hidden at wake.</summary>
     public SceneObject? messageBlock;
@@ -31,27 +31,20 @@ public sealed class MessageArray : Component
 
     public SceneObject? clone;
 
-    /// <summary>The queue of the runtime running the current frame; shared by everything on this peer.</summary>
-    public static List<string> message
-    {
-        get => GameRuntime.Current.Statics.Get<MessageFeedState>().message;
-        set => GameRuntime.Current.Statics.Get<MessageFeedState>().message = value;
-    }
-
-    /// <summary>Appends a text to the feed of the runtime running the current frame.</summary>
-    public static void Add(string text) => message.Add(text);
+    private MessageFeedState _queue = new();
 
     protected override void Wake()
     {
+        _queue = MessageFeedState.Of(Runtime);
         messageBlock?.SetActive(false);
-        Queue.message = [];
+        _queue.message = [];
         tmp = new SceneObject?[Math.Max(0, blockCount)];
         curTimeout = timeout;
     }
 
     protected override void Tick()
     {
-        var queue = Queue.message;
+        var queue = _queue.message;
         if (queue.Count == 0)
         {
             curTimeout = timeout;
@@ -67,7 +60,7 @@ public sealed class MessageArray : Component
         var index = queue.FindIndex(static t => t.Length > 0);
         if (index < 0)
         {
-            Queue.message = [];
+            _queue.message = [];
             return;
         }
 
@@ -76,8 +69,6 @@ public sealed class MessageArray : Component
         curTimeout = 0f;
         Show(text);
     }
-
-    private MessageFeedState Queue => Runtime.Statics.Get<MessageFeedState>();
 
     private static bool OnScreen(SceneObject? line) => line is { IsDestroyed: false };
 

@@ -50,20 +50,17 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
     // The copy of an unreadable stored record, on its way or failed: until it is stored, nothing replaces the record.
     private Task? _unreadableKept;
 
-    /// <summary>The live placed blocks this peer created as authority, paired by index with <c>sv.builds</c>.</summary>
-    public static List<CraftedItem?> craftedItems
-    {
-        get => GameRuntime.Current.Statics.Get<CraftedItemList>().Items;
-        set => GameRuntime.Current.Statics.Get<CraftedItemList>().Items = value;
-    }
-
     /// <summary>The runtime's world manager, for tests and the HUD.</summary>
     public bool WorldReady { get; private set; }
 
-    private List<CraftedItem?> Crafted => Runtime.Statics.Get<CraftedItemList>().Items;
+    // The live placed blocks (the static craftedItems), paired by index with sv.builds.
+    private CraftedItemList _crafted = new();
+
+    private List<CraftedItem?> Crafted => _crafted.Items;
 
     protected override void Wake()
     {
+        _crafted = CraftedItemList.Of(Runtime);
         raftHolder = Runtime.Objects.FindWithTag("Raft")?.Transform;
         var room = Network.CurrentRoom;
         masterId = Text(room?.Properties, "map");
@@ -77,7 +74,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
         {
             SpawnPlayer(playerPrefab);
         }
-        Runtime.Statics.Get<CraftedItemList>().Items = [];
+        _crafted.Items = [];
         if (!Network.IsMasterClient)
         {
             WorldReady = true;
@@ -293,10 +290,4 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
 
     private bool IsBlockName(string name) =>
         name.Length > 0 && !name.Contains('/', StringComparison.Ordinal) && Runtime.Templates.Contains(BlockTemplatePrefix + name);
-
-    /// <summary>The runtime's list of placed blocks.</summary>
-    internal sealed class CraftedItemList
-    {
-        public List<CraftedItem?> Items { get; set; } = [];
-    }
 }

@@ -29,9 +29,6 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
     /// <summary>Receives before the components' frame.</summary>
     public int Order => -100;
 
-    /// <summary>The running runtime's session.</summary>
-    public static NetworkSession Current => Of(GameRuntime.Current);
-
     public string GameVersion { get; private set; } = "";
 
     /// <summary>Peers in a room load the scene its master loads.</summary>

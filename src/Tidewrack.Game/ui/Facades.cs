@@ -1,0 +1,17 @@
+using Tidewrack.Engine.Core;
+
+#pragma warning disable RS0030 // The static names reach the runtime running this frame; only facades may.
+
+namespace Tidewrack.Game.Hud;
+
+/// <summary>The message feed's static names, for the runtime running the current frame.</summary>
+public sealed partial class MessageArray
+{
+    /// <summary>The queue of the runtime running the current frame; shared by everything on this peer.</summary>
+    public static List<string> message { get => Queue.message; set => Queue.message = value; }
+
+    /// <summary>Appends a text to the feed of the runtime running the current frame.</summary>
+    public static void Add(string text) => Queue.Add(text);
+
+    private static MessageFeedState Queue => MessageFeedState.Of(GameRuntime.Current);
+}
