@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Tidewrack.Backend.Client;
-using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Account;
 
@@ -27,35 +26,6 @@ public sealed partial class AccountManager
 
     public static string InventoryPath(string id) => $"players/{id}/inventory";
 
-    /// <summary>players/id/map ← the world record, in the form the world code writes it.</summary>
-    public void SaveMap(string id, Data map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        SaveMapJson(id, WorldRecordJson.Write(map));
-    }
-
-    /// <summary>
-    /// Copies the live values of the placed blocks into their entries of the record (index for index; the string
-    /// stays as loaded) and stores the record whole. Nothing happens without blocks or without an account id.
-    /// </summary>
-    public void SaveProperties(string id, IReadOnlyList<CraftedItem?>? arrayCI, Data map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        if (arrayCI is null || arrayCI.Count == 0 || string.IsNullOrEmpty(id))
-            return;
-        for (var i = 0; i < map.builds.Count && i < arrayCI.Count; i++)
-        {
-            // An entry kept as it was stored (it could not be read) is written back untouched.
-            if (arrayCI[i] is { } item && !map.builds[i].IsDamaged)
-            {
-                map.builds[i].someFloat = item.SomeFloatValue;
-                map.builds[i].someBool = item.SomeBoolValue;
-                map.builds[i].someInt = item.SomeIntValue;
-            }
-        }
-        SaveMap(id, map);
-    }
-
     public void SaveRoomName(string id, string name) => WriteValue($"{MapPath(id)}/name", name);
 
     public void SaveLastDate(string id) =>
@@ -75,22 +45,10 @@ public sealed partial class AccountManager
     }
 
     /// <summary>
-    /// Starts a fresh read of players/id/map and returns at once the world record held from the previous read.
-    /// Fails with <see cref="KeyNotFoundException"/> when no read has completed for this account or nothing was
-    /// stored, and with <see cref="InvalidDataException"/> when what is stored is not a world record.
+    /// Starts a fresh read of players/id/map and returns at once the text held from the previous read. Fails with
+    /// <see cref="KeyNotFoundException"/> when no read has completed for this account or nothing was stored (the world
+    /// code reads the record itself: <c>LoadMap</c>).
     /// </summary>
-    public Task<Data> LoadMap(string id)
-    {
-        var path = MapPath(id);
-        var json = ReadAhead(path, loadedMap, s => loadedMap = s);
-        if (json is null)
-            return Task.FromException<Data>(NothingHeld(path));
-        return WorldRecordJson.Read(json) is { } record
-            ? Task.FromResult(record)
-            : Task.FromException<Data>(new InvalidDataException($"What is stored at {path} is not a world record."));
-    }
-
-    /// <summary>The same read-ahead as <see cref="LoadMap"/>, handing back the stored text.</summary>
     public Task<string> LoadMapJson(string id)
     {
         var path = MapPath(id);

@@ -257,7 +257,7 @@ public sealed partial class AccountManager : Component
     {
         var uid = player!.UserId;
         lastFailure = null;
-        _ = LoadMap(uid);
+        _ = LoadMapJson(uid);
         _ = LoadInventoryJson(uid);
         if (remembered is { } method)
             Runtime.Settings.SetInt(SignInKey, method);

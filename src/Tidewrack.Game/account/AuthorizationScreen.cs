@@ -2,9 +2,9 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Hud;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Text;
-using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Account;
 

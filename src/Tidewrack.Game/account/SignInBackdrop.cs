@@ -5,7 +5,7 @@ using Tidewrack.Engine.Geometry;
 using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Content.Models;
-using Tidewrack.Game.World;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Account;
 

@@ -5,7 +5,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Content.Animation;
 using Tidewrack.Game.Content.Models;
-using Tidewrack.Game.World;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Lobby;
 

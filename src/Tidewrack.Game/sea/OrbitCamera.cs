@@ -4,7 +4,7 @@ using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 
-namespace Tidewrack.Game.World;
+namespace Tidewrack.Game.Sea;
 
 /// <summary>
 /// Keeps its object (a camera) on a sphere around a target: dragging with a mouse button or one finger turns

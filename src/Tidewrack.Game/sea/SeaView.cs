@@ -3,7 +3,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 
-namespace Tidewrack.Game.World;
+namespace Tidewrack.Game.Sea;
 
 /// <summary>The open sea under an afternoon sky, seen by an orbiting camera.</summary>
 public static class SeaView

@@ -3,7 +3,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.Objects;
 
-namespace Tidewrack.Game.World;
+namespace Tidewrack.Game.Sea;
 
 /// <summary>
 /// Rides its object on the drawn sea's waves: height from the mean of four points under its corners, tilt from
