@@ -17,6 +17,17 @@ internal static class Program
             Rooms.LoadGeneratorProcess.Run(args[1..]);
             return;
         }
+        // The attacks on the account service start this program again as the attacked service.
+        if (args.Length > 0 && args[0] == Backend.Attacks.AttackServerProcess.Command)
+        {
+            Backend.Attacks.AttackServerProcess.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == Backend.Attacks.AttackProbe.Command)
+        {
+            Backend.Attacks.AttackProbe.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
