@@ -35,9 +35,7 @@ internal static class DatabaseEndpoints
         {
             var who = await context.SignedInAsync(accounts).ConfigureAwait(false);
             var dbPath = DatabaseService.Resolve(who, path);
-            var type = context.Request.ContentType;
-            if (!string.IsNullOrEmpty(type) && !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
-                throw Errors.UnsupportedMediaType();
+            context.Request.RequireJson();
             var body = await context.Request.ReadBodyAsync(DatabaseService.MaxValueBytes).ConfigureAwait(false);
             System.Text.Json.Nodes.JsonNode? value;
             try

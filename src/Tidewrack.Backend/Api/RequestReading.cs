@@ -2,7 +2,9 @@ using System.Buffers;
 using System.IO.Pipelines;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Net.Http.Headers;
 using Tidewrack.Backend.Accounts;
+using Tidewrack.Backend.Database;
 
 namespace Tidewrack.Backend.Api;
 
@@ -13,17 +15,31 @@ internal static class RequestReading
 
     public static async Task<T> ReadJsonAsync<T>(this HttpRequest request, int maxBytes = SmallBodyBytes)
     {
+        request.RequireJson();
         var bytes = await request.ReadBodyAsync(maxBytes).ConfigureAwait(false);
         if (bytes.Length == 0)
             throw Errors.BadJson("the body is empty.");
         try
         {
+            StrictJson.Check(bytes, JsonTree.MaxDepth);
             return JsonSerializer.Deserialize<T>(bytes, ApiJson.Options) ?? throw Errors.BadJson("expected an object.");
         }
         catch (JsonException e)
         {
             throw Errors.BadJson(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Refuses a body that is not declared application/json (UTF-8): a web page may send a form or text/plain to a
+    /// service on this machine without asking, but never application/json.
+    /// </summary>
+    public static void RequireJson(this HttpRequest request)
+    {
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            || !type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+            || (type.Charset.HasValue && !type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase)))
+            throw Errors.UnsupportedMediaType();
     }
 
     public static async Task<byte[]> ReadBodyAsync(this HttpRequest request, int maxBytes)

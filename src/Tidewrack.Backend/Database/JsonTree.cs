@@ -22,9 +22,10 @@ public static class JsonTree
     private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = MaxDepth + 1 };
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
 
-    /// <summary>Parses a value sent by a client; throws <see cref="JsonException"/> when it is not one JSON value within the depth limit.</summary>
+    /// <summary>Parses a value sent by a client; throws <see cref="JsonException"/> when it is not exactly one well-formed JSON value within the depth limit.</summary>
     public static JsonNode? ParseValue(ReadOnlySpan<byte> utf8)
     {
+        StrictJson.Check(utf8, MaxDepth);
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = MaxDepth });
         return JsonNode.Parse(ref reader, NodeOptions);
     }
