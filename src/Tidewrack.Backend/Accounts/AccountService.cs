@@ -63,9 +63,12 @@ public sealed class AccountService(
         var token = Secrets.NewToken();
         var refresh = Secrets.NewToken();
         var now = Now;
-        var session = await store.RotateSessionAsync(
+        var rotation = await store.RotateSessionAsync(
             Secrets.HashToken(refreshToken), Secrets.HashToken(token), now + TokenSeconds, Secrets.HashToken(refresh), now + RefreshSeconds, now,
-            cancellationToken).ConfigureAwait(false) ?? throw Errors.InvalidRefreshToken();
+            cancellationToken).ConfigureAwait(false);
+        if (rotation.EndedForReuse is { } ended)
+            log.LogWarning("A refresh token of account {Id} came a second time; its session ended", ended.AccountId);
+        var session = rotation.Rotated ?? throw Errors.InvalidRefreshToken();
         var account = await store.FindAccountByIdAsync(session.AccountId, cancellationToken).ConfigureAwait(false) ?? throw Errors.InvalidRefreshToken();
         return new SessionGrant(account.Id, account.DisplayName, token, refresh, TokenSeconds);
     }

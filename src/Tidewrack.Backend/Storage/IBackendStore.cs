@@ -36,9 +36,10 @@ public interface IBackendStore : IAsyncDisposable
 
     /// <summary>
     /// Swaps the session's tokens for new ones when the refresh token is known and not expired;
-    /// the old refresh token stops working. Null when it is unknown or expired.
+    /// the old refresh token stops working. When the token is the one a session swapped last time, the
+    /// session ends (someone holds a copy) and is returned as ended. Neither when the token is unknown or expired.
     /// </summary>
-    Task<SessionRecord?> RotateSessionAsync(
+    Task<SessionRotation> RotateSessionAsync(
         string refreshHash, string newTokenHash, long tokenExpires, string newRefreshHash, long refreshExpires, long now,
         CancellationToken cancellationToken = default);
 

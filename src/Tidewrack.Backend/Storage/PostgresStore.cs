@@ -22,6 +22,8 @@ public sealed class PostgresStore : SqlBackendStore
 
     protected override string SelectSessionByRefreshToChange => StoreSql.SelectSessionByRefreshForUpdate;
 
+    protected override string SelectSessionByPreviousRefreshToChange => StoreSql.SelectSessionByPreviousRefreshForUpdate;
+
     public override async Task InitializeAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);

@@ -63,17 +63,25 @@ public abstract class SqlBackendStore : IBackendStore
             return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture) > 0;
         }, cancellationToken);
 
-    public Task<SessionRecord?> RotateSessionAsync(
+    public Task<SessionRotation> RotateSessionAsync(
         string refreshHash, string newTokenHash, long tokenExpires, string newRefreshHash, long refreshExpires, long now,
         CancellationToken cancellationToken = default) =>
         WriteAsync(async (c, t) =>
         {
             var old = await QuerySessionAsync(c, t, SelectSessionByRefreshToChange, refreshHash, cancellationToken).ConfigureAwait(false);
-            if (old is null || old.RefreshExpires <= now)
-                return null;
+            if (old is null)
+            {
+                var swapped = await QuerySessionAsync(c, t, SelectSessionByPreviousRefreshToChange, refreshHash, cancellationToken).ConfigureAwait(false);
+                if (swapped is null)
+                    return new SessionRotation(null, null);
+                await ExecuteAsync(c, t, StoreSql.DeleteSession, cancellationToken, ("@id", swapped.Id)).ConfigureAwait(false);
+                return new SessionRotation(null, swapped);
+            }
+            if (old.RefreshExpires <= now)
+                return new SessionRotation(null, null);
             var rotated = old with { TokenHash = newTokenHash, TokenExpires = tokenExpires, RefreshHash = newRefreshHash, RefreshExpires = refreshExpires };
-            await ExecuteAsync(c, t, StoreSql.UpdateSessionTokens, cancellationToken, StoreSql.SessionParameters(rotated)).ConfigureAwait(false);
-            return rotated;
+            await ExecuteAsync(c, t, StoreSql.UpdateSessionTokens, cancellationToken, [.. StoreSql.SessionParameters(rotated), ("@prh", refreshHash)]).ConfigureAwait(false);
+            return new SessionRotation(rotated, null);
         }, cancellationToken);
 
     public Task DeleteSessionAsync(string sessionId, CancellationToken cancellationToken = default) =>
@@ -158,6 +166,9 @@ public abstract class SqlBackendStore : IBackendStore
 
     /// <summary>The read of a session a refresh is about to change (a database with row locks takes one here).</summary>
     protected virtual string SelectSessionByRefreshToChange => StoreSql.SelectSessionByRefresh;
+
+    /// <summary>The same by the refresh token the session swapped last.</summary>
+    protected virtual string SelectSessionByPreviousRefreshToChange => StoreSql.SelectSessionByPreviousRefresh;
 
     /// <summary>An open connection for one call; the caller disposes of it.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);

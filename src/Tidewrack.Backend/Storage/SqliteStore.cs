@@ -37,6 +37,13 @@ public sealed class SqliteStore : SqlBackendStore
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(connection, null, "PRAGMA journal_mode=WAL;", cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(connection, null, StoreSchema.Sqlite, cancellationToken).ConfigureAwait(false);
+        // SQLite has no "add column if missing": look first.
+        await using (var columns = Command(connection, null, "SELECT COUNT(*) FROM pragma_table_info('sessions') WHERE name = 'previous_refresh_hash'"))
+        {
+            if (Convert.ToInt64(await columns.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                await ExecuteAsync(connection, null, StoreSchema.SqlitePreviousRefreshColumn, cancellationToken).ConfigureAwait(false);
+        }
+        await ExecuteAsync(connection, null, StoreSchema.SqliteIndexes, cancellationToken).ConfigureAwait(false);
     }
 
     public override Task<bool> CreateAccountAsync(AccountRecord account, CancellationToken cancellationToken = default) =>

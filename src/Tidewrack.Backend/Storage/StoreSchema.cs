@@ -18,7 +18,8 @@ internal static class StoreSchema
             token_hash TEXT NOT NULL UNIQUE,
             token_expires INTEGER NOT NULL,
             refresh_hash TEXT NOT NULL UNIQUE,
-            refresh_expires INTEGER NOT NULL);
+            refresh_expires INTEGER NOT NULL,
+            previous_refresh_hash TEXT NULL);
         CREATE INDEX IF NOT EXISTS sessions_account ON sessions(account_id);
         CREATE TABLE IF NOT EXISTS one_time (
             hash TEXT NOT NULL,
@@ -52,7 +53,8 @@ internal static class StoreSchema
             token_hash TEXT NOT NULL UNIQUE,
             token_expires BIGINT NOT NULL,
             refresh_hash TEXT NOT NULL UNIQUE,
-            refresh_expires BIGINT NOT NULL);
+            refresh_expires BIGINT NOT NULL,
+            previous_refresh_hash TEXT NULL);
         CREATE INDEX IF NOT EXISTS sessions_account ON sessions(account_id);
         CREATE TABLE IF NOT EXISTS one_time (
             hash TEXT NOT NULL,
@@ -69,5 +71,12 @@ internal static class StoreSchema
         CREATE TABLE IF NOT EXISTS documents (
             key TEXT PRIMARY KEY,
             json TEXT NOT NULL);
+        ALTER TABLE sessions ADD COLUMN IF NOT EXISTS previous_refresh_hash TEXT NULL;
+        CREATE INDEX IF NOT EXISTS sessions_previous_refresh ON sessions(previous_refresh_hash);
         """;
+
+    /// <summary>What SQLite adds to a database of an earlier release, once its columns have been looked at.</summary>
+    public const string SqlitePreviousRefreshColumn = "ALTER TABLE sessions ADD COLUMN previous_refresh_hash TEXT NULL";
+
+    public const string SqliteIndexes = "CREATE INDEX IF NOT EXISTS sessions_previous_refresh ON sessions(previous_refresh_hash);";
 }

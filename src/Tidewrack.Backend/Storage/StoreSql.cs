@@ -29,7 +29,9 @@ internal static class StoreSql
     public const string SessionExists = "SELECT COUNT(*) FROM sessions WHERE id = @v";
     public const string SelectSessionByRefresh = "SELECT " + SessionColumns + " FROM sessions WHERE refresh_hash = @v";
     public const string SelectSessionByRefreshForUpdate = SelectSessionByRefresh + " FOR UPDATE";
-    public const string UpdateSessionTokens = "UPDATE sessions SET token_hash = @th, token_expires = @te, refresh_hash = @rh, refresh_expires = @re WHERE id = @id";
+    public const string SelectSessionByPreviousRefresh = "SELECT " + SessionColumns + " FROM sessions WHERE previous_refresh_hash = @v";
+    public const string SelectSessionByPreviousRefreshForUpdate = SelectSessionByPreviousRefresh + " FOR UPDATE";
+    public const string UpdateSessionTokens = "UPDATE sessions SET token_hash = @th, token_expires = @te, refresh_hash = @rh, refresh_expires = @re, previous_refresh_hash = @prh WHERE id = @id";
     public const string DeleteSession = "DELETE FROM sessions WHERE id = @id";
     public const string DeleteSessionsOfAccount = "DELETE FROM sessions WHERE account_id = @a";
     public const string PurgeSessions = "DELETE FROM sessions WHERE refresh_expires <= @n";

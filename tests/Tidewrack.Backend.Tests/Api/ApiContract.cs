@@ -49,6 +49,30 @@ public abstract class ApiContract(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task A_refresh_token_used_a_second_time_ends_its_session_for_both_holders()
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        var owner = await backend.RegisteredAsync();
+        var stolen = owner.Session!.RefreshToken;
+        using var http = backend.NewHttp();
+        var body = JsonSerializer.Serialize(new { refreshToken = stolen });
+
+        // Whoever comes first gets a new pair; the second use shows the token was copied.
+        var first = await Raw.SendAsync(http, HttpMethod.Post, "v1/sessions/refresh", body);
+        using var pair = JsonDocument.Parse(await first.Response.Content.ReadAsStringAsync());
+        var second = await Raw.SendAsync(http, HttpMethod.Post, "v1/sessions/refresh", body);
+
+        Assert.Equal((200, 401, "invalid_refresh_token"), (first.Status, second.Status, second.Code));
+        var token = pair.RootElement.GetProperty("token").GetString();
+        var refresh = pair.RootElement.GetProperty("refreshToken").GetString();
+        Assert.Equal((401, "invalid_token"), ((await Raw.SendAsync(http, HttpMethod.Get, "v1/accounts/me", token: token)) is var me ? (me.Status, me.Code) : default));
+        Assert.Equal(401, (await Raw.SendAsync(http, HttpMethod.Post, "v1/sessions/refresh", JsonSerializer.Serialize(new { refreshToken = refresh }))).Status);
+        Assert.Equal(401, (await Raw.SendAsync(http, HttpMethod.Get, "v1/accounts/me", token: owner.Session.Token)).Status);
+        // The account itself goes on: a fresh sign-in works.
+        await backend.NewClient().SignInAsync("sailor@example.org", "secret-pass");
+    }
+
+    [SkippableFact]
     public async Task An_expired_token_is_refreshed_by_the_client_by_itself()
     {
         await using var backend = await TestBackend.StartAsync(kind);

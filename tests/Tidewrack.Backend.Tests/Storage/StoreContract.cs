@@ -48,12 +48,12 @@ public abstract class StoreContract(StoreKind kind)
         await using (store)
         {
             await store.CreateSessionAsync(new SessionRecord("s1", "a1", "t1", 100, "r1", 1000));
-            Assert.Null(await store.RotateSessionAsync("r1", "t2", 200, "r2", 2000, now: 1000));
-            var rotated = await store.RotateSessionAsync("r1", "t2", 200, "r2", 2000, now: 500);
+            Assert.Null((await store.RotateSessionAsync("r1", "t2", 200, "r2", 2000, now: 1000)).Rotated);
+            var rotated = (await store.RotateSessionAsync("r1", "t2", 200, "r2", 2000, now: 500)).Rotated;
             Assert.Equal(("s1", "t2", "r2"), (rotated?.Id, rotated?.TokenHash, rotated?.RefreshHash));
             Assert.Null(await store.FindSessionByTokenAsync("t1"));
             Assert.Equal("s1", (await store.FindSessionByTokenAsync("t2"))?.Id);
-            Assert.Null(await store.RotateSessionAsync("r1", "t3", 300, "r3", 3000, now: 500));
+            Assert.Equal(new SessionRotation(null, null), await store.RotateSessionAsync("r-unknown", "t3", 300, "r3", 3000, now: 500));
 
             await store.CreateAccountAsync(Account("a1", "one@x.org"));
             var signedIn = await store.FindSignedInAsync("t2");
@@ -64,6 +64,27 @@ public abstract class StoreContract(StoreKind kind)
             Assert.False(await store.SessionExistsAsync("s1"));
             Assert.Null(await store.FindSignedInAsync("t2"));
             Assert.Null(await store.FindSessionByTokenAsync("t2"));
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_refresh_token_used_again_after_its_rotation_ends_the_session_and_no_other()
+    {
+        var (database, store) = await OpenAsync();
+        await using (database)
+        await using (store)
+        {
+            await store.CreateSessionAsync(new SessionRecord("s1", "a1", "t1", 100, "r1", 1000));
+            await store.CreateSessionAsync(new SessionRecord("s2", "a1", "t9", 100, "r9", 1000));
+            await store.RotateSessionAsync("r1", "t2", 200, "r2", 2000, now: 500);
+
+            var reused = await store.RotateSessionAsync("r1", "t3", 300, "r3", 3000, now: 600);
+
+            Assert.Null(reused.Rotated);
+            Assert.Equal(("s1", "a1"), (reused.EndedForReuse?.Id, reused.EndedForReuse?.AccountId));
+            Assert.False(await store.SessionExistsAsync("s1"));
+            Assert.Null((await store.RotateSessionAsync("r2", "t4", 300, "r4", 3000, now: 600)).Rotated);
+            Assert.True(await store.SessionExistsAsync("s2"));
         }
     }
 
