@@ -34,7 +34,8 @@ public sealed class DatabaseService(IBackendStore store, ChangeHub changes)
         ArgumentNullException.ThrowIfNull(path);
         if (path.Segments.Count - 2 + Depth(value) > JsonTree.MaxDepth)
             throw Errors.BadPath($"Path and value together may nest at most {JsonTree.MaxDepth} levels deep.");
-        var changed = await store.UpdateDocumentAsync(path.DocumentKey, document =>
+        // The owner is checked again inside the write: a deletion may have landed since the sign-in check.
+        var written = await store.UpdateDocumentAsync(path.DocumentKey, document =>
         {
             string? after;
             try
@@ -48,8 +49,10 @@ public sealed class DatabaseService(IBackendStore store, ChangeHub changes)
             if (after is not null && Encoding.UTF8.GetByteCount(after) > MaxDocumentBytes)
                 throw Errors.DocumentTooLarge(MaxDocumentBytes);
             return after;
-        }, cancellationToken).ConfigureAwait(false);
-        if (changed)
+        }, path.Segments[1], cancellationToken).ConfigureAwait(false);
+        if (written == DocumentWrite.OwnerGone)
+            throw Errors.InvalidToken();
+        if (written == DocumentWrite.Changed)
             changes.Publish(path.DocumentKey);
     }
 

@@ -75,7 +75,8 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>
     /// Reads the document, lets <paramref name="change"/> make its new text (null removes it) and
     /// stores it, all in one write transaction. An exception from the change leaves the document as it was.
-    /// True when the document changed; a change to the same text writes nothing and tells no listener.
+    /// A change to the same text writes nothing and tells no listener. With <paramref name="owner"/>, the write
+    /// happens only while that account exists, checked inside the transaction.
     /// </summary>
-    Task<bool> UpdateDocumentAsync(string key, Func<string?, string?> change, CancellationToken cancellationToken = default);
+    Task<DocumentWrite> UpdateDocumentAsync(string key, Func<string?, string?> change, string? owner = null, CancellationToken cancellationToken = default);
 }

@@ -144,23 +144,26 @@ public abstract class SqlBackendStore : IBackendStore
     public Task<string?> ReadDocumentAsync(string key, CancellationToken cancellationToken = default) =>
         ReadAsync(c => QueryDocumentAsync(c, null, key, cancellationToken), cancellationToken);
 
-    public Task<bool> UpdateDocumentAsync(string key, Func<string?, string?> change, CancellationToken cancellationToken = default)
+    public Task<DocumentWrite> UpdateDocumentAsync(string key, Func<string?, string?> change, string? owner = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(change);
         return WriteAsync(async (c, t) =>
         {
+            // Deleting an account holds the same key, so the account is either still here or gone for good.
             await LockKeyAsync(c, t, "d:" + key, cancellationToken).ConfigureAwait(false);
+            if (owner is not null && await QueryAccountAsync(c, StoreSql.SelectAccountById, owner, cancellationToken, t).ConfigureAwait(false) is null)
+                return DocumentWrite.OwnerGone;
             var before = await QueryDocumentAsync(c, t, key, cancellationToken).ConfigureAwait(false);
             var after = change(before);
             // Listeners re-read on every note, so an unchanged document costs them nothing.
             if (string.Equals(before, after, StringComparison.Ordinal))
-                return false;
+                return DocumentWrite.Unchanged;
             await NotifyAsync(c, t, key, cancellationToken).ConfigureAwait(false);
             if (after is null)
                 await ExecuteAsync(c, t, StoreSql.DeleteDocument, cancellationToken, ("@k", key)).ConfigureAwait(false);
             else
                 await ExecuteAsync(c, t, StoreSql.UpsertDocument, cancellationToken, ("@k", key), ("@v", after)).ConfigureAwait(false);
-            return true;
+            return DocumentWrite.Changed;
         }, cancellationToken);
     }
 
@@ -216,9 +219,9 @@ public abstract class SqlBackendStore : IBackendStore
         return await read(connection).ConfigureAwait(false);
     }
 
-    private static async Task<AccountRecord?> QueryAccountAsync(DbConnection connection, string sql, string value, CancellationToken cancellationToken)
+    private static async Task<AccountRecord?> QueryAccountAsync(DbConnection connection, string sql, string value, CancellationToken cancellationToken, DbTransaction? transaction = null)
     {
-        await using var command = Command(connection, null, sql, ("@v", value));
+        await using var command = Command(connection, transaction, sql, ("@v", value));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         return await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? StoreSql.ReadAccount(reader) : null;
     }

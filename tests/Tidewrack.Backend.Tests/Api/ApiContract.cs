@@ -203,6 +203,26 @@ public abstract class ApiContract(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task A_write_that_passed_its_check_before_the_account_was_deleted_is_refused_and_leaves_nothing()
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        var client = await backend.RegisteredAsync();
+        var uid = client.UserId!;
+        var accounts = backend.Host.Services.GetRequiredService<AccountService>();
+        var database = backend.Host.Services.GetRequiredService<DatabaseService>();
+        // The write's sign-in check passes, then the deletion lands before the write does.
+        var who = await accounts.AuthenticateAsync(client.Session!.Token, CancellationToken.None);
+        var path = DatabaseService.Resolve(who, $"players/{uid}/map");
+        await client.DeleteAccountAsync();
+
+        var refused = await Assert.ThrowsAsync<Tidewrack.Backend.Api.ApiException>(() => database.WriteAsync(path, new System.Text.Json.Nodes.JsonObject { ["pad"] = new string('r', 50 * 1024) }, CancellationToken.None));
+
+        Assert.Equal((401, "invalid_token"), (refused.Status, refused.Code));
+        await using var store = backend.Database.OpenStore();
+        Assert.Null(await store.ReadDocumentAsync($"players/{uid}"));
+    }
+
+    [SkippableFact]
     public async Task An_account_reads_and_writes_its_own_record_and_nothing_of_another()
     {
         await using var backend = await TestBackend.StartAsync(kind);

@@ -149,18 +149,37 @@ public abstract class StoreContract(StoreKind kind)
         {
             // Notes go to every listener of the database, so the keys are this test's own.
             var (a, b, none) = ("players/" + Guid.NewGuid().ToString("N"), "players/" + Guid.NewGuid().ToString("N"), "players/" + Guid.NewGuid().ToString("N"));
-            Assert.True(await store.UpdateDocumentAsync(a, _ => """{"v":1}"""));
-            Assert.True(await store.UpdateDocumentAsync(b, _ => """{"v":1}"""));
+            Assert.Equal(DocumentWrite.Changed, await store.UpdateDocumentAsync(a, _ => """{"v":1}"""));
+            Assert.Equal(DocumentWrite.Changed, await store.UpdateDocumentAsync(b, _ => """{"v":1}"""));
             await using var notes = await DocumentNotes.ListenAsync(database, [a, b, none]);
 
-            Assert.False(await store.UpdateDocumentAsync(a, before => before));
-            Assert.False(await store.UpdateDocumentAsync(none, _ => null));
-            Assert.True(await store.UpdateDocumentAsync(b, _ => """{"v":2}"""));
-            Assert.True(await store.UpdateDocumentAsync(a, _ => null));
+            Assert.Equal(DocumentWrite.Unchanged, await store.UpdateDocumentAsync(a, before => before));
+            Assert.Equal(DocumentWrite.Unchanged, await store.UpdateDocumentAsync(none, _ => null));
+            Assert.Equal(DocumentWrite.Changed, await store.UpdateDocumentAsync(b, _ => """{"v":2}"""));
+            Assert.Equal(DocumentWrite.Changed, await store.UpdateDocumentAsync(a, _ => null));
 
             // Notes arrive in commit order, so the first ones after the unchanged writes are the changed documents'.
             if (notes is not null)
                 Assert.Equal([b, a], await notes.NextAsync(2));
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_write_for_an_account_that_is_gone_stores_nothing()
+    {
+        var (database, store) = await OpenAsync();
+        await using (database)
+        await using (store)
+        {
+            await store.CreateAccountAsync(Account("a1", "one@x.org"));
+            Assert.Equal(DocumentWrite.Changed, await store.UpdateDocumentAsync("players/a1", _ => "{}", owner: "a1"));
+            await store.DeleteAccountAsync("a1", "players/a1");
+
+            Assert.Equal(DocumentWrite.OwnerGone, await store.UpdateDocumentAsync("players/a1", _ => """{"late":1}""", owner: "a1"));
+            Assert.Equal(DocumentWrite.OwnerGone, await store.UpdateDocumentAsync("players/a2", _ => "{}", owner: "a2"));
+
+            Assert.Null(await store.ReadDocumentAsync("players/a1"));
+            Assert.Null(await store.ReadDocumentAsync("players/a2"));
         }
     }
 
