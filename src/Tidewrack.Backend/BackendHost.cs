@@ -56,7 +56,7 @@ public sealed class BackendHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         Directory.CreateDirectory(options.DataFolder);
         IBackendStore store = BackendOptions.IsPostgres(options.Database, out var connection)
-            ? new PostgresStore(connection)
+            ? new PostgresStore(connection, options.DatabasePoolSize)
             : new SqliteStore(string.IsNullOrWhiteSpace(options.Database) ? Path.Combine(options.DataFolder, "tidewrack.db") : options.Database);
         TicketSigner? signer = null;
         WebApplication? app = null;

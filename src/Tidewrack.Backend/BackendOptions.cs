@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Tidewrack.Backend.Accounts;
 using Tidewrack.Backend.Mail;
+using Tidewrack.Backend.Storage;
 
 namespace Tidewrack.Backend;
 
@@ -15,6 +16,12 @@ public sealed class BackendOptions
     /// "postgres:" followed by a connection string, or a connection string with "Host=": PostgreSQL.
     /// </summary>
     public string? Database { get; init; }
+
+    /// <summary>
+    /// PostgreSQL connections this instance keeps at most (a connection string's own "Max Pool Size" wins). Every
+    /// instance also holds one more for change notes, so the database needs instances × (pool + 1) connections.
+    /// </summary>
+    public int DatabasePoolSize { get; init; } = PostgresStore.DefaultPoolSize;
 
     /// <summary>Addresses to listen on; port 0 takes a free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];

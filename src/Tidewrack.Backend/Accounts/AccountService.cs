@@ -39,15 +39,12 @@ public sealed class AccountService(
         var key = AccountRules.EmailKey(email);
         if (key.Length > AccountRules.MaxEmailLength || password.Length > AccountRules.MaxPasswordLength)
             throw Errors.WrongCredentials();
-        await throttle.CheckAsync(key, clientAddress, cancellationToken).ConfigureAwait(false);
+        await throttle.TakeAsync(key, clientAddress, cancellationToken).ConfigureAwait(false);
 
         var account = await store.FindAccountByEmailAsync(key, cancellationToken).ConfigureAwait(false);
         if (!hashing.Verify(account?.PasswordHash, password, out var needsUpgrade) || account is null)
-        {
-            await throttle.FailedAsync(key, clientAddress, cancellationToken).ConfigureAwait(false);
             throw Errors.WrongCredentials();
-        }
-        await throttle.SucceededAsync(key, cancellationToken).ConfigureAwait(false);
+        await throttle.SucceededAsync(key, clientAddress, cancellationToken).ConfigureAwait(false);
         if (needsUpgrade)
         {
             await store.SetPasswordHashAsync(account.Id, hashing.Hash(password), cancellationToken).ConfigureAwait(false);

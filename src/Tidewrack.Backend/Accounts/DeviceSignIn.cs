@@ -40,17 +40,15 @@ public sealed class DeviceSignIn(
         using (key)
         {
             var fingerprint = Fingerprint(der);
-            await throttle.CheckAsync("device:" + fingerprint, clientAddress, cancellationToken).ConfigureAwait(false);
+            await throttle.TakeAsync("device:" + fingerprint, clientAddress, cancellationToken).ConfigureAwait(false);
             var signatureBytes = signature is null ? null : Base64Url.TryDecode(signature);
             var subject = string.IsNullOrEmpty(challenge)
                 ? null
                 : await store.ConsumeOneTimeAsync(OneTimeKind.DeviceChallenge, Secrets.HashToken(challenge), options.Time.GetUtcNow().ToUnixTimeSeconds(), cancellationToken).ConfigureAwait(false);
             if (subject != fingerprint || signatureBytes is null
                 || !key.VerifyData(Encoding.ASCII.GetBytes(SignedPrefix + challenge), signatureBytes, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation))
-            {
-                await throttle.FailedAsync("device:" + fingerprint, clientAddress, cancellationToken).ConfigureAwait(false);
                 throw Errors.DeviceRefused();
-            }
+            await throttle.SucceededAsync("device:" + fingerprint, clientAddress, cancellationToken).ConfigureAwait(false);
 
             var account = await store.FindAccountByDeviceKeyAsync(fingerprint, cancellationToken).ConfigureAwait(false);
             if (account is null)

@@ -48,9 +48,8 @@ public sealed class PasswordResetMailer(
                 return;
             var now = options.Time.GetUtcNow().ToUnixTimeSeconds();
             var limitKey = "reset:" + account.Id;
-            if (await store.GetLockedUntilAsync(limitKey, cancellationToken).ConfigureAwait(false) > now)
+            if (await store.TakeAttemptAsync(limitKey, now, MailsPerHour, 3600, 3600, cancellationToken).ConfigureAwait(false) > now)
                 return;
-            await store.RecordFailureAsync(limitKey, now, MailsPerHour, 3600, 3600, cancellationToken).ConfigureAwait(false);
 
             // A new link replaces the ones sent before.
             await store.DeleteOneTimeOfSubjectAsync(OneTimeKind.PasswordReset, account.Id, cancellationToken).ConfigureAwait(false);

@@ -61,13 +61,18 @@ public interface IBackendStore : IAsyncDisposable
     Task<long> GetLockedUntilAsync(string key, CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// Counts one failure for the key in a window of <paramref name="window"/> seconds; on the
-    /// <paramref name="limit"/>th failure the key is locked for <paramref name="lockSeconds"/>.
-    /// Returns the time the key is locked until (0 when not locked).
+    /// Takes one attempt for the key, in one step: refused while the key is locked (nothing counted), otherwise
+    /// counted in a window of <paramref name="window"/> seconds, and the <paramref name="limit"/>th attempt of a
+    /// window locks the key for <paramref name="lockSeconds"/>. So at most <paramref name="limit"/> attempts get
+    /// through per window, however many come at once. Returns 0 when this attempt may go ahead, else the time
+    /// the key is locked until.
     /// </summary>
-    Task<long> RecordFailureAsync(string key, long now, int limit, long window, long lockSeconds, CancellationToken cancellationToken = default);
+    Task<long> TakeAttemptAsync(string key, long now, int limit, long window, long lockSeconds, CancellationToken cancellationToken = default);
 
-    Task ClearFailuresAsync(string key, CancellationToken cancellationToken = default);
+    /// <summary>Gives back one attempt taken in the current window (the attempt turned out to be no failure); a lock stays.</summary>
+    Task ReturnAttemptAsync(string key, CancellationToken cancellationToken = default);
+
+    Task ClearAttemptsAsync(string key, CancellationToken cancellationToken = default);
 
     /// <summary>The JSON text of a document, or null when there is none.</summary>
     Task<string?> ReadDocumentAsync(string key, CancellationToken cancellationToken = default);

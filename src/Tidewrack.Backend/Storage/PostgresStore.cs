@@ -9,16 +9,27 @@ namespace Tidewrack.Backend.Storage;
 /// </summary>
 public sealed class PostgresStore : SqlBackendStore
 {
+    /// <summary>Connections one instance keeps at most, unless the connection string names its own.</summary>
+    public const int DefaultPoolSize = 20;
+
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresStore(string connectionString)
+    public PostgresStore(string connectionString, int poolSize = DefaultPoolSize)
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
-        ConnectionString = connectionString;
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        ArgumentOutOfRangeException.ThrowIfLessThan(poolSize, 1);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The driver's own default (100) alone fills the server's default connection limit.
+        if (!NamesPoolSize(connectionString))
+            builder.MaxPoolSize = poolSize;
+        ConnectionString = builder.ConnectionString;
+        PoolSize = builder.MaxPoolSize;
+        _dataSource = NpgsqlDataSource.Create(ConnectionString);
     }
 
     public string ConnectionString { get; }
+
+    public int PoolSize { get; }
 
     protected override string SelectSessionByRefreshToChange => StoreSql.SelectSessionByRefreshForUpdate;
 
@@ -58,6 +69,13 @@ public sealed class PostgresStore : SqlBackendStore
     /// <summary>Tells every instance's listeners, once the transaction commits.</summary>
     protected override Task NotifyAsync(DbConnection connection, DbTransaction transaction, string key, CancellationToken cancellationToken) =>
         ExecuteAsync(connection, transaction, "SELECT pg_notify('" + PostgresChangeListener.Channel + "', @k)", cancellationToken, ("@k", key));
+
+    private static bool NamesPoolSize(string connectionString)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.Keys.Cast<string>().Any(k => k.Replace(" ", "", StringComparison.Ordinal).Equals("MaxPoolSize", StringComparison.OrdinalIgnoreCase)
+            || k.Replace(" ", "", StringComparison.Ordinal).Equals("MaximumPoolSize", StringComparison.OrdinalIgnoreCase));
+    }
 
     // Serialises writers of one key even while its row does not exist yet.
     protected override Task LockKeyAsync(DbConnection connection, DbTransaction transaction, string key, CancellationToken cancellationToken) =>

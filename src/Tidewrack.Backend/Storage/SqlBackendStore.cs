@@ -122,7 +122,7 @@ public abstract class SqlBackendStore : IBackendStore
             return value is long l ? l : 0L;
         }, cancellationToken);
 
-    public Task<long> RecordFailureAsync(string key, long now, int limit, long window, long lockSeconds, CancellationToken cancellationToken = default) =>
+    public Task<long> TakeAttemptAsync(string key, long now, int limit, long window, long lockSeconds, CancellationToken cancellationToken = default) =>
         WriteAsync(async (c, t) =>
         {
             await LockKeyAsync(c, t, "t:" + key, cancellationToken).ConfigureAwait(false);
@@ -133,12 +133,17 @@ public abstract class SqlBackendStore : IBackendStore
                 if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
                     row = (reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2));
             }
+            if (row is { } locked && locked.Locked > now)
+                return locked.Locked;
             var next = ThrottleStep.Next(row, now, limit, window, lockSeconds);
             await ExecuteAsync(c, t, StoreSql.UpsertThrottle, cancellationToken, ("@k", key), ("@s", next.Start), ("@c", next.Count), ("@l", next.Locked)).ConfigureAwait(false);
-            return next.Locked > now ? next.Locked : 0L;
+            return 0L;
         }, cancellationToken);
 
-    public Task ClearFailuresAsync(string key, CancellationToken cancellationToken = default) =>
+    public Task ReturnAttemptAsync(string key, CancellationToken cancellationToken = default) =>
+        WriteAsync((c, t) => ExecuteAsync(c, t, StoreSql.ReturnThrottleAttempt, cancellationToken, ("@k", key)), cancellationToken);
+
+    public Task ClearAttemptsAsync(string key, CancellationToken cancellationToken = default) =>
         WriteAsync((c, t) => ExecuteAsync(c, t, StoreSql.DeleteThrottle, cancellationToken, ("@k", key)), cancellationToken);
 
     public Task<string?> ReadDocumentAsync(string key, CancellationToken cancellationToken = default) =>

@@ -46,6 +46,7 @@ internal static class StoreSql
     public const string SelectThrottleLock = "SELECT locked_until FROM throttles WHERE key = @k";
     public const string UpsertThrottle = "INSERT INTO throttles (key, window_start, failures, locked_until) VALUES (@k, @s, @c, @l) ON CONFLICT (key) DO UPDATE SET window_start = excluded.window_start, failures = excluded.failures, locked_until = excluded.locked_until";
     public const string DeleteThrottle = "DELETE FROM throttles WHERE key = @k";
+    public const string ReturnThrottleAttempt = "UPDATE throttles SET failures = failures - 1 WHERE key = @k AND failures > 0";
     public const string PurgeThrottles = "DELETE FROM throttles WHERE locked_until <= @n AND window_start <= @w";
 
     public const string SelectDocument = "SELECT json FROM documents WHERE key = @k";

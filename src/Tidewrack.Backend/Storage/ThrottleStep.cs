@@ -1,6 +1,6 @@
 namespace Tidewrack.Backend.Storage;
 
-/// <summary>The counting rule behind sign-in throttling, shared by both stores.</summary>
+/// <summary>The counting rule behind throttling, shared by both stores.</summary>
 internal static class ThrottleStep
 {
     public static (long Start, int Count, long Locked) Next((long Start, int Count, long Locked)? row, long now, int limit, long window, long lockSeconds)

@@ -113,6 +113,34 @@ public abstract class ApiContract(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task A_hundred_wrong_passwords_sent_at_once_get_no_more_checks_than_the_limit()
+    {
+        // A hash slow enough that every guess is in flight before the first one is answered.
+        await using var backend = await TestBackend.StartAsync(kind, iterations: 20_000);
+        await backend.RegisteredAsync("target@example.org", "right-pass");
+        using var http = backend.NewHttp();
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(i =>
+            Raw.SendAsync(http, HttpMethod.Post, "v1/sessions", JsonSerializer.Serialize(new { email = "target@example.org", password = "guess" + i }))));
+
+        Assert.Equal(SignInThrottle.AccountLimit, answers.Count(a => a.Code == "wrong_credentials"));
+        Assert.Equal(100 - SignInThrottle.AccountLimit, answers.Count(a => a.Code == "too_many_attempts"));
+        Assert.Equal(429, (await Raw.SendAsync(http, HttpMethod.Post, "v1/sessions", JsonSerializer.Serialize(new { email = "target@example.org", password = "right-pass" }))).Status);
+    }
+
+    [SkippableFact]
+    public async Task Right_passwords_from_one_address_do_not_use_up_its_failures()
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        var client = await backend.RegisteredAsync("crowd@example.org", "right-pass");
+        for (var i = 0; i < SignInThrottle.AddressLimit + 5; i++)
+            await client.SignInAsync("crowd@example.org", "right-pass");
+        for (var i = 0; i < SignInThrottle.AccountLimit - 1; i++)
+            await Assert.ThrowsAsync<BackendException>(() => client.SignInAsync("crowd@example.org", "wrong-pass"));
+        Assert.NotNull(await client.SignInAsync("crowd@example.org", "right-pass"));
+    }
+
+    [SkippableFact]
     public async Task One_address_guessing_at_many_accounts_is_locked_as_well()
     {
         await using var backend = await TestBackend.StartAsync(kind);
@@ -427,6 +455,8 @@ public abstract class ApiContract(StoreKind kind)
     [SkippableFact]
     public async Task Writing_the_value_a_path_holds_already_wakes_no_listener()
     {
+        // With PostgreSQL the first write's note may still be on its way; the store test checks no note is sent.
+        Skip.If(kind == StoreKind.Postgres, "The change note of the first write arrives at a time of its own.");
         await using var backend = await TestBackend.StartAsync(kind);
         var client = await backend.RegisteredAsync();
         var path = $"players/{client.UserId}/map";

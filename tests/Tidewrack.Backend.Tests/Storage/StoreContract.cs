@@ -105,23 +105,41 @@ public abstract class StoreContract(StoreKind kind)
     }
 
     [SkippableFact]
-    public async Task Failures_lock_a_key_on_the_limit_for_a_while_and_the_lock_then_ends()
+    public async Task Attempts_lock_a_key_on_the_limit_for_a_while_and_the_lock_then_ends()
     {
         var (database, store) = await OpenAsync();
         await using (database)
         await using (store)
         {
-            for (var i = 1; i < 3; i++)
-                Assert.Equal(0, await store.RecordFailureAsync("k", now: 1000 + i, limit: 3, window: 60, lockSeconds: 30));
-            Assert.Equal(1033, await store.RecordFailureAsync("k", now: 1003, limit: 3, window: 60, lockSeconds: 30));
+            for (var i = 1; i <= 3; i++)
+                Assert.Equal(0, await store.TakeAttemptAsync("k", now: 1000 + i, limit: 3, window: 60, lockSeconds: 30));
             Assert.Equal(1033, await store.GetLockedUntilAsync("k"));
-            // Failing during the lock does not stretch it.
-            Assert.Equal(1033, await store.RecordFailureAsync("k", now: 1010, limit: 3, window: 60, lockSeconds: 30));
-            // Failures spread wider than the window never lock.
-            Assert.Equal(0, await store.RecordFailureAsync("w", now: 0, limit: 2, window: 60, lockSeconds: 30));
-            Assert.Equal(0, await store.RecordFailureAsync("w", now: 61, limit: 2, window: 60, lockSeconds: 30));
-            await store.ClearFailuresAsync("k");
+            // Attempts during the lock are refused and do not stretch it.
+            Assert.Equal(1033, await store.TakeAttemptAsync("k", now: 1010, limit: 3, window: 60, lockSeconds: 30));
+            Assert.Equal(0, await store.TakeAttemptAsync("k", now: 1034, limit: 3, window: 60, lockSeconds: 30));
+            // Attempts spread wider than the window never lock.
+            Assert.Equal(0, await store.TakeAttemptAsync("w", now: 0, limit: 2, window: 60, lockSeconds: 30));
+            Assert.Equal(0, await store.TakeAttemptAsync("w", now: 61, limit: 2, window: 60, lockSeconds: 30));
+            // A returned attempt is not counted.
+            Assert.Equal(0, await store.TakeAttemptAsync("r", now: 0, limit: 2, window: 60, lockSeconds: 30));
+            await store.ReturnAttemptAsync("r");
+            Assert.Equal(0, await store.TakeAttemptAsync("r", now: 1, limit: 2, window: 60, lockSeconds: 30));
+            Assert.Equal(0, await store.GetLockedUntilAsync("r"));
+            await store.ClearAttemptsAsync("k");
             Assert.Equal(0, await store.GetLockedUntilAsync("k"));
+        }
+    }
+
+    [SkippableFact]
+    public async Task Attempts_taken_at_once_get_through_only_up_to_the_limit()
+    {
+        var (database, store) = await OpenAsync();
+        await using (database)
+        await using (store)
+        {
+            var taken = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => Task.Run(() => store.TakeAttemptAsync("k", now: 1000, limit: 10, window: 60, lockSeconds: 30))));
+            Assert.Equal(10, taken.Count(t => t == 0));
+            Assert.All(taken.Where(t => t != 0), t => Assert.Equal(1030, t));
         }
     }
 
