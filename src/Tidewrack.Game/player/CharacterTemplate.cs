@@ -7,6 +7,7 @@ using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Content.Animation;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Player;
 

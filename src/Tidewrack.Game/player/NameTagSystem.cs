@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Player;
 

@@ -1,5 +1,6 @@
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Player;
 

@@ -5,7 +5,9 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Engine.Routines;
+using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.TouchControls;
 using Tidewrack.Rooms.Protocol;
 
@@ -397,7 +399,7 @@ public sealed partial class PlayerController : NetworkBehaviour
             // The hammock holds the sleeper: nothing under its canvas, so a body left to fall would drop through
             // (into the sea at the raft's edge). Lying along the hammock, the way it was laid.
             motor?.IsKinematic(true);
-            var at = bed.Transform.TransformPoint(new Vector3(0f, HammockBlock.SleeperHeight, 0f));
+            var at = bed.Transform.TransformPoint(new Vector3(0f, HammockModel.SleeperHeight, 0f));
             var body = motor?.rb;
             if (body is not null)
             {

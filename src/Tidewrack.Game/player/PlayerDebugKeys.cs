@@ -3,7 +3,6 @@ using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Content.Animation;
-using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Player;
 
@@ -57,7 +56,7 @@ public sealed class PlayerDebugKeys : Component
             _controller.AnimatorPlay(1f);
         }
 
-        if (input.WasKeyPressed(Key.H) && Runtime.Objects.FindComponent<GameManager>() is { } world)
+        if (input.WasKeyPressed(Key.H) && Runtime.Objects.FindComponent<IRaftBuilder>() is { } world)
         {
             var at = Transform.Position + (Transform.Forward * 1.5f);
             var raft = Runtime.Objects.FindWithTag("Raft")?.Transform;

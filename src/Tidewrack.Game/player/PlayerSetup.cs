@@ -1,6 +1,7 @@
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Scene;
 using Tidewrack.Rooms.Protocol;
 
 namespace Tidewrack.Game.Player;

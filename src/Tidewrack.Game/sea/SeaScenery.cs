@@ -4,7 +4,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Content.Models;
-using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Sea;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine.Objects;
-using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Sea;
 

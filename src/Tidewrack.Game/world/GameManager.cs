@@ -16,7 +16,7 @@ namespace Tidewrack.Game.World;
 /// player's character; on the room's master it is the world authority: it rebuilds the owner's raft from the world
 /// record, spawns the debris, creates and destroys every placed block on request and keeps the record in step.
 /// </summary>
-public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks
+public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, IRaftBuilder
 {
     public const string LobbyScene = "lobby";
     public const string BlockTemplatePrefix = "Prefabs/";

@@ -8,6 +8,7 @@ using Tidewrack.Game.Content;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.World;

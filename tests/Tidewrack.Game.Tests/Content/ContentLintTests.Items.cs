@@ -1,6 +1,7 @@
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Tests.Content;
 

@@ -3,6 +3,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Tests.Support;
 using static Tidewrack.Game.Tests.Player.CharacterBed;
 using static Tidewrack.Game.Tests.Support.WorldBed;

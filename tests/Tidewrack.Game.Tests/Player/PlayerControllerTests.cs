@@ -3,6 +3,7 @@ using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Sea;
 using Tidewrack.Game.Tests.Support;
+using Tidewrack.Game.World;
 using static Tidewrack.Game.Tests.Player.CharacterBed;
 using static Tidewrack.Game.Tests.Support.WorldBed;
 

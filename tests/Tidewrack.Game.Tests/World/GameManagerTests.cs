@@ -3,6 +3,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Tests.Support;
 using Tidewrack.Game.World;
 using static Tidewrack.Game.Tests.Support.WorldBed;

@@ -10,6 +10,12 @@ namespace Tidewrack.Game.Content.Models;
 public static class HammockModel
 {
     public const float ClothHeight = 0.3f;
+
+    /// <summary>
+    /// How high above the block's origin a sleeper's feet-point lies: the lying pose is made for a floor, and the
+    /// canvas hangs at knee height, so without the lift the body would lie under it.
+    /// </summary>
+    public const float SleeperHeight = ClothHeight - 0.05f;
     public const float Length = 2.5f;
 
     public static Mesh Build()

@@ -1,7 +1,7 @@
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 
-namespace Tidewrack.Game.Player;
+namespace Tidewrack.Game.Scene;
 
 /// <summary>Finds the camera the player sees the world through: the running camera on the object tagged "MainCamera".</summary>
 public static class MainCamera

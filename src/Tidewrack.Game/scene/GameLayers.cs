@@ -1,4 +1,4 @@
-namespace Tidewrack.Game.Player;
+namespace Tidewrack.Game.Scene;
 
 /// <summary>The physics and drawing layers the character and the sea rely on.</summary>
 public static class GameLayers

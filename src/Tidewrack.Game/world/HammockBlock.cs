@@ -4,9 +4,8 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
-using Tidewrack.Game.World;
 
-namespace Tidewrack.Game.Player;
+namespace Tidewrack.Game.World;
 
 /// <summary>
 /// The hammock block, "Prefabs/Hammock": a placed block with behaviour (not merged), tagged "Hammock". Its two
@@ -17,11 +16,8 @@ public static class HammockBlock
 {
     public const string Name = "Hammock";
 
-    /// <summary>
-    /// How high above the block's origin a sleeper's feet-point lies: the lying pose is made for a floor, and the
-    /// canvas hangs at knee height, so without the lift the body would lie under it.
-    /// </summary>
-    public const float SleeperHeight = HammockModel.ClothHeight - 0.05f;
+    /// <summary>How high above the block's origin a sleeper lies (<see cref="HammockModel.SleeperHeight"/>).</summary>
+    public const float SleeperHeight = HammockModel.SleeperHeight;
 
     public static void Register(GameRuntime runtime)
     {
