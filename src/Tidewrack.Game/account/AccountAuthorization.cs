@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Text;
@@ -40,10 +41,22 @@ public sealed partial class AccountAuthorization : Component
     public SceneObject? anotherSignInObject;
     public SceneObject loadingPanel = null!;
 
-    /// <summary>The maker's community page, photo page and the game's store page (settings of the build).</summary>
-    public string communityAddress = "https://tidewrack.example.org/community";
-    public string photosAddress = "https://tidewrack.example.org/photos";
-    public string storeAddress = "https://tidewrack.example.org/store";
+    /// <summary>
+    /// The maker's community page, photo page, the game's store page, the terms of use and the privacy policy
+    /// (settings of the build, content/links.json); a button whose address is empty is hidden.
+    /// </summary>
+    public string communityAddress = "";
+    public string photosAddress = "";
+    public string storeAddress = "";
+    public string termsAddress = "";
+    public string privacyAddress = "";
+
+    /// <summary>The link buttons, in the order they stand in their row, with the address each opens.</summary>
+    public List<(SceneObject Button, Func<string> Address)> linkButtons = [];
+
+    /// <summary>The consent panel's links to the terms and the privacy policy.</summary>
+    public SceneObject? termsButton;
+    public SceneObject? privacyButton;
 
     // Run-time state.
     public bool isRegistration;
@@ -56,6 +69,10 @@ public sealed partial class AccountAuthorization : Component
     public IToggleSwitch rememberToggle = null!;
 
     private AccountManager? _service;
+
+    // A registration or a sign-in from the form is on its way: the form waits for its answer.
+    private bool _registering;
+    private bool _signingIn;
 
     /// <summary>True once the screen has filled its form at start.</summary>
     public bool IsStarted { get; private set; }
@@ -105,7 +122,53 @@ public sealed partial class AccountAuthorization : Component
         rememberToggle.IsOn = userPassword.Length > 0;
         SwitchToRegistration(false);
         ShowServiceRefusal();
+        ShowLinks();
         IsStarted = true;
+    }
+
+    /// <summary>Escape closes the topmost panel: the consent panel, the reset view, then the login view.</summary>
+    protected override void Tick()
+    {
+        if (Runtime.Input.WasKeyPressed(Key.Escape) && !loadingPanel.ActiveSelf)
+            CloseTopmost();
+    }
+
+    /// <summary>Closes the panel on top; false when only the sign-in choices are left.</summary>
+    public bool CloseTopmost()
+    {
+        if (gdprPanel.ActiveSelf)
+        {
+            ConsentBack();
+            return true;
+        }
+        if (animatorReset.IsShown)
+        {
+            ResetButtonPressed(false);
+            return true;
+        }
+        if (!animatorView.IsShown)
+            return false;
+        LeaveRegistration();
+        informer.Text = "";
+        animatorView.Play(HideState);
+        return true;
+    }
+
+    /// <summary>The consent panel's way back: no registration, back to where the player came from.</summary>
+    public void ConsentBack()
+    {
+        gdprPanel.SetActive(false);
+        viewPanelObject.SetActive(true);
+        LeaveRegistration();
+    }
+
+    private void LeaveRegistration()
+    {
+        if (!isRegistration || _registering)
+            return;
+        SwitchToRegistration(false);
+        buttonsCnt.SetActive(true);
+        isRegistration = false;
     }
 
     public void SwitchToRegistration(bool state)
@@ -175,6 +238,8 @@ public sealed partial class AccountAuthorization : Component
 
     public void RegisterButtonPressed()
     {
+        if (_registering)
+            return;
         informer.Text = "";
         if (!isRegistration)
         {
@@ -186,32 +251,61 @@ public sealed partial class AccountAuthorization : Component
             return;
         }
 
+        // Accepting the consent opens the (empty) form: its emptiness is no news then, only on a press of the form's own button.
+        var accepted = gdprPanel.ActiveSelf;
         viewPanelObject.SetActive(true);
         AuthEmailSelected(false);
         gdprPanel.SetActive(false);
-        if (emailField.Text.Length < 5 || passwordField.Text.Length < 6 || nicknameField.Text.Length < 4)
+        if (FormProblem(registering: true) is { } problem)
+        {
+            informer.Text = accepted ? "" : problem;
             return;
+        }
+        _registering = true;
+        informer.Text = Localization.GetText("REGISTERING");
         var registration = Service.RegistrationAccount(userEmail, userPassword, userNickname);
-        ShowRefusalOf(registration);
+        WhenDone(registration, RegistrationDone);
+    }
+
+    /// <summary>Created: on to the signing-in form, filled. Refused: the form stays as typed, with the reason.</summary>
+    private void RegistrationDone(bool created)
+    {
+        _registering = false;
+        if (!created)
+        {
+            ShowServiceRefusal(Localization.GetText(SignInFailure.Unknown));
+            return;
+        }
         SwitchToRegistration(false);
         buttonsCnt.SetActive(true);
         isRegistration = false;
+        emailField.Text = userEmail;
+        passwordField.Text = userPassword;
+        informer.Text = Localization.GetText("ACCOUNTCREATED");
     }
 
     public void LoginButtonPressed()
     {
+        if (_signingIn)
+            return;
         if (isRegistration)
         {
+            if (_registering)
+                return;
             SwitchToRegistration(false);
             isRegistration = false;
             return;
         }
-        if (emailField.Text.Length < 5 || passwordField.Text.Length < 6 || userPassword.Length < 6 || userEmail.Length < 5)
+        if (FormProblem(registering: false) is { } problem)
+        {
+            informer.Text = problem;
             return;
+        }
 
         var service = Service;
         var remember = rememberToggle.IsOn;
-        _ = service.LoginAccount(userEmail, userPassword, remember);
+        _signingIn = true;
+        WhenDone(service.LoginFromForm(userEmail, userPassword, remember), SignInDone);
         viewPanelObject.SetActive(false);
         overPanels.SetActive(false);
         loadingPanel.SetActive(true);
@@ -220,6 +314,44 @@ public sealed partial class AccountAuthorization : Component
             service.RememberCredentials(userEmail, userPassword);
         else
             service.ForgetCredentials();
+    }
+
+    /// <summary>A refused sign-in brings the form back with the e-mail and the reason (the lobby loads on success).</summary>
+    private void SignInDone(bool signedIn)
+    {
+        _signingIn = false;
+        if (signedIn)
+            return;
+        loadingPanel.SetActive(false);
+        viewPanelObject.SetActive(true);
+        overPanels.SetActive(true);
+        animatorView.Play(ShowState);
+        emailField.Text = userEmail;
+        if (Service.lastFailureKey == SignInFailure.WrongCredentials)
+        {
+            passwordField.Text = "";
+            userPassword = "";
+        }
+        ShowServiceRefusal(Localization.GetText(SignInFailure.Unknown));
+    }
+
+    /// <summary>
+    /// The form's own checks on what it holds now (each entry also reports itself, as when its field is left), and
+    /// the reason of the first that fails, in the player's language; null when the form may be sent.
+    /// </summary>
+    private string? FormProblem(bool registering)
+    {
+        Email(emailField.Text);
+        Password(passwordField.Text);
+        if (registering)
+            NickName(nicknameField.Text);
+        if (emailField.Text.Length < 5 || !IsValidEmail(emailField.Text) || userEmail.Length < 5)
+            return Localization.GetText(SignInFailure.BadEmail);
+        if (passwordField.Text.Length < 6 || userPassword.Length < 6)
+            return Localization.GetText("ERRPASSLENGTH");
+        if (registering && nicknameField.Text.Length < 4)
+            return Localization.GetText("ERRNICKLENGTH");
+        return null;
     }
 
     public void LoginGameService()
@@ -246,43 +378,77 @@ public sealed partial class AccountAuthorization : Component
     public void SentButtonPressed()
     {
         var request = Service.PasswordRequest(userEmail);
-        ShowRefusalOf(request);
+        WhenDone(request, sent =>
+        {
+            if (!sent)
+                ShowServiceRefusal();
+        });
         informer.Text = ResetSentMessage;
         ResetButtonPressed(false);
     }
 
-    public void CommunityButtonPressed() => WebPages.Open(communityAddress, Runtime.Log);
+    public void CommunityButtonPressed() => OpenLink(communityAddress);
 
-    public void PhotosButtonPressed() => WebPages.Open(photosAddress, Runtime.Log);
+    public void PhotosButtonPressed() => OpenLink(photosAddress);
 
-    public void StoreButtonPressed() => WebPages.Open(storeAddress, Runtime.Log);
+    public void StoreButtonPressed() => OpenLink(storeAddress);
+
+    public void TermsButtonPressed() => OpenLink(termsAddress);
+
+    public void PrivacyButtonPressed() => OpenLink(privacyAddress);
+
+    /// <summary>Opens the page in the system browser and says so on the message line.</summary>
+    private void OpenLink(string address)
+    {
+        if (address.Length == 0)
+            return;
+        informer.Text = WebPages.Notice(WebPages.Open(Runtime, address), address);
+    }
+
+    /// <summary>A link without an address is not offered; the others close up in their row.</summary>
+    public void ShowLinks()
+    {
+        var shown = 0;
+        foreach (var (button, address) in linkButtons)
+        {
+            var has = address().Length > 0;
+            button.SetActive(has);
+            if (has && button.Get<Engine.UI.UiRect>() is { } rect)
+                rect.AnchoredPosition = rect.AnchoredPosition with { X = shown++ * LinkSpacing };
+        }
+        termsButton?.SetActive(termsAddress.Length > 0);
+        privacyButton?.SetActive(privacyAddress.Length > 0);
+    }
+
+    /// <summary>The distance from one link button in the row to the next.</summary>
+    public const float LinkSpacing = 182f;
 
     private AccountManager Service => _service ?? Runtime.Statics.Get<AccountManager.Slot>().Value
         ?? throw new InvalidOperationException("The account service is not running.");
 
-    /// <summary>A sign-in that failed reloaded this scene: tell the player why, once.</summary>
-    private void ShowServiceRefusal()
+    /// <summary>Why the service refused (a sign-in that failed reloaded this scene, or the form's call), once.</summary>
+    private void ShowServiceRefusal(string? otherwise = null)
     {
         if (Service.lastFailure is { } reason)
         {
             informer.Text = reason;
             Service.lastFailure = null;
         }
+        else if (otherwise is not null)
+        {
+            informer.Text = otherwise;
+        }
     }
 
-    /// <summary>A registration or reset answers after the form has moved on: its refusal replaces the message then.</summary>
-    private void ShowRefusalOf(Task call)
+    /// <summary>Runs <paramref name="done"/> on the main loop once the call has answered (true: it succeeded), while this screen is up.</summary>
+    private void WhenDone(Task call, Action<bool> done)
     {
         var runtime = Runtime;
-        call.ContinueWith(t =>
+        call.ContinueWith(t => runtime.Post(() =>
         {
-            if (t.IsFaulted || t.IsCanceled)
-                runtime.Post(() =>
-                {
-                    if (!IsDestroyed)
-                        ShowServiceRefusal();
-                });
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            if (!IsDestroyed)
+                done(t.IsCompletedSuccessfully);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     [GeneratedRegex(@"^([\w\.\-]+)@([\w\-]+)((\.(\w){2,3})+)$", RegexOptions.None, matchTimeoutMilliseconds: 200)]

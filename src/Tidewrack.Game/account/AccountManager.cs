@@ -34,6 +34,9 @@ public sealed partial class AccountManager : Component
     /// <summary>Why the last sign-in, registration, reset or deletion was refused, for the sign-in screen to show.</summary>
     public string? lastFailure;
 
+    /// <summary>The text key of <see cref="lastFailure"/>'s reason (a <see cref="SignInFailure"/> key).</summary>
+    public string? lastFailureKey;
+
     private AccountPlatform _platform = null!;
     private DatabaseListener? _tokenWatcher;
     private bool _started;
@@ -117,7 +120,13 @@ public sealed partial class AccountManager : Component
 
     public Task RegistrationAccount(string email, string password, string nickname) => RegistrationAsync(email, password, nickname);
 
-    public Task LoginAccount(string email, string password, bool remember) => LoginAsync(email, password, remember);
+    public Task LoginAccount(string email, string password, bool remember) => LoginAsync(email, password, remember, reloadOnFailure: true);
+
+    /// <summary>
+    /// The sign-in of the screen's form: like <see cref="LoginAccount"/>, but a refusal leaves the screen as it is (the
+    /// task fails with the reason in <see cref="lastFailure"/>), so the form stays with what the player typed.
+    /// </summary>
+    public Task LoginFromForm(string email, string password, bool remember) => LoginAsync(email, password, remember, reloadOnFailure: false);
 
     public void GameServiceSignIn() => _ = GameServiceSignInAsync();
 
@@ -199,7 +208,7 @@ public sealed partial class AccountManager : Component
         }
     }
 
-    private async Task LoginAsync(string email, string password, bool remember)
+    private async Task LoginAsync(string email, string password, bool remember, bool reloadOnFailure)
     {
         BackendSession session;
         try
@@ -209,7 +218,7 @@ public sealed partial class AccountManager : Component
         catch (BackendException e)
         {
             await new MainLoopHop(Runtime);
-            SignInFailed(e);
+            SignInFailed(e, reloadOnFailure);
             throw;
         }
         await new MainLoopHop(Runtime);
@@ -246,11 +255,13 @@ public sealed partial class AccountManager : Component
         await CommonSignInAsync(SignInGameService);
     }
 
-    private void SignInFailed(Exception e)
+    private void SignInFailed(Exception e, bool reload = true)
     {
         lastFailure = SignInFailure.Describe(e);
+        lastFailureKey = SignInFailure.Reason(e).Key;
         Runtime.Log.Warning("Sign-in failed: " + e.Message);
-        Runtime.Scenes.Load(AuthorizationScene);
+        if (reload)
+            Runtime.Scenes.Load(AuthorizationScene);
     }
 
     private async Task CommonSignInAsync(int? remembered)

@@ -87,9 +87,15 @@ public static class AuthorizationScreen
         var consent = Ui.Panel(over, "Consent", CardPlace(340), Card, rounded, blurBehind: true);
         var consentTitle = labels.Add(Ui.Text(consent, "ConsentTitle", "", UiPlace.Top(44, 28, 30), 30), "CONSENTTITLE");
         consentTitle.Bold = true;
-        var licence = Ui.Text(consent, "Licence", Localization.GetText("LICENSE"), UiPlace.Fill(36, 92, 36, 104), 22);
-        var accept = Ui.Button(consent, "Accept", Localization.GetText("APPLY"), UiPlace.At(UiAnchor.Bottom, 0, -30, 220, 56), Primary, 24, rounded);
+        var licence = Ui.Text(consent, "Licence", Localization.GetText("LICENSE"), UiPlace.Fill(36, 92, 36, 150), 22);
+        var terms = Ui.Button(consent, "Terms", Localization.GetText("TERMS"), UiPlace.At(UiAnchor.Bottom, -96, -102, 180, 36), Colour.Clear, 19);
+        labels.Add(terms.Label!, "TERMS").Colour = Soft;
+        var privacy = Ui.Button(consent, "Privacy", Localization.GetText("PRIVACY"), UiPlace.At(UiAnchor.Bottom, 96, -102, 180, 36), Colour.Clear, 19);
+        labels.Add(privacy.Label!, "PRIVACY").Colour = Soft;
+        var accept = Ui.Button(consent, "Accept", Localization.GetText("APPLY"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Primary, 24, rounded);
         Emphasise(accept);
+        var consentBack = Ui.Button(consent, "ConsentBack", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Secondary, 22, rounded);
+        labels.Add(consentBack.Label!, "BACKBTN");
 
         var resetView = Ui.Panel(over, "ResetView", CardPlace(340), Card, rounded, blurBehind: true);
         var resetAnimation = resetView.Object.Add(new UiPanelAnimation());
@@ -172,6 +178,14 @@ public static class AuthorizationScreen
         screen.otherSignInObject = other.Object;
         screen.anotherSignInObject = another.Object;
         screen.loadingPanel = loading.Object;
+        screen.communityAddress = WebLinks.AddressOf(WebLinks.Community);
+        screen.photosAddress = WebLinks.AddressOf(WebLinks.Photos);
+        screen.storeAddress = WebLinks.AddressOf(WebLinks.Store);
+        screen.termsAddress = WebLinks.AddressOf(WebLinks.Terms);
+        screen.privacyAddress = WebLinks.AddressOf(WebLinks.Privacy);
+        screen.linkButtons = [(community.Object, () => screen.communityAddress), (photos.Object, () => screen.photosAddress), (store.Object, () => screen.storeAddress)];
+        screen.termsButton = terms.Object;
+        screen.privacyButton = privacy.Object;
 
         loginView.Object.SetActive(false);
         consent.Object.SetActive(false);
@@ -194,6 +208,9 @@ public static class AuthorizationScreen
         community.Clicked.Add(screen.CommunityButtonPressed);
         photos.Clicked.Add(screen.PhotosButtonPressed);
         store.Clicked.Add(screen.StoreButtonPressed);
+        terms.Clicked.Add(screen.TermsButtonPressed);
+        privacy.Clicked.Add(screen.PrivacyButtonPressed);
+        consentBack.Clicked.Add(screen.ConsentBack);
         return screen;
     }
 
@@ -211,7 +228,7 @@ public static class AuthorizationScreen
 
     private static UiButton LinkButton(UiRect links, LanguageLabels labels, string name, string key, int index, Sprite sprite)
     {
-        var button = Ui.Button(links, name, Localization.GetText(key), UiPlace.At(UiAnchor.Left, index * 182, 0, 170, 40), Link, 19, sprite);
+        var button = Ui.Button(links, name, Localization.GetText(key), UiPlace.At(UiAnchor.Left, index * AccountAuthorization.LinkSpacing, 0, 170, 40), Link, 19, sprite);
         labels.Add(button.Label!, key);
         return button;
     }

@@ -1,14 +1,17 @@
 using System.Globalization;
 using Tidewrack.Engine.Animation;
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Account;
 using Tidewrack.Game.Content.Animation;
+using Tidewrack.Game.Hud;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Text;
 using Tidewrack.Game.World;
+using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Protocol.Messages;
 
 namespace Tidewrack.Game.Lobby;
@@ -20,10 +23,21 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     public const string RateKey = "Rate";
     public const string WheelClip = "WhellMenu";
     public const string BlendParameter = HeroViewAnimation.Blend;
-    public const string StorePage = "https://tidewrack.example.org/store/";
+    public const string WrongPasswordKey = "ERRROOMPASS";
+    public const string RoomFullKey = "ERRROOMFULL";
+    public const string RoomGoneKey = "ERRROOMGONE";
+    public const string TooManyTriesKey = "ERRROOMTRIES";
+    public const string RoomNameTakenKey = "ERRROOMNAME";
+    public const string RoomsUnreachableKey = "ROOMSUNREACHABLE";
+
+    /// <summary>Seconds a row's message stays.</summary>
+    public const float RowMessageSeconds = 5f;
 
     // Authored.
     public byte roomSize = 5;
+
+    /// <summary>The game's store page (a setting of the build, content/links.json); without one the rate button is hidden.</summary>
+    public string storeAddress = WebLinks.AddressOf(WebLinks.Store);
 
     // Run-time state.
     public string nameFilter = "";
@@ -57,6 +71,10 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     public SceneObject? noRoomsLabel;
     public UiButton?[] heroButtons = [null, null];
     public UiButton? selectButton;
+    public SceneObject? roomsPanel;
+    public SceneObject? createPanel;
+    public UiText? loadingText;
+    public NoticeLine? notice;
 
     // Authored: how the hero buttons show which one is chosen.
     public Colour chosenHeroColour = UiLook.Button;
@@ -64,6 +82,13 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
 
     // The default room name shown while the world record's read is still on its way (a save before it is waited for).
     private string? _defaultRoomName;
+
+    // The room this player last asked to join, and the message its row shows until it runs out (rows are redrawn often).
+    private string? _joining;
+    private (string Room, string Text, double Until)? _rowMessage;
+
+    // Why the last try to reach the rooms failed, shown where "Loading..." would be; null while nothing failed.
+    private string? _connectionProblem;
 
     public static readonly string[] LabelKeys =
         ["CREATEROOM", "SELECTHERO", "FINDROOM", "SELECTING", "FILTER", "MATCHNAME", "MATCHPASS", "ISPRIVATE", "CREATEBTN", "BACKBTN", "LOADING", "FRIENDS"];
@@ -92,7 +117,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         {
             wheel[WheelClip].Speed = 0.1f;
         }
-        if (Runtime.Settings.HasKey(RateKey))
+        if (Runtime.Settings.HasKey(RateKey) || storeAddress.Length == 0)
         {
             rateButton?.SetActive(false);
         }
@@ -110,13 +135,68 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         {
             versionText.Text = "version " + NetworkManager.GAME_VERSION;
         }
+        if (LobbyNotice.Of(Runtime).Take() is { } why)
+        {
+            ExeptionMsg(why);
+        }
+    }
+
+    /// <summary>Escape closes what is on top: the message, a row's password, the room panels, the hero choice.</summary>
+    protected override void Tick()
+    {
+        if (Runtime.Input.WasKeyPressed(Key.Escape))
+        {
+            CloseTopmost();
+        }
+    }
+
+    /// <summary>Closes the panel on top; false when nothing was open.</summary>
+    public bool CloseTopmost()
+    {
+        if (messagePanel is { ActiveSelf: true })
+        {
+            messagePanel.SetActive(false);
+            return true;
+        }
+        foreach (var row in roomListEntries.Values)
+        {
+            if (row.Get<RoomListItem>() is { IsAskingPassword: true } item)
+            {
+                item.ClosePasswordPanel();
+                return true;
+            }
+        }
+        foreach (var panel in new[] { createPanel, roomsPanel })
+        {
+            if (panel is { ActiveSelf: true })
+            {
+                panel.SetActive(false);
+                JoinMasterServer(false);
+                return true;
+            }
+        }
+        // The hero choice closes only once a hero is chosen; before that there is nothing behind it.
+        if (heroSelectionMenu is { ActiveSelf: true } && heroSkinID is 0 or 1)
+        {
+            ConfirmHero();
+            return true;
+        }
+        return false;
     }
 
     protected override void LateTick()
     {
         loadingLabel?.SetActive(!Network.InLobby);
+        if (loadingText is not null)
+        {
+            loadingText.Text = _connectionProblem is { } problem && !Network.IsConnecting ? problem : Localization.GetText("LOADING");
+        }
         noRoomsLabel?.SetActive(Network.InLobby && cachedRoomList.Count == 0);
         NameRoomOnceRead();
+        if (_rowMessage is { } row && Runtime.Clock.Time >= row.Until)
+        {
+            ShowRowMessage();
+        }
         if (heroAnimator is null)
         {
             return;
@@ -133,6 +213,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
 
     public void ShowHero(int id)
     {
+        heroSkinID = id is 0 or 1 ? id : heroSkinID;
         switch (id)
         {
             case 0:
@@ -170,7 +251,14 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     /// <summary>Back to the hero choice.</summary>
     public void ChooseHero() => ShowMenu(navigation: false);
 
-    public void JoinMasterServer(bool state) => NetworkManager.instance?.Connect(state);
+    public void JoinMasterServer(bool state)
+    {
+        if (state)
+        {
+            _connectionProblem = null;
+        }
+        NetworkManager.instance?.Connect(state);
+    }
 
     public void SetRoomName(string name) => roomName = name ?? "";
 
@@ -224,12 +312,19 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     public void JoinRoom(RoomInfo room, string password)
     {
         ArgumentNullException.ThrowIfNull(room);
+        _joining = room.Name;
         Network.JoinRoom(room.Name, password);
     }
 
+    /// <summary>Opens the game's store page for this package in the system browser, says so, and hides the button.</summary>
     public void RateGame()
     {
-        WebPages.Open(StorePage + typeof(LobbyManager).Assembly.GetName().Name, Runtime.Log);
+        if (storeAddress.Length == 0)
+        {
+            return;
+        }
+        var page = storeAddress.TrimEnd('/') + "/" + typeof(LobbyManager).Assembly.GetName().Name;
+        notice?.Show(WebPages.Notice(WebPages.Open(Runtime, page), page));
         Runtime.Settings.SetInt(RateKey, 1);
         rateButton?.SetActive(false);
     }
@@ -319,6 +414,59 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         {
             Runtime.Log.Info("Bad room password!");
         }
+        var key = reason switch
+        {
+            RoomRefusal.WrongPassword => WrongPasswordKey,
+            RoomRefusal.Full or RoomRefusal.ServerFull => RoomFullKey,
+            RoomRefusal.TooManyAttempts => TooManyTriesKey,
+            _ => RoomGoneKey,
+        };
+        if (_joining is { } room)
+        {
+            _rowMessage = (room, Localization.GetText(key), Runtime.Clock.Time + RowMessageSeconds);
+            ShowRowMessage(askPasswordAgain: reason == RoomRefusal.WrongPassword);
+        }
+    }
+
+    void INetworkCallbacks.OnCreateRoomFailed(RoomRefusal reason)
+    {
+        if (infoText is not null)
+        {
+            infoText.Text = Localization.GetText(reason == RoomRefusal.NameTaken ? RoomNameTakenKey : RoomsUnreachableKey);
+        }
+    }
+
+    void INetworkCallbacks.OnDisconnected(CloseReason cause)
+    {
+        if (cause != CloseReason.ClosedLocally)
+        {
+            _connectionProblem = Localization.GetText(RoomsUnreachableKey);
+        }
+    }
+
+    /// <summary>The message of the last refused join, at its room's row while it lasts.</summary>
+    private void ShowRowMessage(bool askPasswordAgain = false)
+    {
+        if (_rowMessage is not { } shown)
+        {
+            return;
+        }
+        var expired = Runtime.Clock.Time >= shown.Until;
+        if (roomListEntries.TryGetValue(shown.Room, out var row) && row.Get<RoomListItem>() is { } item)
+        {
+            if (expired)
+            {
+                item.HideMessage();
+            }
+            else
+            {
+                item.ShowMessage(shown.Text, askPasswordAgain);
+            }
+        }
+        if (expired)
+        {
+            _rowMessage = null;
+        }
     }
 
     void INetworkCallbacks.OnRoomListUpdate(IReadOnlyList<RoomInfo> roomList)
@@ -355,6 +503,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
             row.Setup(room, JoinRoom);
             roomListEntries[room.Name] = row.Object;
         }
+        ShowRowMessage();
     }
 
     private void ClearRows()

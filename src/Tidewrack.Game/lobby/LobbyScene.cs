@@ -2,6 +2,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Hud;
 using Tidewrack.Game.Text;
 
 namespace Tidewrack.Game.Lobby;
@@ -18,6 +19,8 @@ public static class LobbyScene
     private static readonly Colour Secondary = Colour.FromBytes(60, 88, 104);
     private static readonly Colour Sand = Colour.FromBytes(240, 196, 110);
     private static readonly Colour Row = Colour.FromBytes(24, 58, 80, 240);
+    private static readonly Colour TextShadow = Colour.FromBytes(0, 12, 24, 190);
+    private static readonly Colour Warning = Colour.FromBytes(255, 214, 120);
 
     public static LobbyManager Build(GameRuntime runtime)
     {
@@ -33,6 +36,10 @@ public static class LobbyScene
         var title = Ui.Text(canvas, "Title", "TIDEWRACK", UiPlace.At(UiAnchor.TopLeft, 40, 28, 420, 60), 48, UiTextAlign.Left, Sand);
         title.Bold = true;
         lobby.nicknameText = Ui.Text(canvas, "Nickname", "", UiPlace.At(UiAnchor.TopLeft, 42, 88, 420, 34), 24, UiTextAlign.Left);
+        // White over white clouds reads only with a shade under it.
+        lobby.nicknameText.Shadow = TextShadow;
+        lobby.nicknameText.ShadowOffset = new System.Numerics.Vector2(2f, 2f);
+        lobby.nicknameText.Bold = true;
         lobby.versionText = Ui.Text(canvas, "Version", "", UiPlace.At(UiAnchor.BottomLeft, 40, -14, 300, 28), 18, UiTextAlign.Left);
         var top = Ui.Box(canvas, "TopButtons", UiPlace.At(UiAnchor.TopRight, -28, 28, 420, 48));
         var rate = Ui.Button(top, "Rate", Localization.GetText("RATEBTN"), UiPlace.At(UiAnchor.Left, 0, 0, 130, 48), Secondary, 20);
@@ -48,6 +55,10 @@ public static class LobbyScene
         BuildCreateForm(createPanel, lobby);
         BuildRoomList(roomsPanel, lobby);
         BuildMessagePanel(canvas, lobby);
+        var notice = Ui.Text(canvas, "Notice", "", UiPlace.At(UiAnchor.Bottom, 0, -56, 900, 34), 22, UiTextAlign.Centre, Warning);
+        notice.Shadow = TextShadow;
+        notice.CatchesInput = false;
+        lobby.notice = notice.Object.Add(new NoticeLine());
 
         // The hero shows in what the menus leave free.
         stage.Framing.covers.AddRange([
@@ -90,6 +101,8 @@ public static class LobbyScene
         var create = Ui.Panel(canvas, "CreatePanel", UiPlace.At(UiAnchor.Right, -40, 20, 560, 520), Card, blurBehind: true);
         rooms.Object.SetActive(false);
         create.Object.SetActive(false);
+        lobby.roomsPanel = rooms.Object;
+        lobby.createPanel = create.Object;
 
         var find = Ui.Button(menu, "FindRoom", Localization.GetText("FINDROOM"), UiPlace.Top(64));
         lobby.labels.Add(("FINDROOM", find.Label!));
@@ -180,8 +193,8 @@ public static class LobbyScene
             lobby.RefreshRoomList();
         });
         var loading = Ui.Text(panel, "Loading", "", UiPlace.At(UiAnchor.Top, 0, 136, 480, 30), 20);
-        lobby.labels.Add(("LOADING", loading));
         lobby.loadingLabel = loading.Object;
+        lobby.loadingText = loading;
         var noRooms = Ui.Text(panel, "NoRooms", "", UiPlace.At(UiAnchor.Top, 0, 150, 480, 30), 20, UiTextAlign.Centre, Colour.FromBytes(190, 210, 220));
         lobby.labels.Add(("NOROOMS", noRooms));
         noRooms.Object.SetActive(false);
@@ -209,6 +222,10 @@ public static class LobbyScene
         item.roomName = join.Label;
         join.Clicked.Add(item.JoinRoom);
         item.roomLock = BuildLock(row).Object;
+        var message = Ui.Text(row, "Message", "", UiPlace.At(UiAnchor.TopRight, -56, 12, 240, 32), 18, UiTextAlign.Right, Warning);
+        message.CatchesInput = false;
+        message.Object.SetActive(false);
+        item.message = message;
         var request = Ui.Box(row, "PasswordRequest", UiPlace.Bottom(44, 8, 12));
         item.passwordText = Ui.Input(request, "Password", Localization.GetText("MATCHPASS"), UiPlace.Fill(0, 0, 100, 0), UiContentKind.Password, 32);
         Ui.Button(request, "Confirm", "OK", UiPlace.At(UiAnchor.Right, 0, 0, 88, 44)).Clicked.Add(item.JoinRoom);

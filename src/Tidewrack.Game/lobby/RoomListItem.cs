@@ -19,6 +19,32 @@ public sealed class RoomListItem : Component
     public RoomInfo? match;
     public Action<RoomInfo, string>? joinRoomCallback;
 
+    /// <summary>A short word at the row about the last try to join it (a wrong password, a full room).</summary>
+    public UiText? message;
+
+    /// <summary>Shows a short message at the row; with the password asked again when it was wrong.</summary>
+    public void ShowMessage(string text, bool askPasswordAgain)
+    {
+        if (message is not null)
+        {
+            message.Text = text ?? "";
+            message.Object.SetActive(true);
+        }
+        if (askPasswordAgain && match?.HasPassword == true)
+        {
+            passwordText?.SetTextWithoutNotify("");
+            ShowPasswordPanel(true);
+        }
+    }
+
+    public void HideMessage() => message?.Object.SetActive(false);
+
+    /// <summary>Whether the row's password panel is open.</summary>
+    public bool IsAskingPassword => roomPasswordRequest is { ActiveSelf: true };
+
+    /// <summary>Closes the row's password panel (Escape).</summary>
+    public void ClosePasswordPanel() => ShowPasswordPanel(false);
+
     public void Setup(RoomInfo room, Action<RoomInfo, string> action)
     {
         ArgumentNullException.ThrowIfNull(room);
@@ -54,6 +80,7 @@ public sealed class RoomListItem : Component
         {
             return;
         }
+        HideMessage();
         ShowPasswordPanel(false);
         joinRoomCallback(match, password);
     }

@@ -8,6 +8,8 @@ public sealed class UiPanelAnimatorAdapter(UiPanelAnimation panel) : IPanelAnima
     public const string ShowState = "login_show";
     public const string HideState = "login_hide";
 
+    public bool IsShown => panel.IsShown && panel.Object.ActiveInHierarchy;
+
     public void Play(string state)
     {
         switch (state)

@@ -1,44 +1,51 @@
-using System.Diagnostics;
-using Tidewrack.Engine.Logging;
+using System.Globalization;
+using Tidewrack.Engine.Core;
+using Tidewrack.Game.Text;
 
 namespace Tidewrack.Game.Platform;
 
-/// <summary>Opens a web page with the desktop's opener (xdg-open) when there is one; otherwise logs the address.</summary>
+/// <summary>What came of asking for a web page.</summary>
+public enum WebPageOutcome
+{
+    /// <summary>The system browser was asked to show it.</summary>
+    Opened,
+
+    /// <summary>No browser could be asked; the address is logged and shown so the player can open it by hand.</summary>
+    NoOpener,
+
+    /// <summary>Not an http or https address: nothing was opened.</summary>
+    NotAnAddress,
+}
+
+/// <summary>
+/// Opens a web page through the platform's opener (the runtime's <see cref="IWebOpener"/>, the desktop's by default)
+/// and says in the player's language what happened, so a press on a link never does nothing visible.
+/// </summary>
 public static class WebPages
 {
-    public static bool Open(string address, GameLog log)
+    public static WebPageOutcome Open(GameRuntime runtime, string address)
     {
-        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(runtime);
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            log.Warning($"Not a web address: {address}");
-            return false;
+            runtime.Log.Warning($"Not a web address: {address}");
+            return WebPageOutcome.NotAnAddress;
         }
-        var opener = FindOpener();
-        if (opener is null)
+        var opener = runtime.Statics.TryGet<IWebOpener>(out var set) && set is not null ? set : new DesktopWebOpener();
+        if (opener.Open(uri))
         {
-            log.Info("Open this page in a browser: " + uri.AbsoluteUri);
-            return false;
+            runtime.Log.Info("Opened in the browser: " + uri.AbsoluteUri);
+            return WebPageOutcome.Opened;
         }
-        try
-        {
-            var info = new ProcessStartInfo(opener) { UseShellExecute = false };
-            info.ArgumentList.Add(uri.AbsoluteUri);
-            using var process = Process.Start(info);
-            return process is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Info($"Open this page in a browser: {uri.AbsoluteUri} ({e.Message})");
-            return false;
-        }
+        runtime.Log.Info("Open this page in a browser: " + uri.AbsoluteUri);
+        return WebPageOutcome.NoOpener;
     }
 
-    private static string? FindOpener()
+    /// <summary>The line that tells the player what came of it.</summary>
+    public static string Notice(WebPageOutcome outcome, string address) => outcome switch
     {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        return path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(folder => Path.Combine(folder, "xdg-open"))
-            .FirstOrDefault(File.Exists);
-    }
+        WebPageOutcome.Opened => string.Format(CultureInfo.InvariantCulture, Localization.GetText("LINKOPENED"), address),
+        WebPageOutcome.NoOpener => string.Format(CultureInfo.InvariantCulture, Localization.GetText("LINKNOOPENER"), address),
+        _ => Localization.GetText("LINKBROKEN"),
+    };
 }

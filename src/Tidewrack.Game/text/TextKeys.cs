@@ -11,21 +11,23 @@ public static class TextKeys
     [
         "LICENSE", "APPLY", "ENTERMAIL", "ENTERPASS", "ENTERNICK", "REMEMBER", "LOGIN", "REGISTRATION", "GPS", "GC",
         "APPLE", "BACKBTN", "SENDBTN", "MAIL", "FBLogin", "ALREADY", "CONNECT", "TAGLINE", "PLAYSIGNIN", "FORGOTPASS",
-        "RESETTITLE", "RESETHINT", "CONSENTTITLE", "COMMUNITY", "PHOTOS", "STOREPAGE",
+        "RESETTITLE", "RESETHINT", "CONSENTTITLE", "COMMUNITY", "PHOTOS", "STOREPAGE", "ERRNICKLENGTH", "ERRPASSLENGTH",
+        "ACCOUNTCREATED", "REGISTERING", "TERMS", "PRIVACY", "LINKOPENED", "LINKNOOPENER", "LINKBROKEN",
     ];
 
     /// <summary>The lobby's labels and the room form's validation message.</summary>
     public static readonly IReadOnlyList<string> Lobby =
     [
         "CREATEROOM", "SELECTHERO", "FINDROOM", "SELECTING", "FILTER", "MATCHNAME", "MATCHPASS", "ISPRIVATE", "CREATEBTN",
-        "BACKBTN", "LOADING", "FRIENDS", "ROOMLEGTH", "WOMAN", "MAN", "RATEBTN", "LOGOUT", "NOROOMS",
+        "BACKBTN", "LOADING", "FRIENDS", "ROOMLEGTH", "WOMAN", "MAN", "RATEBTN", "LOGOUT", "NOROOMS", "ERRROOMPASS",
+        "ERRROOMFULL", "ERRROOMGONE", "ERRROOMTRIES", "ERRROOMNAME", "ROOMSUNREACHABLE", "HOSTLEFT", "CONNLOST", "RAFTUNREAD",
     ];
 
     /// <summary>The HUD's labels, the death dialog, the settings caption and the feed's hooking notices.</summary>
     public static readonly IReadOnlyList<string> Hud =
     [
         "COMPONENTS", "TOOLS", "UPGRADE", "EQUIP", "APPLY", "SENS", "DEATHDIALOG", "RESUMO", "DL1", "DL2", "DI1", "DI2",
-        "HOOKFALSE", "HOOKTRUE",
+        "HOOKFALSE", "HOOKTRUE", "PLAYERJOINED", "PLAYERLEFT", "MENUTITLE", "RESUME", "LEAVEROOM", "QUITGAME",
     ];
 
     /// <summary>The bonus captions of the inventory and the tooltip, and the tooltip's buttons.</summary>

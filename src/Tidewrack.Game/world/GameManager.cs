@@ -1,13 +1,19 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Game.Building;
+using Tidewrack.Game.Hud;
+using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Text;
+using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Protocol.Messages;
 
 namespace Tidewrack.Game.World;
 
@@ -68,8 +74,14 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
         combine = raftHolder?.Object.Get<MeshCombine>();
     }
 
+    public const string RaftUnreadKey = "RAFTUNREAD";
+
+    // Whether this peer was the room's master: once the room is gone, the session no longer says.
+    private bool _wasMaster;
+
     protected override void Begin()
     {
+        _wasMaster = Network.IsMasterClient;
         if (playerPrefab is not null)
         {
             SpawnPlayer(playerPrefab);
@@ -116,7 +128,46 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
 
     protected override void AppQuit() => SaveData();
 
-    void INetworkCallbacks.OnLeftRoom() => Runtime.Scenes.Load(LobbyScene);
+    void INetworkCallbacks.OnLeftRoom()
+    {
+        // The lobby tells the player why they are back, unless they left themselves.
+        if (WhyLeft() is { } key)
+        {
+            LobbyNotice.Of(Runtime).Text ??= Localization.GetText(key);
+        }
+        Runtime.Scenes.Load(LobbyScene);
+    }
+
+    /// <summary>The text key of why the room was left, or null when the player asked to leave.</summary>
+    private string? WhyLeft()
+    {
+        var wasMaster = _wasMaster;
+        return Network.LastLeaveReason switch
+        {
+            LeaveReason.MasterLeft => HostLeftKey,
+            // A host's game that stops takes the room service it hosts along: its guests time out or are told it stops.
+            LeaveReason.Disconnected when !wasMaster && Network.LastCloseReason is CloseReason.TimedOut or CloseReason.ServerStopping or CloseReason.Unreachable => HostLeftKey,
+            LeaveReason.Disconnected when Network.LastCloseReason != CloseReason.ClosedLocally => ConnectionLostKey,
+            _ => null,
+        };
+    }
+
+    public const string HostLeftKey = "HOSTLEFT";
+    public const string ConnectionLostKey = "CONNLOST";
+    public const string PlayerJoinedKey = "PLAYERJOINED";
+    public const string PlayerLeftKey = "PLAYERLEFT";
+
+    void INetworkCallbacks.OnPlayerEnteredRoom(RoomPlayer player) => Announce(PlayerJoinedKey, player);
+
+    void INetworkCallbacks.OnPlayerLeftRoom(RoomPlayer player) => Announce(PlayerLeftKey, player);
+
+    /// <summary>A feed line for everyone in the room: who came aboard, who left.</summary>
+    private void Announce(string key, RoomPlayer player)
+    {
+        // A name is shown as typed, never read as text styling.
+        var name = player.Nickname.Replace('<', '‹').Replace('>', '›');
+        MessageArray.Add(string.Format(CultureInfo.InvariantCulture, Localization.GetText(key), name));
+    }
 
     /// <summary>Creates the local character, and on the master the shark and the debris routine.</summary>
     public void SpawnPlayer(string template)
@@ -169,6 +220,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
             if (waited >= worldReadPatience)
             {
                 Runtime.Log.Error("The raft could not be read from the database; leaving the room without touching it.");
+                LobbyNotice.Of(Runtime).Text = Localization.GetText(RaftUnreadKey);
                 Network.LeaveRoom();
                 yield break;
             }

@@ -61,11 +61,33 @@ public static class GameScene
     {
         var canvas = Ui.Canvas(runtime, "GameHud");
         var leave = Ui.Button(canvas, "Leave", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.TopRight, -24, 24, 180, 52), Colour.FromBytes(20, 60, 84));
-        leave.Clicked.Add(() =>
+        void LeaveRoom()
         {
             // The leave action: the master saves first; leaving loads the lobby.
             world.SaveData();
             NetworkSession.Of(runtime).LeaveRoom();
-        });
+        }
+
+        leave.Clicked.Add(LeaveRoom);
+        BuildMenu(runtime, LeaveRoom);
     }
+
+    /// <summary>The menu Escape opens, over everything else of the game's screen.</summary>
+    private static GameMenu BuildMenu(GameRuntime runtime, Action leaveRoom)
+    {
+        var canvas = Ui.Canvas(runtime, "GameMenu", MenuOrder);
+        var shade = Ui.Panel(canvas, "Menu", UiPlace.Fill(), Colour.FromBytes(4, 14, 22, 140), blurBehind: true);
+        var card = Ui.Panel(shade, "Card", UiPlace.Centre(380, 330), Colour.FromBytes(10, 30, 44, 235));
+        var title = Ui.Text(card, "Title", Localization.GetText("MENUTITLE"), UiPlace.Top(50, 22), 30);
+        title.Bold = true;
+        var menu = canvas.Object.Add(new GameMenu { panel = shade.Object, leaveRoom = leaveRoom });
+        Ui.Button(card, "Resume", Localization.GetText("RESUME"), UiPlace.Top(58, 92, 40)).Clicked.Add(menu.Resume);
+        Ui.Button(card, "LeaveRoom", Localization.GetText("LEAVEROOM"), UiPlace.Top(58, 166, 40), Colour.FromBytes(52, 84, 104)).Clicked.Add(menu.LeaveRoom);
+        Ui.Button(card, "Quit", Localization.GetText("QUITGAME"), UiPlace.Top(58, 240, 40), Colour.FromBytes(52, 84, 104)).Clicked.Add(menu.Quit);
+        shade.Object.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>The menu draws over the HUD and the controls.</summary>
+    public const int MenuOrder = 50;
 }

@@ -229,6 +229,173 @@ public sealed class LobbyManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_wrong_room_password_says_so_at_the_row_and_asks_for_it_again()
+    {
+        OpenRoom("Mira", "locked raft", "hunter22");
+        var (peer, lobby) = InLobby("Olek");
+        Assert.True(_bed.StepUntil(() => lobby.roomListEntries.ContainsKey("locked raft")));
+        var row = lobby.roomListEntries["locked raft"].Get<RoomListItem>()!;
+        peer.Act(row.JoinRoom);
+        row.passwordText!.SetTextWithoutNotify("hunter2");
+        peer.Act(row.JoinRoom);
+        Assert.False(row.IsAskingPassword);
+        Assert.True(_bed.StepUntil(() => peer.Runtime.Log.Contains("Bad room password!")));
+        _bed.Step();
+
+        // The row may be drawn again meanwhile: the message is at whichever row shows the room.
+        row = lobby.roomListEntries["locked raft"].Get<RoomListItem>()!;
+        Assert.True(row.message!.Object.ActiveSelf);
+        using (peer.Runtime.Enter())
+        {
+            Assert.Equal(Tidewrack.Game.Text.Localization.GetText(LobbyManager.WrongPasswordKey), row.message.Text);
+        }
+        Assert.True(row.IsAskingPassword);
+        Assert.Equal("", row.passwordText!.Text);
+        Assert.False(peer.Session.InRoom);
+
+        _bed.Step(LobbyManager.RowMessageSeconds + 0.5);
+        Assert.False(lobby.roomListEntries["locked raft"].Get<RoomListItem>()!.message!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void When_the_host_drops_a_guest_is_told_the_host_left_and_finds_rooms_again_at_once()
+    {
+        var (host, hostLobby) = InLobby("Mira");
+        host.Act(() =>
+        {
+            hostLobby.SetRoomName("short trip");
+            hostLobby.CreateRoom();
+        });
+        Assert.True(_bed.StepUntil(() => host.Runtime.Scenes.Current == GameScene.Name && WorldBed.WorldOf(host)?.WorldReady == true));
+        var (guest, lobby) = InLobby("Olek");
+        Assert.True(_bed.StepUntil(() => lobby.cachedRoomList.ContainsKey("short trip")));
+        guest.Act(() => lobby.JoinRoom(lobby.cachedRoomList["short trip"], ""));
+        Assert.True(_bed.StepUntil(() => guest.Runtime.Scenes.Current == GameScene.Name && WorldBed.WorldOf(guest) is not null));
+
+        // The host's game stops answering, as a game whose process died.
+        _bed.Peers.Remove(host);
+        try
+        {
+            Assert.True(_bed.StepUntil(() => guest.Runtime.Scenes.Current == LobbyScene.Name, 10), "the guest stayed in the room");
+            _bed.Step();
+            var back = guest.Runtime.Objects.FindComponent<LobbyManager>()!;
+            Assert.True(back.messagePanel!.ActiveSelf);
+            using (guest.Runtime.Enter())
+            {
+                Assert.Equal(Tidewrack.Game.Text.Localization.GetText("HOSTLEFT"), back.messageText!.Text);
+            }
+
+            var find = back.navigationMenu!.Transform.Find("FindRoom")!.Object.Get<UiButton>()!;
+            guest.Act(find.Click);
+            Assert.True(_bed.StepUntil(() => guest.Session.InLobby, 0.5), "the lobby did not come back at once");
+            Assert.False(back.loadingLabel!.ActiveSelf);
+        }
+        finally
+        {
+            host.Runtime.Dispose();
+        }
+    }
+
+    [Fact]
+    public void When_the_rooms_cannot_be_reached_the_room_list_says_so_instead_of_loading_and_a_new_try_clears_it()
+    {
+        var peer = _bed.AddPeer("Mira", Register);
+        peer.Runtime.Statics.Set(new NetworkPlatform(_bed.Network.CreateClient, new FailingTickets()));
+        peer.Runtime.Scenes.LoadNow(LobbyScene.Name);
+        var lobby = peer.Runtime.Objects.FindComponent<LobbyManager>()!;
+        _bed.Step();
+        peer.Act(lobby.ConfirmHero);
+        var find = lobby.navigationMenu!.Transform.Find("FindRoom")!.Object.Get<UiButton>()!;
+        peer.Act(find.Click);
+        _bed.Step(0.2);
+
+        using (peer.Runtime.Enter())
+        {
+            Assert.Equal(Tidewrack.Game.Text.Localization.GetText(LobbyManager.RoomsUnreachableKey), lobby.loadingText!.Text);
+        }
+        Assert.True(lobby.loadingLabel!.ActiveInHierarchy);
+
+        // The service is back: a new press of the button tries again and reaches the lobby.
+        peer.Runtime.Statics.Set(new NetworkPlatform(_bed.Network.CreateClient, new Tickets(() => _bed.Tickets.Issue(peer.Uid, "Mira"))));
+        peer.Act(find.Click);
+        _bed.Step();
+        using (peer.Runtime.Enter())
+        {
+            Assert.Equal(Tidewrack.Game.Text.Localization.GetText("LOADING"), lobby.loadingText!.Text);
+        }
+        Assert.True(_bed.StepUntil(() => peer.Session.InLobby && !lobby.loadingLabel.ActiveSelf));
+    }
+
+    private sealed class FailingTickets : IRoomTicketSource
+    {
+        public Task<string> GetTicketAsync() => Task.FromException<string>(new HttpRequestException("Connection refused"));
+    }
+
+    private sealed class Tickets(Func<string> issue) : IRoomTicketSource
+    {
+        public Task<string> GetTicketAsync() => Task.FromResult(issue());
+    }
+
+    [Fact]
+    public void Escape_closes_the_message_then_the_room_panel_then_the_hero_choice_once_a_hero_is_chosen()
+    {
+        var (peer, lobby) = InLobby("Mira", connect: false);
+        void Escape()
+        {
+            peer.Runtime.Input.SetKey(Engine.Input.Key.Escape, true);
+            _bed.Step();
+            peer.Runtime.Input.SetKey(Engine.Input.Key.Escape, false);
+            _bed.Step();
+        }
+
+        // No hero chosen yet: nothing is behind the hero choice.
+        Escape();
+        Assert.True(lobby.heroSelectionMenu!.ActiveSelf);
+        peer.Act(() => lobby.ShowHero(1));
+        Escape();
+        Assert.True(lobby.navigationMenu!.ActiveSelf);
+        Assert.False(lobby.heroSelectionMenu.ActiveSelf);
+
+        var find = lobby.navigationMenu.Transform.Find("FindRoom")!.Object.Get<UiButton>()!;
+        peer.Act(find.Click);
+        Assert.True(_bed.StepUntil(() => peer.Session.InLobby));
+        peer.Act(() => lobby.ExeptionMsg("Something happened"));
+        Escape();
+        Assert.False(lobby.messagePanel!.ActiveSelf);
+        Assert.True(lobby.roomsPanel!.ActiveSelf);
+        Escape();
+        Assert.False(lobby.roomsPanel.ActiveSelf);
+        Assert.True(_bed.StepUntil(() => !peer.Session.IsConnected));
+    }
+
+    [Fact]
+    public void Without_a_store_address_the_rate_button_is_hidden_and_with_one_it_opens_the_page_and_says_so()
+    {
+        var (peer, lobby) = InLobby("Mira", connect: false);
+        Assert.False(lobby.rateButton!.ActiveSelf);
+
+        var opened = new List<Uri>();
+        peer.Runtime.Statics.Set<Tidewrack.Game.Platform.IWebOpener>(new Opener(opened));
+        lobby.storeAddress = "https://tidewrack.test/store/";
+        peer.Act(lobby.RateGame);
+        Assert.Equal("https://tidewrack.test/store/Tidewrack.Game", opened.Single().AbsoluteUri);
+        Assert.True(lobby.notice!.IsShowing);
+        Assert.Contains("https://tidewrack.test/store/Tidewrack.Game", lobby.notice.Text, StringComparison.Ordinal);
+        Assert.Equal(1, peer.Runtime.Settings.GetInt(LobbyManager.RateKey));
+        _bed.Step(6);
+        Assert.False(lobby.notice.IsShowing);
+    }
+
+    private sealed class Opener(List<Uri> opened) : Tidewrack.Game.Platform.IWebOpener
+    {
+        public bool Open(Uri page)
+        {
+            opened.Add(page);
+            return true;
+        }
+    }
+
+    [Fact]
     public void Filtering_ignores_case_and_an_empty_filter_shows_every_room()
     {
         OpenRoom("Mira", "Blue Lagoon");

@@ -320,6 +320,65 @@ public sealed class GameManagerTests : IDisposable
         Assert.DoesNotContain(_bed.ServerLog, l => l.Contains("outside a room", StringComparison.Ordinal));
     }
 
+    /// <summary>The lines the peer's message feed showed so far.</summary>
+    private static List<string> FeedLines(BedPeer peer) =>
+        [.. peer.Runtime.Objects.All.Select(o => o.Get<Game.Hud.MessageBlock>()).Where(b => b is { message.Length: > 0 }).Select(b => b!.message)];
+
+    [Fact]
+    public void Everyone_in_the_room_gets_a_feed_line_when_a_player_joins_and_when_one_leaves()
+    {
+        var master = Master(_bed, storedWorld: null);
+        var ola = Guest(_bed, "Ola");
+        var ines = Guest(_bed, "Ines");
+        _bed.Step(2);
+        string Line(BedPeer peer, string key, string name)
+        {
+            using (peer.Runtime.Enter())
+            {
+                return string.Format(System.Globalization.CultureInfo.InvariantCulture, Game.Text.Localization.GetText(key), name);
+            }
+        }
+
+        Assert.Contains(Line(master, GameManager.PlayerJoinedKey, "Ola"), FeedLines(master));
+        Assert.Contains(Line(master, GameManager.PlayerJoinedKey, "Ines"), FeedLines(master));
+        Assert.Contains(Line(ola, GameManager.PlayerJoinedKey, "Ines"), FeedLines(ola));
+
+        ines.Act(ines.Session.LeaveRoom);
+        _bed.Step(2);
+        Assert.Contains(Line(master, GameManager.PlayerLeftKey, "Ines"), FeedLines(master));
+        Assert.Contains(Line(ola, GameManager.PlayerLeftKey, "Ines"), FeedLines(ola));
+    }
+
+    [Fact]
+    public void Escape_opens_the_game_menu_whose_buttons_resume_or_leave_the_room()
+    {
+        var master = Master(_bed, storedWorld: null);
+        var menu = master.Runtime.Objects.FindComponent<Game.Hud.GameMenu>()!;
+        void Escape()
+        {
+            master.Runtime.Input.SetKey(Engine.Input.Key.Escape, true);
+            _bed.Step();
+            master.Runtime.Input.SetKey(Engine.Input.Key.Escape, false);
+            _bed.Step();
+        }
+
+        master.Runtime.Input.CursorCaptured = true;
+        Escape();
+        Assert.True(menu.IsOpen);
+        Assert.False(master.Runtime.Input.CursorCaptured);
+        Click(master, "Resume");
+        Assert.False(menu.IsOpen);
+        Escape();
+        Assert.True(menu.IsOpen);
+        Escape();
+        Assert.False(menu.IsOpen);
+
+        Escape();
+        Click(master, "LeaveRoom");
+        Assert.True(_bed.StepUntil(() => master.Runtime.Scenes.Current == GameManager.LobbyScene, 2));
+        Assert.Contains(master.Store.Writes, w => w.Path.EndsWith("/map", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Entering_remove_mode_shows_the_separate_blocks_and_leaving_it_combines_them_again_once()
     {

@@ -61,7 +61,9 @@ public sealed class SignInScreenTests : IAsyncLifetime
         peer.Act(() => screen.AuthEmailSelected(true));
         peer.Act(() => Type(screen, Email, Password, nickname));
         peer.Act(() => screen.RegisterButtonPressed());
-        Assert.True(await peer.RunUntilAsync(() => peer.Manager.player is not null), peer.Manager.lastFailure);
+        Assert.True(await peer.RunUntilAsync(() => peer.Manager.player is not null && !screen.isRegistration), peer.Manager.lastFailure);
+        using (peer.Runtime.Enter())
+            Assert.Equal(Localization.GetText("ACCOUNTCREATED"), Informer(peer));
     }
 
     /// <summary>The screen of the reloaded scene, once it has started.</summary>
@@ -276,17 +278,143 @@ public sealed class SignInScreenTests : IAsyncLifetime
     }
 
     [Fact(Timeout = 60_000)]
-    public async Task A_wrong_password_brings_the_form_back_with_the_service_reason()
+    public async Task A_wrong_password_keeps_the_form_and_the_email_and_shows_the_service_reason()
     {
         var peer = await StartAsync("typo");
         await RegisterThroughTheFormAsync(peer);
         var screen = peer.Screen;
         peer.Act(() => Type(screen, Email, "rope-and-tap"));
         peer.Act(() => screen.LoginButtonPressed());
-        await ShownAgainAsync(peer, screen);
-        Assert.Equal("Wrong e-mail or password.", Informer(peer));
-        Assert.True(peer.Screen.viewPanelObject.ActiveSelf);
-        Assert.False(peer.Screen.loadingPanel.ActiveSelf);
+        Assert.True(screen.loadingPanel.ActiveSelf);
+        Assert.True(await peer.RunUntilAsync(() => Informer(peer) == "Wrong e-mail or password."), Informer(peer));
+
+        Assert.Same(screen, peer.Screen);
+        Assert.True(screen.viewPanelObject.ActiveInHierarchy);
+        Assert.True(LoginView(peer).IsShown);
+        Assert.False(screen.loadingPanel.ActiveSelf);
+        Assert.Equal((Email, ""), (screen.emailField.Text, screen.passwordField.Text));
+
+        // The right password from the same form goes through.
+        peer.Act(() => Type(screen, Email, Password));
+        peer.Act(() => screen.LoginButtonPressed());
+        await peer.RunUntilSceneAsync(AccountManager.LobbyScene);
+    }
+
+    [Theory(Timeout = 60_000)]
+    [InlineData("sailor@mail", "rope-and-tar", "Deckhand", "ERRBADEMAIL")]
+    [InlineData(Email, "rope", "Deckhand", "ERRPASSLENGTH")]
+    [InlineData(Email, "", "Deckhand", "ERRPASSLENGTH")]
+    [InlineData(Email, "rope-and-tar", "Bob", "ERRNICKLENGTH")]
+    [InlineData(Email, "rope-and-tar", "", "ERRNICKLENGTH")]
+    public async Task A_sign_up_with_a_short_or_empty_field_says_why_on_submit_and_keeps_the_form(string email, string password, string nickname, string reason)
+    {
+        var peer = await StartAsync("short-" + reason + email.Length + password.Length + nickname.Length);
+        await ClickAsync(peer, "EmailSignIn");
+        await ClickAsync(peer, "Accept");
+        using (peer.Runtime.Enter())
+            Assert.Equal("", Informer(peer));
+        var screen = peer.Screen;
+        peer.Act(() => Type(screen, email, password, nickname));
+        await ClickAsync(peer, "SignUp");
+
+        using (peer.Runtime.Enter())
+            Assert.Equal(Localization.GetText(reason), Informer(peer));
+        Assert.True(screen.isRegistration);
+        Assert.Equal((email, password, nickname), (screen.emailField.Text, screen.passwordField.Text, screen.nicknameField.Text));
+        Assert.Null(peer.Manager.player);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task The_terms_dialog_goes_back_with_its_button_or_escape_and_links_the_terms_and_the_privacy_policy()
+    {
+        var peer = await StartAsync("terms");
+        var opened = new List<Uri>();
+        peer.Runtime.Statics.Set<Tidewrack.Game.Platform.IWebOpener>(new RecordingOpener(opened));
+        var screen = peer.Screen;
+        screen.termsAddress = "https://tidewrack.test/terms";
+        screen.privacyAddress = "https://tidewrack.test/privacy";
+        await ClickAsync(peer, "EmailSignIn");
+        Assert.True(screen.gdprPanel.ActiveSelf);
+        peer.Act(screen.ShowLinks);
+
+        await ClickAsync(peer, "Terms");
+        await ClickAsync(peer, "Privacy");
+        Assert.Equal(["https://tidewrack.test/terms", "https://tidewrack.test/privacy"], opened.Select(u => u.AbsoluteUri));
+        using (peer.Runtime.Enter())
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("LINKOPENED"), "https://tidewrack.test/privacy"), Informer(peer));
+
+        await ClickAsync(peer, "ConsentBack");
+        Assert.False(screen.gdprPanel.ActiveSelf);
+        Assert.False(screen.isRegistration);
+        Assert.True(Find(peer, "SignInButtons").ActiveInHierarchy);
+
+        await ClickAsync(peer, "EmailSignIn");
+        Assert.True(LoginView(peer).IsShown);
+        await ClickAsync(peer, "SignUp");
+        Assert.True(screen.gdprPanel.ActiveSelf);
+        await PressAsync(peer, Tidewrack.Engine.Input.Key.Escape);
+        Assert.False(screen.gdprPanel.ActiveSelf);
+        Assert.False(screen.isRegistration);
+        Assert.True(LoginView(peer).IsShown);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task Escape_closes_the_reset_view_then_the_login_view()
+    {
+        var peer = await StartAsync("escape");
+        peer.Act(() => peer.Runtime.Settings.SetInt(AccountAuthorization.RegRequestKey, 1));
+        await ClickAsync(peer, "EmailSignIn");
+        await ClickAsync(peer, "Reset");
+        Assert.True(ResetView(peer).IsShown);
+
+        await PressAsync(peer, Tidewrack.Engine.Input.Key.Escape);
+        Assert.False(ResetView(peer).IsShown);
+        Assert.True(LoginView(peer).IsShown);
+        await PressAsync(peer, Tidewrack.Engine.Input.Key.Escape);
+        Assert.False(LoginView(peer).IsShown);
+        Assert.True(Find(peer, "SignInButtons").ActiveInHierarchy);
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_link_without_an_address_is_hidden_and_the_others_close_up_in_their_row()
+    {
+        var peer = await StartAsync("links");
+        var screen = peer.Screen;
+        Assert.All(new[] { "Community", "Photos", "Store" }, n => Assert.False(Find(peer, n).ActiveSelf));
+        Assert.False(screen.termsButton!.ActiveSelf);
+
+        screen.photosAddress = "https://tidewrack.test/photos";
+        screen.storeAddress = "https://tidewrack.test/store";
+        peer.Act(screen.ShowLinks);
+        Assert.False(Find(peer, "Community").ActiveSelf);
+        Assert.Equal(0f, Find(peer, "Photos").Get<UiRect>()!.AnchoredPosition.X);
+        Assert.Equal(AccountAuthorization.LinkSpacing, Find(peer, "Store").Get<UiRect>()!.AnchoredPosition.X);
+
+        // Without a browser the address is shown, so the player can open it by hand.
+        peer.Runtime.Statics.Set<Tidewrack.Game.Platform.IWebOpener>(new RecordingOpener([], opens: false));
+        await ClickAsync(peer, "Store");
+        using (peer.Runtime.Enter())
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("LINKNOOPENER"), "https://tidewrack.test/store"), Informer(peer));
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    private static async Task PressAsync(GamePeer peer, Tidewrack.Engine.Input.Key key)
+    {
+        peer.Runtime.Input.SetKey(key, true);
+        peer.Runtime.RunFrame(1.0 / 60.0);
+        peer.Runtime.Input.SetKey(key, false);
+        peer.Runtime.RunFrame(1.0 / 60.0);
+        await peer.RunUntilAsync(() => false, 0.05);
+        peer.Runtime.Step(0.5);
+    }
+
+    private sealed class RecordingOpener(List<Uri> opened, bool opens = true) : Tidewrack.Game.Platform.IWebOpener
+    {
+        public bool Open(Uri page)
+        {
+            opened.Add(page);
+            return opens;
+        }
     }
 
     [Fact(Timeout = 60_000)]

@@ -116,6 +116,25 @@ public abstract class RoomScenarioTests : IAsyncLifetime
     }
 
     [Fact(Timeout = 120_000)]
+    public async Task When_the_host_leaves_a_guest_is_told_why_and_finds_rooms_again()
+    {
+        var (mira, olek, _) = await ThreeInLobbyAsync();
+        await OpenRoomAsync(mira, "Short Trip");
+        await JoinAsync(olek, "Short Trip");
+
+        mira.Act(() => mira.Session.Disconnect());
+        Assert.True(await _scenario.RunUntilAsync(() => olek.Scene == LobbyScene.Name && olek.Lobby is not null && !olek.Runtime.Scenes.IsLoading));
+        await _scenario.RunForAsync(0.1);
+        Assert.True(olek.Lobby!.messagePanel!.ActiveSelf);
+        using (olek.Runtime.Enter())
+        {
+            Assert.Equal(Tidewrack.Game.Text.Localization.GetText(GameManager.HostLeftKey), olek.Lobby.messageText!.Text);
+        }
+        olek.Act(() => olek.Lobby!.JoinMasterServer(true));
+        Assert.True(await _scenario.RunUntilAsync(() => olek.Session.InLobby), "not back in the lobby");
+    }
+
+    [Fact(Timeout = 120_000)]
     public async Task The_master_places_a_block_a_peer_places_one_whose_temporary_copy_is_replaced_and_the_record_grows_by_each()
     {
         var (mira, olek, ines) = await ThreeInLobbyAsync();

@@ -42,6 +42,15 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
 
     public bool IsConnected => _client?.IsConnected ?? false;
 
+    /// <summary>From asking to connect until the connection is there or has failed.</summary>
+    public bool IsConnecting => _connecting || _client?.State == ClientState.Connecting;
+
+    /// <summary>Why this peer last left a room (null before it ever did).</summary>
+    public LeaveReason? LastLeaveReason { get; private set; }
+
+    /// <summary>Why the connection to the room service last ended.</summary>
+    public CloseReason LastCloseReason => _client?.LastCloseReason ?? CloseReason.None;
+
     public bool InLobby => _client?.InLobby ?? false;
 
     public bool InRoom => _client?.Room is not null;
@@ -172,6 +181,7 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
             {
                 _connecting = false;
                 Error("Could not start connecting: " + e.Message);
+                Dispatch(c => c.OnDisconnected(CloseReason.Unreachable));
             });
             return;
         }
@@ -264,6 +274,7 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
     {
         _sceneToFollow = null;
         _leaving = false;
+        LastLeaveReason = reason;
         _views.Clear();
         Dispatch(c => c.OnLeftRoom());
     }

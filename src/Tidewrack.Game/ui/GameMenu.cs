@@ -1,0 +1,69 @@
+using Tidewrack.Engine.Input;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
+
+namespace Tidewrack.Game.Hud;
+
+/// <summary>
+/// The small menu Escape opens over the game: resume, leave the room, quit. The game goes on behind it (the room does
+/// not wait); Escape again, or resume, closes it.
+/// </summary>
+public sealed class GameMenu : Component
+{
+    /// <summary>The menu's panel, hidden until Escape is pressed.</summary>
+    public SceneObject? panel;
+
+    /// <summary>What leaving the room and quitting do (the scene's builder sets them).</summary>
+    public Action? leaveRoom;
+    public Action? quit;
+
+    public bool IsOpen => panel is { ActiveSelf: true };
+
+    protected override void Tick()
+    {
+        if (Runtime.Input.WasKeyPressed(Key.Escape))
+        {
+            Toggle();
+        }
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen)
+        {
+            Resume();
+        }
+        else
+        {
+            Open();
+        }
+    }
+
+    public void Open()
+    {
+        panel?.SetActive(true);
+        // The menu needs the pointer: a captured cursor is let go.
+        Runtime.Input.CursorCaptured = false;
+    }
+
+    public void Resume() => panel?.SetActive(false);
+
+    public void LeaveRoom()
+    {
+        Resume();
+        leaveRoom?.Invoke();
+    }
+
+    public void Quit()
+    {
+        Resume();
+        if (quit is not null)
+        {
+            quit();
+        }
+        else
+        {
+            Runtime.Quit();
+        }
+    }
+}
