@@ -30,6 +30,8 @@ public sealed class CameraHandler : Component
     public float smoothXVelocity;
     public float smoothYVelocity;
 
+    private MobileInputState _controls = new();
+
     /// <summary>Layers the jump's ground probe looks for.</summary>
     public LayerMask groundProbe = LayerMask.Of(0);
 
@@ -44,6 +46,7 @@ public sealed class CameraHandler : Component
     {
         cameraProperties ??= CameraProperties.Of(Runtime);
         characterProperties ??= CharacterProperties.Of(Runtime);
+        _controls = MobileInputState.Of(Runtime);
     }
 
     protected override void Begin()
@@ -123,7 +126,7 @@ public sealed class CameraHandler : Component
     private void Turn(float dt)
     {
         var c = cameraProperties;
-        var pad = MobileInput.GetAxis("Touchpad");
+        var pad = _controls.GetAxis("Touchpad");
         mouseX = pad.X * c.sensetivity;
         mouseY = pad.Y * c.sensetivity;
         if (c.turnSmooth > 0f)

@@ -58,10 +58,14 @@ public sealed partial class PlayerController : NetworkBehaviour
     public static bool AnyoneElseRemoving(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Statics.Get<PlayerStatics>().remoteRemovers.Count > 0;
+        return PlayerStatics.Of(runtime).remoteRemovers.Count > 0;
     }
 
     private float _health = 1f;
+
+    // This runtime's controls and character records, taken at wake.
+    private MobileInputState _controls = new();
+    private PlayerStatics _statics = new();
 
     private static readonly IReadOnlyList<NetValueType> Layout = [NetValueType.Float, NetValueType.Bool, NetValueType.Bool, NetValueType.Int];
 
@@ -201,7 +205,7 @@ public sealed partial class PlayerController : NetworkBehaviour
         ArgumentNullException.ThrowIfNull(reader);
         Health = reader.ReadFloat();
         isRemovingRemote = reader.ReadBool();
-        var removers = Runtime.Statics.Get<PlayerStatics>().remoteRemovers;
+        var removers = _statics.remoteRemovers;
         if (isRemovingRemote)
         {
             removers.Add(this);
@@ -234,14 +238,15 @@ public sealed partial class PlayerController : NetworkBehaviour
         motor = Get<PlayerMotor>();
         animatorSynch = Get<PlayerAnimator>();
         cameraHandler = Transform.ChildCount > 1 ? Transform.GetChild(1).Object.Get<CameraHandler>() : null;
-        var statics = PlayerStatics.Of(Runtime);
-        if (statics.LocalPlayer is null && IsMine)
+        _controls = MobileInputState.Of(Runtime);
+        _statics = PlayerStatics.Of(Runtime);
+        if (_statics.LocalPlayer is null && IsMine)
         {
-            statics.localPlayer = Object;
+            _statics.localPlayer = Object;
         }
     }
 
-    protected override void OnDestroyed() => Runtime.Statics.Get<PlayerStatics>().remoteRemovers.Remove(this);
+    protected override void OnDestroyed() => _statics.remoteRemovers.Remove(this);
 
     protected override void Begin()
     {
@@ -266,7 +271,7 @@ public sealed partial class PlayerController : NetworkBehaviour
             return;
         }
 
-        var stick = MobileInput.GetAxis("Joystick");
+        var stick = _controls.GetAxis("Joystick");
         var f = stick.Y;
         var s = stick.X;
         var props = characterProperties;
@@ -283,11 +288,11 @@ public sealed partial class PlayerController : NetworkBehaviour
         motor?.Move(direction * speed);
         if (props.freezView)
         {
-            motor?.Rotate(MobileInput.GetAxis("Touchpad").X * props.turnSpeed);
+            motor?.Rotate(_controls.GetAxis("Touchpad").X * props.turnSpeed);
         }
 
         var now = (float)Runtime.Clock.Time;
-        if (MobileInput.GetButtonClick("Jump") && props.isGround && now > canJump)
+        if (_controls.GetButtonClick("Jump") && props.isGround && now > canJump)
         {
             animator.SetBool("jump", true);
             animator.SetFloat("work", 0f);
@@ -339,7 +344,7 @@ public sealed partial class PlayerController : NetworkBehaviour
             Health -= 0.02f;
         }
 
-        if (swimming && other.CompareTag("Foundation") && MobileInput.GetAxis("Joystick").Y > 0.2f && animator is not null)
+        if (swimming && other.CompareTag("Foundation") && _controls.GetAxis("Joystick").Y > 0.2f && animator is not null)
         {
             animator.SetBool("water", false);
             swimming = false;

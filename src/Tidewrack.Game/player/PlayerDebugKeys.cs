@@ -18,12 +18,18 @@ public sealed class PlayerDebugKeys : Component
     private PlayerController? _controller;
     private int _tool;
 
-    protected override void Wake() => _controller = Get<PlayerController>();
+    private UiEventSystem? _ui;
+
+    protected override void Wake()
+    {
+        _controller = Get<PlayerController>();
+        _ui = UiSystem.Of(Runtime).Events;
+    }
 
     protected override void Tick()
     {
         var input = Runtime.Input;
-        if (_controller is null || UiSystem.Of(Runtime).Events.IsTyping)
+        if (_controller is null || _ui is null || _ui.IsTyping)
         {
             return;
         }

@@ -1,14 +1,17 @@
+using Tidewrack.Engine.Core;
 using Tidewrack.Game.Account;
 
 namespace Tidewrack.Game.World;
 
-/// <summary>The world record through the account service's single instance (players/&lt;owner id&gt;/map).</summary>
-public sealed class AccountWorldStore : IWorldStore
+/// <summary>The world record through a runtime's account service, whenever it has one (players/&lt;owner id&gt;/map).</summary>
+public sealed class AccountWorldStore(GameRuntime runtime) : IWorldStore
 {
+    private AccountManager? Account => AccountManager.Of(runtime);
+
     public WorldSnapshot? Load(string ownerId)
     {
         var held = Peek(ownerId);
-        if (AccountManager.instance is { } account)
+        if (Account is { } account)
         {
             // Starts the fresh read; what it hands back is the held snapshot, taken above.
             _ = account.LoadMapJson(ownerId).ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
@@ -17,11 +20,11 @@ public sealed class AccountWorldStore : IWorldStore
     }
 
     public WorldSnapshot? Peek(string ownerId) =>
-        AccountManager.instance?.loadedMap is { } snapshot && snapshot.Path == $"players/{ownerId}/map" ? new WorldSnapshot(snapshot.RawJson) : null;
+        Account?.loadedMap is { } snapshot && snapshot.Path == $"players/{ownerId}/map" ? new WorldSnapshot(snapshot.RawJson) : null;
 
-    public void Save(string ownerId, string json) => AccountManager.instance?.SaveMapJson(ownerId, json);
+    public void Save(string ownerId, string json) => Account?.SaveMapJson(ownerId, json);
 
-    public Task KeepUnreadable(string ownerId, string json) => AccountManager.instance is { } account ? Kept(account.KeepUnreadableMap(ownerId, json)) : Kept(Task.FromResult(false));
+    public Task KeepUnreadable(string ownerId, string json) => Account is { } account ? Kept(account.KeepUnreadableMap(ownerId, json)) : Kept(Task.FromResult(false));
 
     private static async Task Kept(Task<bool> copy)
     {
@@ -31,7 +34,7 @@ public sealed class AccountWorldStore : IWorldStore
         }
     }
 
-    public void SaveRoomName(string ownerId, string name) => AccountManager.instance?.SaveRoomName(ownerId, name);
+    public void SaveRoomName(string ownerId, string name) => Account?.SaveRoomName(ownerId, name);
 
-    public void SaveLastDate(string ownerId) => AccountManager.instance?.SaveLastDate(ownerId);
+    public void SaveLastDate(string ownerId) => Account?.SaveLastDate(ownerId);
 }

@@ -83,7 +83,7 @@ public sealed partial class GameManager
                 record.builds[i].someInt = item.SomeIntValue;
             }
         }
-        WorldStore.Of(Runtime).Save(id, WorldRecordJson.Write(record));
+        _store.Save(id, WorldRecordJson.Write(record));
     }
 
     /// <summary>

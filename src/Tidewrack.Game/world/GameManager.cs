@@ -64,9 +64,15 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
 
     private List<CraftedItem?> Crafted => _crafted.Items;
 
+    // Where the record is read and stored, and this peer's local player, taken at wake.
+    private IWorldStore _store = null!;
+    private PlayerStatics _players = null!;
+
     protected override void Wake()
     {
         _crafted = CraftedItemList.Of(Runtime);
+        _store = WorldStore.Of(Runtime);
+        _players = PlayerStatics.Of(Runtime);
         raftHolder = Runtime.Objects.FindWithTag("Raft")?.Transform;
         var room = Network.CurrentRoom;
         masterId = Text(room?.Properties, "map");
@@ -172,7 +178,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
     /// <summary>Creates the local character, and on the master the shark and the debris routine.</summary>
     public void SpawnPlayer(string template)
     {
-        if (PlayerController.localPlayerIntance is not null)
+        if (_players.LocalPlayer is not null)
         {
             return;
         }
@@ -211,7 +217,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
     /// </summary>
     private IEnumerator LoadWorld()
     {
-        var store = WorldStore.Of(Runtime);
+        var store = _store;
         var held = store.Load(masterId);
         var waited = 0f;
         var sinceAsked = 0f;

@@ -51,7 +51,7 @@ public static class GameScene
         {
             playerPrefab = PlayerTemplate,
             items = [.. DebrisCatalogue.Shipped.Names],
-            characterProperties = runtime.Statics.Get<CharacterProperties>(),
+            characterProperties = CharacterProperties.Of(runtime),
         });
 
         BuildHud(runtime, world);

@@ -27,6 +27,6 @@ public static class WorldStore
     public static IWorldStore Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Statics.TryGet<IWorldStore>(out var store) && store is not null ? store : new AccountWorldStore();
+        return runtime.Statics.TryGet<IWorldStore>(out var store) && store is not null ? store : new AccountWorldStore(runtime);
     }
 }
