@@ -20,10 +20,19 @@ internal sealed unsafe class TextureCache : IDisposable
         var white = Raylib.GenImageColor(4, 4, Color.White);
         White = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
+        var clear = Raylib.GenImageColor(4, 4, Color.Blank);
+        Clear = Raylib.LoadTextureFromImage(clear);
+        Raylib.UnloadImage(clear);
     }
 
     /// <summary>A small white texture: what an untextured surface is drawn with.</summary>
     public Texture2D White { get; }
+
+    /// <summary>A small see-through texture: what a mesh picture shows until it is drawn.</summary>
+    public Texture2D Clear { get; }
+
+    /// <summary>Mesh pictures asked for but not drawn yet; the window draws them before the next frame.</summary>
+    public HashSet<Sprite> WaitingPictures { get; } = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The sprite's texture; <paramref name="repeat"/> tiles it beyond its edges (materials), else edges clamp (UI).</summary>
     public Texture2D Get(Sprite? sprite, bool repeat = false)
@@ -33,13 +42,19 @@ internal sealed unsafe class TextureCache : IDisposable
             return White;
         }
 
+        if (sprite.Picture is not null && sprite.Pixels is null)
+        {
+            WaitingPictures.Add(sprite);
+            return Clear;
+        }
+
         if (!_textures.TryGetValue(sprite, out var texture))
         {
             texture = Load(sprite);
             _textures[sprite] = texture;
         }
 
-        if (texture.Id != White.Id && repeat != _repeating.Contains(texture.Id))
+        if (texture.Id != White.Id && texture.Id != Clear.Id && repeat != _repeating.Contains(texture.Id))
         {
             Raylib.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             if (repeat)
@@ -67,6 +82,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
         _textures.Clear();
         Raylib.UnloadTexture(White);
+        Raylib.UnloadTexture(Clear);
     }
 
     private Texture2D Load(Sprite sprite)

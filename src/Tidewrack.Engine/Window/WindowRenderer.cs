@@ -16,6 +16,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
     private readonly GameRuntime _runtime;
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures;
+    private readonly MeshPictureRenderer _pictures = new();
     private readonly BlurPass _blur = new();
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
@@ -35,6 +36,11 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
         if (!_scene.ShadersValid)
         {
             runtime.Log.Error("The 3D shaders did not compile; the view may stay empty.");
+        }
+
+        if (!_pictures.IsValid)
+        {
+            runtime.Log.Error("The icon shader did not compile; icons may stay empty.");
         }
     }
 
@@ -63,6 +69,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
         Rlgl.LoadIdentity();
         try
         {
+            _pictures.Develop(_textures.WaitingPictures);
             _scene.Prepare(_runtime);
             Raylib.BeginTextureMode(_view);
             Raylib.ClearBackground(Color.Black);
@@ -119,6 +126,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
         }
 
         _smooth.Dispose();
+        _pictures.Dispose();
 
         _scene.Dispose();
         _blur.Dispose();

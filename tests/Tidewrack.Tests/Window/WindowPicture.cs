@@ -7,7 +7,8 @@ namespace Tidewrack.Tests.Window;
 /// <summary>Opens a window on a runtime, builds a scene in it, and returns the picture drawn after a few frames.</summary>
 internal static class WindowPicture
 {
-    public static PngImage Take(Action<GameRuntime> build, int width = 640, int height = 360, double after = 0.1)
+    /// <param name="keepAs">Where to copy the picture as well (a file that documents what was drawn), or null.</param>
+    public static PngImage Take(Action<GameRuntime> build, int width = 640, int height = 360, double after = 0.1, string? keepAs = null)
     {
         var folder = Directory.CreateTempSubdirectory("tidewrack-window-").FullName;
         try
@@ -26,6 +27,11 @@ internal static class WindowPicture
                 build(runtime);
             });
             Assert.True(code == 0, window.Error ?? string.Join("\n", runtime.Log.History.Select(l => l.Text)));
+            if (keepAs is not null)
+            {
+                File.Copy(file, keepAs, overwrite: true);
+            }
+
             return PngImage.Read(file);
         }
         finally

@@ -5,7 +5,7 @@ public static class BlockItemModels
 {
     public static IEnumerable<ItemModel> All =>
     [
-        new ItemModel("Floor", RaftBlockModels.Floor),
+        new ItemModel("Floor", RaftBlockModels.Floor, new(-40f, 30f, 0f)),
         new ItemModel("Wall", RaftBlockModels.Wall),
         new ItemModel("Chest", RaftBlockModels.Chest),
         new ItemModel("Hammock", HammockModel.Build),

@@ -1,0 +1,75 @@
+using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.UI;
+using Tidewrack.Game.Inventory;
+using Tidewrack.Tests.Support;
+
+namespace Tidewrack.Tests.Window;
+
+/// <summary>Every item's icon, drawn from its model by the window's off-screen camera, on one contact sheet.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ItemIconWindowTests
+{
+    private const int Columns = 12;
+    private const float Cell = 104f;
+    private const float IconSize = 84f;
+    private const float Top = 8f;
+    private static readonly Colour Backdrop = new(0.13f, 0.15f, 0.17f);
+    private static readonly Colour SlotColour = new(0.24f, 0.27f, 0.30f);
+
+    /// <summary>Every record's icon, and after them the woman's icons where she has her own.</summary>
+    private static List<(string Label, Sprite Icon)> Sheet()
+    {
+        var items = ItemCatalogue.Shipped.Items;
+        return
+        [
+            .. items.Select(i => (i.itemName, i.itemIcon)),
+            .. items.Where(i => i.needWomanTexture).Select(i => (i.itemName + " (W)", i.itemIconWoman)),
+        ];
+    }
+
+    private static void Build(GameRuntime rt, List<(string Label, Sprite Icon)> sheet)
+    {
+        var camera = rt.CreateObject("camera").Add<Camera>();
+        camera.Clear = ClearMode.Colour;
+        camera.Background = Backdrop;
+        var canvas = Ui.Canvas(rt, "Sheet", 0, 1280f, 960f);
+        for (var i = 0; i < sheet.Count; i++)
+        {
+            var (x, y) = CellAt(i);
+            var slot = Ui.Image(canvas, "Slot", UiPlace.At(UiAnchor.TopLeft, x + 10f, y, IconSize, IconSize), SlotColour);
+            Ui.Image(slot, "Icon", UiPlace.Fill(2f), Colour.White, sheet[i].Icon).PreserveAspect = true;
+            Ui.Text(canvas, "Name", sheet[i].Label, UiPlace.At(UiAnchor.TopLeft, x, y + IconSize + 1f, Cell, 14f), 11f);
+        }
+    }
+
+    private static (float X, float Y) CellAt(int i) => ((i % Columns * Cell) + 16f, (i / Columns * (Cell + 14f)) + Top);
+
+    [DisplayFact]
+    public void Every_item_shows_an_outlined_picture_of_its_model_and_her_cut_differs_from_his()
+    {
+        var sheet = Sheet();
+        var keep = Path.Combine(AppContext.BaseDirectory, "item-icons.png");
+        var png = WindowPicture.Take(rt => Build(rt, sheet), 1280, 960, after: 0.6, keepAs: keep);
+
+        var slot = SlotColour.ToBytes();
+        var faults = new List<string>();
+        for (var i = 0; i < sheet.Count; i++)
+        {
+            var (x, y) = CellAt(i);
+            var area = (X: (int)x + 12, Y: (int)y + 2, Size: (int)IconSize - 4);
+            var shape = png.Count(area.X, area.Y, area.Size, area.Size, p => Math.Abs(p.R - slot.R) + Math.Abs(p.G - slot.G) + Math.Abs(p.B - slot.B) > 30);
+            var outline = png.Count(area.X, area.Y, area.Size, area.Size, p => p.R < 45 && p.G < 45 && p.B < 45);
+            var share = shape / (double)(area.Size * area.Size);
+
+            // A picture that reads: the shape fills a fair part of the square, ringed by its dark outline.
+            if (share is < 0.12 or > 0.9 || outline < 40)
+            {
+                faults.Add($"{sheet[i].Label}: {share:P0} covered, {outline} outline pixels");
+            }
+        }
+
+        Assert.Empty(faults);
+        Assert.All(ItemCatalogue.Shipped.Items.Where(i => i.needWomanTexture), i => Assert.NotSame(i.itemIcon, i.itemIconWoman));
+    }
+}
