@@ -4,8 +4,8 @@ using Tidewrack.Engine.Geometry;
 namespace Tidewrack.Engine.Drawing;
 
 /// <summary>
-/// What a small camera of its own sees of one mesh, for an icon: the mesh turned by <see cref="Turn"/>, looked at
-/// from the front (along +Z), framed to fill the square, lit by a fixed light, on a clear background with a dark
+/// What a small camera of its own sees of one mesh, for an icon: the camera faces the mesh's front (its +Z side),
+/// the mesh turned by <see cref="Turn"/> before it, framed to fill the square, lit by a fixed light, on a clear background with a dark
 /// outline around the shape. A <see cref="Sprite"/> made from it is drawn by the window once, the first time it is
 /// shown, and kept; the headless runtime never draws it.
 /// </summary>
@@ -25,7 +25,10 @@ public sealed class MeshPicture
     /// <summary>Width and height of the picture in pixels.</summary>
     public int Size { get; }
 
-    /// <summary>Euler angles in degrees the mesh is turned by before the camera looks at it.</summary>
+    /// <summary>
+    /// Euler angles in degrees the mesh is turned by in front of the camera: a negative x shows its top, a y turns it
+    /// about its upright axis; none shows its front square on.
+    /// </summary>
     public Vector3 Turn { get; init; } = new(-25f, 35f, 0f);
 
     /// <summary>Multiplies the vertex colours (white keeps them).</summary>

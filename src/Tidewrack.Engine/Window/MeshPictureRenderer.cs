@@ -144,7 +144,8 @@ internal sealed unsafe class MeshPictureRenderer : IDisposable
     /// <summary>The mesh turned, centred and scaled so that its shape fills the square within the margin.</summary>
     internal static (Matrix4x4 Model, Matrix4x4 Projection) Framing(MeshPicture picture)
     {
-        var turn = Matrix4x4.CreateFromQuaternion(EulerAngles.ToQuaternion(picture.Turn));
+        // The camera stands on the mesh's front (+Z) side: turned about, the front faces it, then the picture's turn.
+        var turn = Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateFromQuaternion(EulerAngles.ToQuaternion(picture.Turn));
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in picture.Mesh.Positions)

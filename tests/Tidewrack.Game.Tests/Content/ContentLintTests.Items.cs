@@ -1,4 +1,6 @@
+using Tidewrack.Engine.Core;
 using Tidewrack.Game.Building;
+using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.World;
@@ -184,5 +186,60 @@ public sealed partial class ContentLintTests
             Assert.True(!i.isDeterioration || i.itemCount == 1, i.itemName);
             Assert.True(!i.needWomanTexture || i.itemClass == ItemClass.Equipment, i.itemName);
         });
+    }
+
+    [Fact]
+    public void Every_record_has_a_model_of_its_own_and_its_icon_is_a_picture_of_that_model()
+    {
+        var faults = new List<string>();
+        foreach (var item in Items.Items)
+        {
+            if (ItemModels.Find(item.itemName) is not { } model)
+            {
+                faults.Add($"{item.itemName} has no model");
+                continue;
+            }
+
+            if (model.Mesh.Indices.Length < 36)
+            {
+                faults.Add($"{item.itemName}'s model is hardly there");
+            }
+
+            if (!ReferenceEquals(item.itemIcon.Picture?.Mesh, model.Mesh))
+            {
+                faults.Add($"{item.itemName}'s icon is not a picture of its model");
+            }
+
+            // Her icon is her cut exactly when the record says she has one.
+            var hers = ItemModels.Find(item.itemName, woman: true)!;
+            if (item.needWomanTexture != ItemModels.HasWomansCut(item.itemName)
+                || item.needWomanTexture == ReferenceEquals(item.itemIcon, item.itemIconWoman)
+                || !ReferenceEquals(item.itemIconWoman.Picture?.Mesh, (item.needWomanTexture ? hers : model).Mesh))
+            {
+                faults.Add($"{item.itemName}: her icon does not follow needWomanTexture");
+            }
+        }
+
+        Assert.Empty(faults);
+        Assert.DoesNotContain(ItemModels.Names, n => Items.Find(n) is null);
+    }
+
+    [Fact]
+    public void Every_piece_of_equipment_is_worn_by_the_body_of_its_hero_and_every_worn_piece_is_an_item()
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });
+        CharacterTemplate.Register(runtime);
+        var clothes = runtime.Spawn(CharacterTemplate.Name)!.Get<CharacterClothes>()!;
+        var his = clothes.manClothes.Select(o => o.Name).ToHashSet(StringComparer.Ordinal);
+        var hers = clothes.womanClothes.Select(o => o.Name).ToHashSet(StringComparer.Ordinal);
+
+        var equipment = Items.Items.Where(i => i.itemType != SlotType.Normal).ToList();
+        Assert.Empty(equipment.Where(e => e.characterType != CharacterType.Woman && !his.Contains(e.itemName)).Select(e => "his " + e.itemName));
+        Assert.Empty(equipment.Where(e => e.characterType != CharacterType.Man && !hers.Contains(e.itemName)).Select(e => "her " + e.itemName));
+        Assert.DoesNotContain(his.Concat(hers), n => Items.Find(n) is not { itemType: not SlotType.Normal });
+
+        // A piece for the other hero only is not on this body.
+        Assert.Empty(equipment.Where(e => e.characterType == CharacterType.Woman && his.Contains(e.itemName)).Select(e => e.itemName));
+        Assert.Empty(equipment.Where(e => e.characterType == CharacterType.Man && hers.Contains(e.itemName)).Select(e => e.itemName));
     }
 }

@@ -50,26 +50,60 @@ public sealed class ItemIconWindowTests
     {
         var sheet = Sheet();
         var keep = Path.Combine(AppContext.BaseDirectory, "item-icons.png");
-        var png = WindowPicture.Take(rt => Build(rt, sheet), 1280, 960, after: 0.6, keepAs: keep);
+        var png = WindowPicture.Take(rt => Build(rt, sheet), 1280, 960, after: 6.0, keepAs: keep);
 
-        var slot = SlotColour.ToBytes();
         var faults = new List<string>();
-        for (var i = 0; i < sheet.Count; i++)
+        foreach (var (label, icon) in sheet)
         {
-            var (x, y) = CellAt(i);
-            var area = (X: (int)x + 12, Y: (int)y + 2, Size: (int)IconSize - 4);
-            var shape = png.Count(area.X, area.Y, area.Size, area.Size, p => Math.Abs(p.R - slot.R) + Math.Abs(p.G - slot.G) + Math.Abs(p.B - slot.B) > 30);
-            var outline = png.Count(area.X, area.Y, area.Size, area.Size, p => p.R < 45 && p.G < 45 && p.B < 45);
-            var share = shape / (double)(area.Size * area.Size);
+            if (icon.Pixels is not { } pixels)
+            {
+                faults.Add($"{label}: never drawn");
+                continue;
+            }
 
             // A picture that reads: the shape fills a fair part of the square, ringed by its dark outline.
-            if (share is < 0.12 or > 0.9 || outline < 40)
+            var (shape, outline) = Measure(pixels);
+            var share = shape / (double)(pixels.Width * pixels.Height);
+            if (share is < 0.05 or > 0.9 || outline < 60)
             {
-                faults.Add($"{sheet[i].Label}: {share:P0} covered, {outline} outline pixels");
+                faults.Add($"{label}: {share:P0} covered, {outline} outline pixels");
             }
         }
 
         Assert.Empty(faults);
-        Assert.All(ItemCatalogue.Shipped.Items.Where(i => i.needWomanTexture), i => Assert.NotSame(i.itemIcon, i.itemIconWoman));
+        Assert.All(ItemCatalogue.Shipped.Items.Where(i => i.needWomanTexture), i =>
+            Assert.NotEqual(i.itemIcon.Pixels!.Rgba, i.itemIconWoman.Pixels!.Rgba));
+
+        // The sheet itself shows every picture on its slot.
+        var slot = SlotColour.ToBytes();
+        for (var i = 0; i < sheet.Count; i++)
+        {
+            var (x, y) = CellAt(i);
+            var drawn = png.Count((int)x + 14, (int)y + 4, (int)IconSize - 8, (int)IconSize - 8, p => Math.Abs(p.R - slot.R) + Math.Abs(p.G - slot.G) + Math.Abs(p.B - slot.B) > 30);
+            Assert.True(drawn > 200, $"{sheet[i].Label} is not on the sheet");
+        }
+    }
+
+    private static (int Shape, int Outline) Measure(PixelImage pixels)
+    {
+        int shape = 0, outline = 0;
+        for (var y = 0; y < pixels.Height; y++)
+        {
+            for (var x = 0; x < pixels.Width; x++)
+            {
+                var c = pixels.GetPixel(x, y);
+                if (c.A > 0.5f)
+                {
+                    shape++;
+                }
+
+                if (c.A > 0.3f && c.R + c.G + c.B < 0.4f)
+                {
+                    outline++;
+                }
+            }
+        }
+
+        return (shape, outline);
     }
 }

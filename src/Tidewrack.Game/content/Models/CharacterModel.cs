@@ -34,9 +34,6 @@ public static class CharacterModel
     public const string LowerLegR = "LowerLeg.R";
     public const string FootR = "Foot.R";
 
-    /// <summary>Clothes worn as equipment, by item name; both bodies carry a piece for each.</summary>
-    public static readonly IReadOnlyList<string> ClothingNames = ["Hat", "Bandana", "Glasses", "Shirt", "Vest", "Pants", "Boots", "Backpack"];
-
     private static readonly Material Skin = new("Character", Colour.White);
 
     /// <summary>Builds the man (<paramref name="man"/>) or the woman under <paramref name="parent"/>.</summary>
@@ -44,35 +41,24 @@ public static class CharacterModel
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var root = runtime.CreateObject(man ? "Man" : "Woman", parent);
-        var p = new Proportions(man);
+        var p = new BodyProportions(man);
         var bones = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        SceneObject Bone(string name, SceneObject under, Vector3 at)
+        foreach (var (name, under, at) in Skeleton(p))
         {
-            var o = runtime.CreateObject(name, under.Transform);
-            o.Transform.LocalPosition = at;
-            bones[name] = o;
-            return o;
+            var bone = runtime.CreateObject(name, under is null ? root.Transform : bones[under].Transform);
+            bone.Transform.LocalPosition = at;
+            bones[name] = bone;
         }
 
-        var stride = Bone(Stride, root, Vector3.Zero);
-        var hips = Bone(Hips, stride, new Vector3(0, p.HipHeight, 0));
-        var spine = Bone(Spine, hips, new Vector3(0, 0.08f, 0));
-        var chest = Bone(Chest, spine, new Vector3(0, 0.2f, 0));
-        var neck = Bone(Neck, chest, new Vector3(0, p.ChestHeight, 0));
-        var look = Bone(Look, neck, new Vector3(0, 0.07f, 0));
-        var head = Bone(Head, look, Vector3.Zero);
-        var upperArmL = Bone(UpperArmL, chest, new Vector3(-p.Shoulder, p.ChestHeight - 0.05f, 0));
-        var lowerArmL = Bone(LowerArmL, upperArmL, new Vector3(0, -p.UpperArm, 0));
-        var handL = Bone(HandL, lowerArmL, new Vector3(0, -p.LowerArm, 0));
-        var upperArmR = Bone(UpperArmR, chest, new Vector3(p.Shoulder, p.ChestHeight - 0.05f, 0));
-        var lowerArmR = Bone(LowerArmR, upperArmR, new Vector3(0, -p.UpperArm, 0));
-        var handR = Bone(HandR, lowerArmR, new Vector3(0, -p.LowerArm, 0));
-        var upperLegL = Bone(UpperLegL, hips, new Vector3(-p.HipWidth, -0.05f, 0));
-        var lowerLegL = Bone(LowerLegL, upperLegL, new Vector3(0, -p.Thigh, 0));
-        var footL = Bone(FootL, lowerLegL, new Vector3(0, -p.Shin, 0));
-        var upperLegR = Bone(UpperLegR, hips, new Vector3(p.HipWidth, -0.05f, 0));
-        var lowerLegR = Bone(LowerLegR, upperLegR, new Vector3(0, -p.Thigh, 0));
-        var footR = Bone(FootR, lowerLegR, new Vector3(0, -p.Shin, 0));
+        var hips = bones[Hips];
+        var spine = bones[Spine];
+        var chest = bones[Chest];
+        var neck = bones[Neck];
+        var head = bones[Head];
+        var (upperArmL, lowerArmL, handL) = (bones[UpperArmL], bones[LowerArmL], bones[HandL]);
+        var (upperArmR, lowerArmR, handR) = (bones[UpperArmR], bones[LowerArmR], bones[HandR]);
+        var (upperLegL, lowerLegL, footL) = (bones[UpperLegL], bones[LowerLegL], bones[FootL]);
+        var (upperLegR, lowerLegR, footR) = (bones[UpperLegR], bones[LowerLegR], bones[FootR]);
 
         // The body itself.
         Paint(hips, b =>
@@ -139,13 +125,49 @@ public static class CharacterModel
             parts.DefaultHair = Group(runtime, root, "Hair", true, Piece(head, "Hair", WomanHair));
         }
 
-        foreach (var name in ClothingNames)
+        foreach (var clothing in ClothingModels.For(man))
         {
-            parts.Clothes.Add(Clothing(runtime, parts, name, man, p));
+            parts.Clothes.Add(Group(runtime, root, clothing.Name, false, [.. clothing.Pieces(p).Select(piece => Piece(bones[piece.Bone], clothing.Name, piece.Parts))]));
         }
 
         parts.Tools = ToolModels.Build(runtime, handR.Transform, root.Transform);
         return parts;
+    }
+
+    /// <summary>Every bone, its parent (none for the one under the model's root) and where it sits on its parent, parents first.</summary>
+    internal static (string Name, string? Parent, Vector3 At)[] Skeleton(BodyProportions p) =>
+    [
+        (Stride, null, Vector3.Zero),
+        (Hips, Stride, new Vector3(0, p.HipHeight, 0)),
+        (Spine, Hips, new Vector3(0, 0.08f, 0)),
+        (Chest, Spine, new Vector3(0, 0.2f, 0)),
+        (Neck, Chest, new Vector3(0, p.ChestHeight, 0)),
+        (Look, Neck, new Vector3(0, 0.07f, 0)),
+        (Head, Look, Vector3.Zero),
+        (UpperArmL, Chest, new Vector3(-p.Shoulder, p.ChestHeight - 0.05f, 0)),
+        (LowerArmL, UpperArmL, new Vector3(0, -p.UpperArm, 0)),
+        (HandL, LowerArmL, new Vector3(0, -p.LowerArm, 0)),
+        (UpperArmR, Chest, new Vector3(p.Shoulder, p.ChestHeight - 0.05f, 0)),
+        (LowerArmR, UpperArmR, new Vector3(0, -p.UpperArm, 0)),
+        (HandR, LowerArmR, new Vector3(0, -p.LowerArm, 0)),
+        (UpperLegL, Hips, new Vector3(-p.HipWidth, -0.05f, 0)),
+        (LowerLegL, UpperLegL, new Vector3(0, -p.Thigh, 0)),
+        (FootL, LowerLegL, new Vector3(0, -p.Shin, 0)),
+        (UpperLegR, Hips, new Vector3(p.HipWidth, -0.05f, 0)),
+        (LowerLegR, UpperLegR, new Vector3(0, -p.Thigh, 0)),
+        (FootR, LowerLegR, new Vector3(0, -p.Shin, 0)),
+    ];
+
+    /// <summary>Where each bone stands in the model when nothing moves it.</summary>
+    internal static Dictionary<string, Vector3> RestPose(BodyProportions p)
+    {
+        var at = new Dictionary<string, Vector3>(StringComparer.Ordinal);
+        foreach (var (name, parent, local) in Skeleton(p))
+        {
+            at[name] = (parent is null ? Vector3.Zero : at[parent]) + local;
+        }
+
+        return at;
     }
 
     /// <summary>Gives a bone its merged parts.</summary>
@@ -217,101 +239,4 @@ public static class CharacterModel
         ModelKit.Box(b, new Vector3(0, 0.205f, 0.07f), new Vector3(0.17f, 0.05f, 0.06f), hair, new Vector3(-20f, 0, 0));
     }
 
-    /// <summary>An equipment piece: hidden until a player wears the item of that name.</summary>
-    private static SceneObject Clothing(GameRuntime runtime, CharacterParts parts, string name, bool man, Proportions p)
-    {
-        var bone = parts.Bones;
-        SceneObject[] pieces = name switch
-        {
-            "Hat" => [Piece(bone[Head], name, b =>
-            {
-                ModelKit.Disc(b, new Vector3(0, 0.19f, 0), 0.2f, 0.015f, Palette.Straw, 12);
-                ModelKit.Taper(b, new Vector3(0, 0.19f, 0), new Vector3(0, 0.29f, 0), 0.105f, 0.085f, Palette.Straw, 10);
-                ModelKit.Taper(b, new Vector3(0, 0.2f, 0), new Vector3(0, 0.235f, 0), 0.108f, 0.1f, Palette.Red, 10);
-            })],
-            "Bandana" => [Piece(bone[Head], name, b =>
-            {
-                ModelKit.Ball(b, new Vector3(0, 0.18f, -0.005f), new Vector3(0.115f, 0.085f, 0.125f), Palette.Red);
-                ModelKit.Box(b, new Vector3(0, 0.15f, -0.13f), new Vector3(0.04f, 0.06f, 0.04f), Palette.Red);
-            })],
-            "Glasses" => [Piece(bone[Head], name, b =>
-            {
-                ModelKit.Box(b, new Vector3(-0.04f, 0.135f, 0.12f), new Vector3(0.05f, 0.03f, 0.01f), Palette.Dark);
-                ModelKit.Box(b, new Vector3(0.04f, 0.135f, 0.12f), new Vector3(0.05f, 0.03f, 0.01f), Palette.Dark);
-                ModelKit.Box(b, new Vector3(0, 0.14f, 0.12f), new Vector3(0.035f, 0.008f, 0.01f), Palette.Dark);
-            })],
-            "Shirt" =>
-            [
-                Piece(bone[Chest], name, b => ModelKit.Box(b, new Vector3(0, p.ChestHeight * 0.5f, 0), new Vector3(p.ChestWidth + 0.03f, p.ChestHeight + 0.02f, 0.24f), Palette.Linen)),
-                Piece(bone[Spine], name, b => ModelKit.Box(b, new Vector3(0, 0.1f, 0), new Vector3(p.Waist + 0.03f, 0.24f, 0.2f), Palette.Linen)),
-                Piece(bone[UpperArmL], name, b => ModelKit.Taper(b, new Vector3(0, 0.03f, 0), new Vector3(0, -p.UpperArm * 0.6f, 0), p.Arm * 1.3f, p.Arm * 1.15f, Palette.Linen)),
-                Piece(bone[UpperArmR], name, b => ModelKit.Taper(b, new Vector3(0, 0.03f, 0), new Vector3(0, -p.UpperArm * 0.6f, 0), p.Arm * 1.3f, p.Arm * 1.15f, Palette.Linen)),
-            ],
-            "Vest" => [Piece(bone[Chest], name, b =>
-            {
-                ModelKit.Box(b, new Vector3(-p.ChestWidth * 0.3f, p.ChestHeight * 0.5f, 0), new Vector3(p.ChestWidth * 0.42f, p.ChestHeight + 0.02f, 0.235f), Palette.Leather);
-                ModelKit.Box(b, new Vector3(p.ChestWidth * 0.3f, p.ChestHeight * 0.5f, 0), new Vector3(p.ChestWidth * 0.42f, p.ChestHeight + 0.02f, 0.235f), Palette.Leather);
-                ModelKit.Box(b, new Vector3(0, p.ChestHeight * 0.5f, -0.01f), new Vector3(p.ChestWidth + 0.025f, p.ChestHeight + 0.02f, 0.215f), Palette.Leather);
-            })],
-            "Pants" =>
-            [
-                Piece(bone[Hips], name, b => ModelKit.Box(b, new Vector3(0, 0.03f, 0), new Vector3(p.HipWidth * 3.6f, 0.24f, 0.23f), Palette.Denim)),
-                Piece(bone[UpperLegL], name, b => ModelKit.Taper(b, new Vector3(0, 0.03f, 0), new Vector3(0, -p.Thigh - 0.02f, 0), p.Leg * 1.2f, p.Leg * 0.95f, Palette.Denim)),
-                Piece(bone[UpperLegR], name, b => ModelKit.Taper(b, new Vector3(0, 0.03f, 0), new Vector3(0, -p.Thigh - 0.02f, 0), p.Leg * 1.2f, p.Leg * 0.95f, Palette.Denim)),
-                Piece(bone[LowerLegL], name, b => ModelKit.Taper(b, Vector3.Zero, new Vector3(0, -p.Shin + 0.04f, 0), p.Leg * 0.9f, p.Leg * 0.75f, Palette.Denim)),
-                Piece(bone[LowerLegR], name, b => ModelKit.Taper(b, Vector3.Zero, new Vector3(0, -p.Shin + 0.04f, 0), p.Leg * 0.9f, p.Leg * 0.75f, Palette.Denim)),
-            ],
-            "Boots" =>
-            [
-                Piece(bone[FootL], name, Boot),
-                Piece(bone[FootR], name, Boot),
-            ],
-            _ => [Piece(bone[Chest], name, b =>
-            {
-                ModelKit.Box(b, new Vector3(0, p.ChestHeight * 0.45f, -0.19f), new Vector3(0.28f, 0.34f, 0.16f), Palette.Canvas);
-                ModelKit.Box(b, new Vector3(0, p.ChestHeight * 0.35f, -0.28f), new Vector3(0.2f, 0.14f, 0.04f), Palette.KhakiDark);
-                ModelKit.Box(b, new Vector3(-0.1f, p.ChestHeight * 0.55f, 0.005f), new Vector3(0.03f, p.ChestHeight + 0.04f, 0.23f), Palette.Leather);
-                ModelKit.Box(b, new Vector3(0.1f, p.ChestHeight * 0.55f, 0.005f), new Vector3(0.03f, p.ChestHeight + 0.04f, 0.23f), Palette.Leather);
-            })],
-        };
-        _ = man;
-        return Group(runtime, parts.Root, name, false, pieces);
-    }
-
-    private static void Boot(MeshBuilder b)
-    {
-        ModelKit.Box(b, new Vector3(0, -0.035f, 0.05f), new Vector3(0.105f, 0.085f, 0.24f), Palette.Leather);
-        ModelKit.Taper(b, new Vector3(0, -0.02f, 0), new Vector3(0, 0.14f, 0), 0.06f, 0.055f, Palette.Leather);
-        ModelKit.Box(b, new Vector3(0, -0.075f, 0.05f), new Vector3(0.11f, 0.02f, 0.25f), Palette.Dark);
-    }
-
-    /// <summary>How the two bodies differ.</summary>
-    private readonly record struct Proportions(bool Man)
-    {
-        public Colour Skin => Man ? Palette.SkinMan : Palette.SkinWoman;
-
-        public float HipHeight => Man ? 0.98f : 0.94f;
-
-        public float HipWidth => Man ? 0.1f : 0.095f;
-
-        public float Waist => Man ? 0.3f : 0.25f;
-
-        public float ChestWidth => Man ? 0.4f : 0.32f;
-
-        public float ChestHeight => Man ? 0.3f : 0.27f;
-
-        public float Shoulder => Man ? 0.23f : 0.19f;
-
-        public float UpperArm => Man ? 0.28f : 0.26f;
-
-        public float LowerArm => Man ? 0.25f : 0.23f;
-
-        public float Arm => Man ? 0.052f : 0.042f;
-
-        public float Thigh => Man ? 0.44f : 0.42f;
-
-        public float Shin => Man ? 0.42f : 0.4f;
-
-        public float Leg => Man ? 0.08f : 0.072f;
-    }
 }
