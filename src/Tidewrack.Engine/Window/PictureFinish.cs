@@ -57,63 +57,81 @@ internal static class PictureFinish
             }
         }
 
+        var ring = outline.A > 0f ? Ring(alpha, size) : null;
         var image = new PixelImage(size, size);
         var rgba = image.Rgba;
-        for (var y = 0; y < size; y++)
+        for (var o = 0; o < alpha.Length; o++)
         {
-            for (var x = 0; x < size; x++)
+            // The shape (premultiplied) over the outline.
+            var a = alpha[o];
+            var under = ring is null ? 0f : ring[o] * outline.A * (1f - a);
+            var outA = a + under;
+            if (outA <= 1e-4f)
             {
-                var o = (y * size) + x;
-                var ring = outline.A > 0f ? Ring(alpha, size, x, y) * outline.A : 0f;
-
-                // The shape (premultiplied) over the outline.
-                var a = alpha[o];
-                var under = ring * (1f - a);
-                var outA = a + under;
-                var i = o * 4;
-                if (outA <= 1e-4f)
-                {
-                    continue;
-                }
-
-                rgba[i] = ToByte((colour[(o * 3) + 0] + (outline.R * under)) / outA);
-                rgba[i + 1] = ToByte((colour[(o * 3) + 1] + (outline.G * under)) / outA);
-                rgba[i + 2] = ToByte((colour[(o * 3) + 2] + (outline.B * under)) / outA);
-                rgba[i + 3] = ToByte(outA);
+                continue;
             }
+
+            var i = o * 4;
+            rgba[i] = ToByte((colour[(o * 3) + 0] + (outline.R * under)) / outA);
+            rgba[i + 1] = ToByte((colour[(o * 3) + 1] + (outline.G * under)) / outA);
+            rgba[i + 2] = ToByte((colour[(o * 3) + 2] + (outline.B * under)) / outA);
+            rgba[i + 3] = ToByte(outA);
         }
 
         return image;
     }
 
-    /// <summary>How much of the shape is within about one and a half pixels.</summary>
-    private static float Ring(float[] alpha, int size, int x, int y)
+    /// <summary>
+    /// How much of the shape is near each pixel: the most within one pixel (a 3 by 3 square), or half the most
+    /// within two (5 by 5), which keeps the line soft. Both squares are taken a row and then a column at a time.
+    /// </summary>
+    private static float[] Ring(float[] alpha, int size)
     {
-        var most = 0f;
-        for (var dy = -2; dy <= 2; dy++)
+        var near = Spread(alpha, size, 1);
+        var far = Spread(alpha, size, 2);
+        for (var i = 0; i < near.Length; i++)
         {
-            var ny = y + dy;
-            if (ny < 0 || ny >= size)
-            {
-                continue;
-            }
+            near[i] = MathF.Max(near[i], far[i] * 0.5f);
+        }
 
-            for (var dx = -2; dx <= 2; dx++)
+        return near;
+    }
+
+    /// <summary>The most of <paramref name="values"/> within <paramref name="reach"/> pixels along both axes.</summary>
+    private static float[] Spread(float[] values, int size, int reach)
+    {
+        var rows = new float[values.Length];
+        for (var y = 0; y < size; y++)
+        {
+            var row = y * size;
+            for (var x = 0; x < size; x++)
             {
-                var nx = x + dx;
-                var d2 = (dx * dx) + (dy * dy);
-                if (nx < 0 || nx >= size || d2 > 5)
+                var most = 0f;
+                for (var nx = Math.Max(0, x - reach); nx <= Math.Min(size - 1, x + reach); nx++)
                 {
-                    continue;
+                    most = MathF.Max(most, values[row + nx]);
                 }
 
-                // Farther neighbours count less, which keeps the line soft.
-                var near = d2 <= 2 ? 1f : 0.5f;
-                most = MathF.Max(most, alpha[(ny * size) + nx] * near);
+                rows[row + x] = most;
             }
         }
 
-        return most;
+        var result = new float[values.Length];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var most = 0f;
+                for (var ny = Math.Max(0, y - reach); ny <= Math.Min(size - 1, y + reach); ny++)
+                {
+                    most = MathF.Max(most, rows[(ny * size) + x]);
+                }
+
+                result[(y * size) + x] = most;
+            }
+        }
+
+        return result;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -1,5 +1,6 @@
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Tests.Support;
@@ -28,6 +29,19 @@ public sealed class ItemIconWindowTests
         ];
     }
 
+    private const string Ready = "Every icon drawn";
+
+    /// <summary>
+    /// The sheet, and a watcher that shows it again in a scene of its own once every picture on it has been drawn
+    /// (the screenshot counts from that scene), so the test waits in frames however slow the machine.
+    /// </summary>
+    private static void Start(GameRuntime rt, List<(string Label, Sprite Icon)> sheet)
+    {
+        rt.Scenes.Register(Ready, r => Build(r, sheet));
+        Build(rt, sheet);
+        rt.CreateObject("Watcher").Add(new WaitForPictures { Sheet = sheet });
+    }
+
     private static void Build(GameRuntime rt, List<(string Label, Sprite Icon)> sheet)
     {
         var camera = rt.CreateObject("camera").Add<Camera>();
@@ -50,7 +64,7 @@ public sealed class ItemIconWindowTests
     {
         var sheet = Sheet();
         var keep = Path.Combine(AppContext.BaseDirectory, "item-icons.png");
-        var png = WindowPicture.Take(rt => Build(rt, sheet), 1280, 960, after: 6.0, keepAs: keep);
+        var png = WindowPicture.Take(rt => Start(rt, sheet), 1280, 960, after: 0.1, keepAs: keep, afterScene: Ready);
 
         var faults = new List<string>();
         foreach (var (label, icon) in sheet)
@@ -105,5 +119,28 @@ public sealed class ItemIconWindowTests
         }
 
         return (shape, outline);
+    }
+
+    private sealed class WaitForPictures : Component
+    {
+        /// <summary>Frames to wait at most, so a picture that is never drawn fails the test instead of hanging it.</summary>
+        private const int MostFrames = 3000;
+
+        public List<(string Label, Sprite Icon)> Sheet { get; init; } = [];
+
+        private int _frames;
+
+        protected override void Tick()
+        {
+            if (Runtime.Scenes.IsLoading)
+            {
+                return;
+            }
+
+            if (++_frames >= MostFrames || Sheet.All(s => s.Icon.Pixels is not null))
+            {
+                Runtime.Scenes.Load(Ready);
+            }
+        }
     }
 }

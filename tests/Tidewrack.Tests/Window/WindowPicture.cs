@@ -8,7 +8,8 @@ namespace Tidewrack.Tests.Window;
 internal static class WindowPicture
 {
     /// <param name="keepAs">Where to copy the picture as well (a file that documents what was drawn), or null.</param>
-    public static PngImage Take(Action<GameRuntime> build, int width = 640, int height = 360, double after = 0.1, string? keepAs = null)
+    /// <param name="afterScene">Count <paramref name="after"/> from the moment this scene is shown (the build loads it when ready).</param>
+    public static PngImage Take(Action<GameRuntime> build, int width = 640, int height = 360, double after = 0.1, string? keepAs = null, string? afterScene = null)
     {
         var folder = Directory.CreateTempSubdirectory("tidewrack-window-").FullName;
         try
@@ -19,7 +20,7 @@ internal static class WindowPicture
             {
                 Width = width,
                 Height = height,
-                Screenshot = new ScreenshotRequest(file, after),
+                Screenshot = new ScreenshotRequest(file, after, afterScene),
             });
             var code = window.Run(() =>
             {

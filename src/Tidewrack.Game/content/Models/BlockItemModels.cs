@@ -20,7 +20,7 @@ public static class BlockItemModels
         Block("WallDoor", BuildingModels.WallDoor, new Vector3(-15f, 215f, 0f)),
         Block("Column", BuildingModels.Column),
         Block("Ladder", BuildingModels.Ladder, new Vector3(-15f, 240f, 0f)),
-        Block("Spikes", BuildingModels.Spikes, new Vector3(-35f, 60f, 0f)),
+        Block("Spikes", BuildingModels.Spikes, new Vector3(-20f, 40f, 0f)),
         Block("Bridge", BuildingModels.Bridge, new Vector3(-30f, 55f, 0f)),
         Block("Hoist", BuildingModels.Hoist, new Vector3(-15f, 20f, 0f)),
         Block("HoistArea", BuildingModels.HoistArea),

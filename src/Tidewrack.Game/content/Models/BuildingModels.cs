@@ -162,19 +162,23 @@ public static class BuildingModels
         }
     }
 
-    /// <summary>Sharpened stakes leaning out over the water from a beam at the raft's edge.</summary>
+    /// <summary>Sharpened stakes crossed in pairs on a beam at the raft's edge, leaning out over the water.</summary>
     public static void Spikes(MeshBuilder b)
     {
         ModelKit.Box(b, new Vector3(0, 0.1f, 0.7f), new Vector3(2f, 0.16f, 0.2f), Beam);
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 5; i++)
         {
-            var x = -0.85f + (i * 0.34f);
-            var lean = i % 2 == 0 ? 0.75f : 0.55f;
-            ModelKit.Rod(b, new Vector3(x, 0.05f, 0.6f), new Vector3(x, 0.35f + (lean * 0.2f), 0.6f + lean), 0.05f, Palette.Bark, 6);
-            ModelKit.Taper(b, new Vector3(x, 0.35f + (lean * 0.2f), 0.6f + lean), new Vector3(x, 0.45f + (lean * 0.25f), 0.75f + lean), 0.05f, 0.002f, i % 2 == 0 ? Palette.Iron : Palette.WoodPale, 6);
-        }
+            var x = -0.8f + (i * 0.4f);
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var foot = new Vector3(x - (side * 0.12f), 0.1f, 0.7f);
+                var head = new Vector3(x + (side * 0.2f), 0.95f, 1.25f);
+                ModelKit.Rod(b, foot, head, 0.045f, Palette.Bark, 6);
+                ModelKit.Taper(b, head, head + ((head - foot) * 0.22f), 0.045f, 0.002f, side > 0 ? Palette.Iron : Palette.WoodPale, 6);
+            }
 
-        ModelKit.Rod(b, new Vector3(-0.95f, 0.3f, 0.85f), new Vector3(0.95f, 0.3f, 0.85f), 0.025f, Palette.Rope, 4);
+            ModelKit.Rod(b, new Vector3(x, 0.45f, 0.9f), new Vector3(x, 0.52f, 0.95f), 0.055f, Palette.Rope, 6);
+        }
     }
 
     /// <summary>A narrow walkway of planks between posts, with rope hand lines.</summary>
