@@ -90,14 +90,25 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     // Why the last try to reach the rooms failed, shown where "Loading..." would be; null while nothing failed.
     private string? _connectionProblem;
 
+    // What the lobby works with, taken at wake: the texts, the account service (none without a sign-in), the network
+    // controller (woken before the lobby screen) and the world store.
+    private LocalizationTable _texts = null!;
+    private AccountManager? _account;
+    private NetworkManager? _network;
+    private IWorldStore _store = null!;
+
     public static readonly string[] LabelKeys =
         ["CREATEROOM", "SELECTHERO", "FINDROOM", "SELECTING", "FILTER", "MATCHNAME", "MATCHPASS", "ISPRIVATE", "CREATEBTN", "BACKBTN", "LOADING", "FRIENDS"];
 
     protected override void Wake()
     {
+        _texts = LocalizationTable.Of(Runtime);
+        _account = AccountManager.Of(Runtime);
+        _network = NetworkManager.instanceOf(Runtime);
+        _store = WorldStore.Of(Runtime);
         foreach (var (key, label) in labels)
         {
-            label.Text = Localization.GetText(key);
+            label.Text = _texts.GetText(key);
         }
         if (infoText is not null)
         {
@@ -125,7 +136,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
 
     protected override void Begin()
     {
-        var nickname = AccountManager.instance?.Nickname ?? "";
+        var nickname = _account?.Nickname ?? "";
         if (nicknameText is not null)
         {
             nicknameText.Text = nickname;
@@ -189,7 +200,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         loadingLabel?.SetActive(!Network.InLobby);
         if (loadingText is not null)
         {
-            loadingText.Text = _connectionProblem is { } problem && !Network.IsConnecting ? problem : Localization.GetText("LOADING");
+            loadingText.Text = _connectionProblem is { } problem && !Network.IsConnecting ? problem : _texts.GetText("LOADING");
         }
         noRoomsLabel?.SetActive(Network.InLobby && cachedRoomList.Count == 0);
         NameRoomOnceRead();
@@ -219,7 +230,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
             case 0:
             case 1:
                 currentCharacterPosition = id == 0 ? -1f : 1f;
-                if (NetworkManager.instance is { } network)
+                if (_network is { } network)
                 {
                     network.HeroSkin = id;
                 }
@@ -257,7 +268,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         {
             _connectionProblem = null;
         }
-        NetworkManager.instance?.Connect(state);
+        _network?.Connect(state);
     }
 
     public void SetRoomName(string name) => roomName = name ?? "";
@@ -277,7 +288,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         var invalid = roomName.Length < 4 || (passwordShown && roomPassword.Length < 4);
         if (infoText is not null)
         {
-            infoText.Text = invalid ? Localization.GetText("ROOMLEGTH") : "";
+            infoText.Text = invalid ? _texts.GetText("ROOMLEGTH") : "";
         }
         if (createButton is not null)
         {
@@ -297,7 +308,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
             roomPassword = "";
             password = "";
         }
-        NetworkManager.instance?.CreateRoom(roomName, password, roomSize, OwnAccountId);
+        _network?.CreateRoom(roomName, password, roomSize, OwnAccountId);
     }
 
     public void SetFilterName(string filter) => nameFilter = (filter ?? "").ToLowerInvariant();
@@ -329,10 +340,10 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         rateButton?.SetActive(false);
     }
 
-    public void LogOut() => AccountManager.instance?.LogOut();
+    public void LogOut() => _account?.LogOut();
 
     /// <summary>The signed-in account (the room service names the same one from the ticket).</summary>
-    private string OwnAccountId => AccountManager.instance?.AuthId is { Length: > 0 } id ? id : Network.AccountId;
+    private string OwnAccountId => _account?.AuthId is { Length: > 0 } id ? id : Network.AccountId;
 
     public void ExeptionMsg(string msg)
     {
@@ -346,7 +357,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     void INetworkCallbacks.OnJoinedLobby()
     {
         var ownId = OwnAccountId;
-        var held = WorldStore.Of(Runtime).Load(ownId);
+        var held = _store.Load(ownId);
         var record = WorldRecordJson.Read(held?.Json);
         if (record is not null)
         {
@@ -375,7 +386,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
             _defaultRoomName = null;
             return;
         }
-        if (WorldStore.Of(Runtime).Peek(OwnAccountId) is not { } held)
+        if (_store.Peek(OwnAccountId) is not { } held)
         {
             return;
         }
@@ -423,7 +434,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
         };
         if (_joining is { } room)
         {
-            _rowMessage = (room, Localization.GetText(key), Runtime.Clock.Time + RowMessageSeconds);
+            _rowMessage = (room, _texts.GetText(key), Runtime.Clock.Time + RowMessageSeconds);
             ShowRowMessage(askPasswordAgain: reason == RoomRefusal.WrongPassword);
         }
     }
@@ -432,7 +443,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     {
         if (infoText is not null)
         {
-            infoText.Text = Localization.GetText(reason == RoomRefusal.NameTaken ? RoomNameTakenKey : RoomsUnreachableKey);
+            infoText.Text = _texts.GetText(reason == RoomRefusal.NameTaken ? RoomNameTakenKey : RoomsUnreachableKey);
         }
     }
 
@@ -440,7 +451,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
     {
         if (cause != CloseReason.ClosedLocally)
         {
-            _connectionProblem = Localization.GetText(RoomsUnreachableKey);
+            _connectionProblem = _texts.GetText(RoomsUnreachableKey);
         }
     }
 

@@ -25,6 +25,7 @@ public static class LobbyScene
     public static LobbyManager Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var texts = LocalizationTable.Of(runtime);
         runtime.CreateObject("NetworkManager").Add(new NetworkManager());
 
         var lobby = new LobbyManager();
@@ -42,11 +43,11 @@ public static class LobbyScene
         lobby.nicknameText.Bold = true;
         lobby.versionText = Ui.Text(canvas, "Version", "", UiPlace.At(UiAnchor.BottomLeft, 40, -14, 300, 28), 18, UiTextAlign.Left);
         var top = Ui.Box(canvas, "TopButtons", UiPlace.At(UiAnchor.TopRight, -28, 28, 420, 48));
-        var rate = Ui.Button(top, "Rate", Localization.GetText("RATEBTN"), UiPlace.At(UiAnchor.Left, 0, 0, 130, 48), Secondary, 20);
+        var rate = Ui.Button(top, "Rate", texts.GetText("RATEBTN"), UiPlace.At(UiAnchor.Left, 0, 0, 130, 48), Secondary, 20);
         lobby.labels.Add(("RATEBTN", rate.Label!));
         rate.Clicked.Add(lobby.RateGame);
         lobby.rateButton = rate.Object;
-        var logOut = Ui.Button(top, "LogOut", Localization.GetText("LOGOUT"), UiPlace.At(UiAnchor.Right, 0, 0, 150, 48), Secondary, 20);
+        var logOut = Ui.Button(top, "LogOut", texts.GetText("LOGOUT"), UiPlace.At(UiAnchor.Right, 0, 0, 150, 48), Secondary, 20);
         lobby.labels.Add(("LOGOUT", logOut.Label!));
         logOut.Clicked.Add(lobby.LogOut);
 
@@ -76,17 +77,18 @@ public static class LobbyScene
 
     private static UiImage BuildHeroMenu(UiCanvas canvas, LobbyManager lobby)
     {
+        var texts = LocalizationTable.Of(canvas.Runtime);
         var menu = Ui.Panel(canvas, "HeroSelection", UiPlace.At(UiAnchor.Bottom, 0, -40, 620, 200), Card, blurBehind: true);
         lobby.labels.Add(("SELECTHERO", Ui.Text(menu, "Title", "", UiPlace.Top(50, 16), 30)));
-        var woman = Ui.Button(menu, "Woman", Localization.GetText("WOMAN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 24);
+        var woman = Ui.Button(menu, "Woman", texts.GetText("WOMAN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 170, 64), Secondary, 24);
         lobby.labels.Add(("WOMAN", woman.Label!));
         woman.Clicked.Add(() => lobby.ShowHero(0));
         lobby.heroButtons[0] = woman;
-        var man = Ui.Button(menu, "Man", Localization.GetText("MAN"), UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 24);
+        var man = Ui.Button(menu, "Man", texts.GetText("MAN"), UiPlace.At(UiAnchor.Bottom, 0, -30, 170, 64), Secondary, 24);
         lobby.labels.Add(("MAN", man.Label!));
         man.Clicked.Add(() => lobby.ShowHero(1));
         lobby.heroButtons[1] = man;
-        var select = Ui.Button(menu, "Select", Localization.GetText("SELECTING"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 170, 64));
+        var select = Ui.Button(menu, "Select", texts.GetText("SELECTING"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 170, 64));
         lobby.labels.Add(("SELECTING", select.Label!));
         select.Clicked.Add(lobby.ConfirmHero);
         lobby.selectButton = select;
@@ -96,6 +98,7 @@ public static class LobbyScene
 
     private static (UiImage Rooms, UiImage Create) BuildNavigation(UiCanvas canvas, LobbyManager lobby)
     {
+        var texts = LocalizationTable.Of(canvas.Runtime);
         var menu = Ui.Box(canvas, "Navigation", UiPlace.At(UiAnchor.Left, 40, 20, 300, 330));
         var rooms = Ui.Panel(canvas, "RoomsPanel", UiPlace.At(UiAnchor.Right, -40, 20, 560, 520), Card, blurBehind: true);
         var create = Ui.Panel(canvas, "CreatePanel", UiPlace.At(UiAnchor.Right, -40, 20, 560, 520), Card, blurBehind: true);
@@ -104,7 +107,7 @@ public static class LobbyScene
         lobby.roomsPanel = rooms.Object;
         lobby.createPanel = create.Object;
 
-        var find = Ui.Button(menu, "FindRoom", Localization.GetText("FINDROOM"), UiPlace.Top(64));
+        var find = Ui.Button(menu, "FindRoom", texts.GetText("FINDROOM"), UiPlace.Top(64));
         lobby.labels.Add(("FINDROOM", find.Label!));
         find.Clicked.Add(() =>
         {
@@ -112,7 +115,7 @@ public static class LobbyScene
             create.Object.SetActive(false);
             rooms.Object.SetActive(true);
         });
-        var createRoom = Ui.Button(menu, "CreateRoom", Localization.GetText("CREATEROOM"), UiPlace.Top(64, 84));
+        var createRoom = Ui.Button(menu, "CreateRoom", texts.GetText("CREATEROOM"), UiPlace.Top(64, 84));
         lobby.labels.Add(("CREATEROOM", createRoom.Label!));
         createRoom.Clicked.Add(() =>
         {
@@ -121,7 +124,7 @@ public static class LobbyScene
             create.Object.SetActive(true);
             lobby.ChangesUpdate();
         });
-        var hero = Ui.Button(menu, "Hero", Localization.GetText("SELECTHERO"), UiPlace.Top(64, 168), Secondary);
+        var hero = Ui.Button(menu, "Hero", texts.GetText("SELECTHERO"), UiPlace.Top(64, 168), Secondary);
         hero.Clicked.Add(() =>
         {
             // The hero choice sits where the room panels would be.
@@ -130,7 +133,7 @@ public static class LobbyScene
             lobby.ChooseHero();
         });
         lobby.labels.Add(("SELECTHERO", hero.Label!));
-        var friends = Ui.Button(menu, "Friends", Localization.GetText("FRIENDS"), UiPlace.Top(64, 252), Secondary);
+        var friends = Ui.Button(menu, "Friends", texts.GetText("FRIENDS"), UiPlace.Top(64, 252), Secondary);
         friends.Interactable = false;
         lobby.labels.Add(("FRIENDS", friends.Label!));
         lobby.navigationMenu = menu.Object;
@@ -139,6 +142,7 @@ public static class LobbyScene
 
     private static void BuildCreateForm(UiImage panel, LobbyManager lobby)
     {
+        var texts = LocalizationTable.Of(panel.Runtime);
         var title = Ui.Text(panel, "Title", "", UiPlace.Top(50, 16), 30);
         title.Bold = true;
         lobby.labels.Add(("CREATEROOM", title));
@@ -150,7 +154,7 @@ public static class LobbyScene
             lobby.ChangesUpdate();
         });
         lobby.roomNameInput = name;
-        var isPrivate = Ui.Toggle(panel, "Private", Localization.GetText("ISPRIVATE"), UiPlace.At(UiAnchor.Top, 0, 182, 460, 40));
+        var isPrivate = Ui.Toggle(panel, "Private", texts.GetText("ISPRIVATE"), UiPlace.At(UiAnchor.Top, 0, 182, 460, 40));
         lobby.labels.Add(("ISPRIVATE", isPrivate.Label!));
         isPrivate.ValueChanged.Add(_ => lobby.SetPrivateRoom());
         lobby.privateToggle = isPrivate;
@@ -167,11 +171,11 @@ public static class LobbyScene
         lobby.passwordWindow = passwordWindow.Object;
 
         lobby.infoText = Ui.Text(panel, "Info", "", UiPlace.At(UiAnchor.Bottom, 0, -104, 460, 34), 20, UiTextAlign.Centre, Colour.FromBytes(255, 214, 120));
-        var create = Ui.Button(panel, "Create", Localization.GetText("CREATEBTN"), UiPlace.At(UiAnchor.BottomRight, -40, -28, 200, 58));
+        var create = Ui.Button(panel, "Create", texts.GetText("CREATEBTN"), UiPlace.At(UiAnchor.BottomRight, -40, -28, 200, 58));
         lobby.labels.Add(("CREATEBTN", create.Label!));
         create.Clicked.Add(lobby.CreateRoom);
         lobby.createButton = create;
-        var back = Ui.Button(panel, "Back", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
+        var back = Ui.Button(panel, "Back", texts.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
         lobby.labels.Add(("BACKBTN", back.Label!));
         back.Clicked.Add(() =>
         {
@@ -182,10 +186,11 @@ public static class LobbyScene
 
     private static void BuildRoomList(UiImage panel, LobbyManager lobby)
     {
+        var texts = LocalizationTable.Of(panel.Runtime);
         var title = Ui.Text(panel, "Title", "", UiPlace.Top(50, 16), 30);
         title.Bold = true;
         lobby.labels.Add(("FINDROOM", title));
-        var filter = Ui.Input(panel, "Filter", Localization.GetText("FILTER"), UiPlace.At(UiAnchor.Top, 0, 76, 480, 48), characterLimit: 32);
+        var filter = Ui.Input(panel, "Filter", texts.GetText("FILTER"), UiPlace.At(UiAnchor.Top, 0, 76, 480, 48), characterLimit: 32);
         lobby.labels.Add(("FILTER", filter.Placeholder!));
         filter.ValueChanged.Add(text =>
         {
@@ -204,7 +209,7 @@ public static class LobbyScene
         content.Object.Add(new UiVerticalList { Spacing = 8f });
         lobby.roomListContainer = content.Object.Transform;
         lobby.roomListItemPrefab = parent => BuildRow(parent, lobby);
-        var back = Ui.Button(panel, "Back", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
+        var back = Ui.Button(panel, "Back", texts.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 40, -28, 200, 58), Secondary);
         lobby.labels.Add(("BACKBTN", back.Label!));
         back.Clicked.Add(() =>
         {
@@ -215,6 +220,7 @@ public static class LobbyScene
 
     private static RoomListItem BuildRow(Transform parent, LobbyManager lobby)
     {
+        var texts = LocalizationTable.Of(parent.Object.Runtime);
         var row = Ui.Panel(parent.Object, "Room", UiPlace.Top(RoomListItem.ClosedHeight), Row);
         var item = row.Object.Add(new RoomListItem { row = row.Rect });
         var join = Ui.Button(row, "Join", " ", UiPlace.Top(RoomListItem.ClosedHeight), Colour.Clear, 22);
@@ -227,7 +233,7 @@ public static class LobbyScene
         message.Object.SetActive(false);
         item.message = message;
         var request = Ui.Box(row, "PasswordRequest", UiPlace.Bottom(44, 8, 12));
-        item.passwordText = Ui.Input(request, "Password", Localization.GetText("MATCHPASS"), UiPlace.Fill(0, 0, 100, 0), UiContentKind.Password, 32);
+        item.passwordText = Ui.Input(request, "Password", texts.GetText("MATCHPASS"), UiPlace.Fill(0, 0, 100, 0), UiContentKind.Password, 32);
         Ui.Button(request, "Confirm", "OK", UiPlace.At(UiAnchor.Right, 0, 0, 88, 44)).Clicked.Add(item.JoinRoom);
         request.Object.SetActive(false);
         item.roomPasswordRequest = request.Object;

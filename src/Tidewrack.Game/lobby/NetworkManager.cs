@@ -22,7 +22,11 @@ public sealed partial class NetworkManager : NetworkBehaviour, INetworkCallbacks
     public int logger = 1;
 
     /// <summary>The network controller of a given runtime.</summary>
-    public static NetworkManager? instanceOf(GameRuntime runtime) => runtime?.Statics.Get<Slot>().Value;
+    public static NetworkManager? instanceOf(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Statics.Get<Slot>().Value;
+    }
 
     /// <summary>The chosen hero: 0 the woman, 1 the man.</summary>
     public int HeroSkin
@@ -45,6 +49,9 @@ public sealed partial class NetworkManager : NetworkBehaviour, INetworkCallbacks
     }
 
     public string GetVersion => GAME_VERSION;
+
+    // The account service, taken at each lobby load (none without a sign-in).
+    private AccountManager? _account;
 
     protected override void Wake()
     {
@@ -103,7 +110,7 @@ public sealed partial class NetworkManager : NetworkBehaviour, INetworkCallbacks
         Network.CreateRoom(new RoomOptions(name, maxPlayers, properties, ["name", "map", "password", "id"], password));
     }
 
-    private string OwnAccountId => AccountManager.instance?.AuthId is { Length: > 0 } id ? id : Network.AccountId;
+    private string OwnAccountId => _account?.AuthId is { Length: > 0 } id ? id : Network.AccountId;
 
     /// <summary>The synchronised load of the game scene.</summary>
     public void LoadMap() => Network.LoadLevel(GameScene);
@@ -141,6 +148,7 @@ public sealed partial class NetworkManager : NetworkBehaviour, INetworkCallbacks
 
     private void LobbyLoaded()
     {
+        _account = AccountManager.Of(Runtime);
         Network.LogLevel = logger;
         Network.AutomaticallySyncScene = true;
         Connect(false);

@@ -59,8 +59,9 @@ public static class GameScene
 
     private static void BuildHud(GameRuntime runtime, GameManager world)
     {
+        var texts = LocalizationTable.Of(runtime);
         var canvas = Ui.Canvas(runtime, "GameHud");
-        var leave = Ui.Button(canvas, "Leave", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.TopRight, -24, 24, 180, 52), Colour.FromBytes(20, 60, 84));
+        var leave = Ui.Button(canvas, "Leave", texts.GetText("BACKBTN"), UiPlace.At(UiAnchor.TopRight, -24, 24, 180, 52), Colour.FromBytes(20, 60, 84));
         void LeaveRoom()
         {
             // The leave action: the master saves first; leaving loads the lobby.
@@ -75,15 +76,16 @@ public static class GameScene
     /// <summary>The menu Escape opens, over everything else of the game's screen.</summary>
     private static GameMenu BuildMenu(GameRuntime runtime, Action leaveRoom)
     {
+        var texts = LocalizationTable.Of(runtime);
         var canvas = Ui.Canvas(runtime, "GameMenu", MenuOrder);
         var shade = Ui.Panel(canvas, "Menu", UiPlace.Fill(), Colour.FromBytes(4, 14, 22, 140), blurBehind: true);
         var card = Ui.Panel(shade, "Card", UiPlace.Centre(380, 330), Colour.FromBytes(10, 30, 44, 235));
-        var title = Ui.Text(card, "Title", Localization.GetText("MENUTITLE"), UiPlace.Top(50, 22), 30);
+        var title = Ui.Text(card, "Title", texts.GetText("MENUTITLE"), UiPlace.Top(50, 22), 30);
         title.Bold = true;
         var menu = canvas.Object.Add(new GameMenu { panel = shade.Object, leaveRoom = leaveRoom });
-        Ui.Button(card, "Resume", Localization.GetText("RESUME"), UiPlace.Top(58, 92, 40)).Clicked.Add(menu.Resume);
-        Ui.Button(card, "LeaveRoom", Localization.GetText("LEAVEROOM"), UiPlace.Top(58, 166, 40), Colour.FromBytes(52, 84, 104)).Clicked.Add(menu.LeaveRoom);
-        Ui.Button(card, "Quit", Localization.GetText("QUITGAME"), UiPlace.Top(58, 240, 40), Colour.FromBytes(52, 84, 104)).Clicked.Add(menu.Quit);
+        Ui.Button(card, "Resume", texts.GetText("RESUME"), UiPlace.Top(58, 92, 40)).Clicked.Add(menu.Resume);
+        Ui.Button(card, "LeaveRoom", texts.GetText("LEAVEROOM"), UiPlace.Top(58, 166, 40), Colour.FromBytes(52, 84, 104)).Clicked.Add(menu.LeaveRoom);
+        Ui.Button(card, "Quit", texts.GetText("QUITGAME"), UiPlace.Top(58, 240, 40), Colour.FromBytes(52, 84, 104)).Clicked.Add(menu.Quit);
         shade.Object.SetActive(false);
         return menu;
     }
