@@ -306,20 +306,18 @@ public static class ToolModels
             ModelKit.Taper(b, bend + new Vector3(0, 0, 0.06f), bend - new Vector3(0, 0, 0.06f) + (dir * 0.02f), 0.02f, 0.003f, metal, 6);
         }
 
+        // A loop of line through the eye at its foot, in the picture's plane, and the line trailing off.
         const int around = 12;
-        for (var turn = 0; turn < 2; turn++)
+        for (var i = 0; i < around; i++)
         {
-            var r = 0.11f - (turn * 0.02f);
-            for (var i = 0; i < around; i++)
-            {
-                var a0 = i * MathF.Tau / around;
-                var a1 = (i + 1) * MathF.Tau / around;
-                var z = -0.05f + (turn * 0.03f);
-                ModelKit.Rod(b, new Vector3(MathF.Cos(a0) * r, MathF.Sin(a0) * r, z), new Vector3(MathF.Cos(a1) * r, MathF.Sin(a1) * r, z), 0.016f, line, 4);
-            }
+            var a0 = i * MathF.Tau / around;
+            var a1 = (i + 1) * MathF.Tau / around;
+            var p0 = new Vector3(0, MathF.Sin(a0) * 0.075f, -0.04f + (MathF.Cos(a0) * 0.11f));
+            var p1 = new Vector3(0, MathF.Sin(a1) * 0.075f, -0.04f + (MathF.Cos(a1) * 0.11f));
+            ModelKit.Rod(b, p0, p1, 0.016f, line, 5);
         }
 
-        ModelKit.Rod(b, new Vector3(0.09f, 0, -0.04f), new Vector3(0.02f, 0, 0.08f), 0.015f, line, 4);
+        ModelKit.Rod(b, new Vector3(0, 0, -0.15f), new Vector3(0, -0.1f, -0.32f), 0.016f, line, 5);
     }
 
     private static void Pistol(MeshBuilder b)
