@@ -56,7 +56,8 @@ public sealed class ColliderMesh : ColliderShape
             return;
         }
 
-        _prepared = new Prepared(mesh, mesh.Version, new TriangleTree(mesh.Positions, mesh.Indices));
+        var (positions, indices) = mesh.Triangles();
+        _prepared = new Prepared(mesh, mesh.Version, new TriangleTree(positions, indices));
     }
 
     internal override BoundingBox ScaledLocalBounds(Vector3 scale)
@@ -79,8 +80,21 @@ public sealed class ColliderMesh : ColliderShape
             return;
         }
 
-        var source = _mesh.Positions;
         var placed = position.LengthSquared() > 0f || !IsIdentity(rotation) || scale != Vector3.One;
+        if (!placed && !IsHull(dynamicHolder) && _mesh.IsUnmade)
+        {
+            // A merged mesh: its parts' triangles straight into the tree, without making the arrays drawing needs.
+            var merged = _prepared is { } early && ReferenceEquals(early.Mesh, _mesh) && early.Version == _mesh.Version ? early.Tree : Tree(_mesh);
+            _prepared = null;
+            if (merged.TriangleCount > 0)
+            {
+                into.Add(new MeshPart(this, merged));
+            }
+
+            return;
+        }
+
+        var source = _mesh.Positions;
         var points = source;
         if (placed || IsHull(dynamicHolder))
         {
@@ -108,6 +122,12 @@ public sealed class ColliderMesh : ColliderShape
         {
             into.Add(new MeshPart(this, triangles));
         }
+    }
+
+    private static TriangleTree Tree(Mesh mesh)
+    {
+        var (positions, indices) = mesh.Triangles();
+        return new TriangleTree(positions, indices);
     }
 
     /// <summary>Whether the collider becomes the hull of its vertices on such a holder (else it keeps its triangles).</summary>

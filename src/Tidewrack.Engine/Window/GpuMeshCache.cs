@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Geometry;
 using EngineMesh = Tidewrack.Engine.Geometry.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
 
@@ -68,6 +69,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static Entry Upload(EngineMesh mesh)
     {
+        if (mesh.IsUnmade)
+        {
+            return new Entry(mesh.Version, [UploadParts(mesh.Parts!)]);
+        }
+
         var pieces = new List<GpuMesh>[mesh.SubMeshCount];
         var local = new int[mesh.VertexCount];
         for (var s = 0; s < mesh.SubMeshCount; s++)
@@ -115,6 +121,121 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         return new Entry(mesh.Version, pieces);
+    }
+
+    /// <summary>
+    /// A merged mesh straight from its parts into pieces of whole parts: each part's vertices moved by its transform as
+    /// they are written, so the merged arrays are never made in managed memory.
+    /// </summary>
+    private static List<GpuMesh> UploadParts(IReadOnlyList<MeshPlacement> parts)
+    {
+        var pieces = new List<GpuMesh>();
+        var first = 0;
+        while (first < parts.Count)
+        {
+            var vertices = 0;
+            var triangles = 0;
+            var coloured = false;
+            var end = first;
+            for (; end < parts.Count; end++)
+            {
+                var part = parts[end].Mesh;
+                if (part.VertexCount > MaxVerticesPerPiece)
+                {
+                    throw new InvalidOperationException($"A part of {part.VertexCount} vertices cannot be merged into a drawn mesh.");
+                }
+
+                if (vertices + part.VertexCount > MaxVerticesPerPiece)
+                {
+                    break;
+                }
+
+                vertices += part.VertexCount;
+                triangles += part.TriangleCount;
+                coloured |= part.Colours is not null;
+            }
+
+            pieces.Add(UploadParts(parts, first, end, vertices, triangles, coloured));
+            first = end;
+        }
+
+        return pieces;
+    }
+
+    private static GpuMesh UploadParts(IReadOnlyList<MeshPlacement> parts, int first, int end, int vertexCount, int triangleCount, bool coloured)
+    {
+        var gpu = new GpuMesh(vertexCount, triangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        if (coloured)
+        {
+            gpu.AllocColors();
+        }
+
+        var vertices = gpu.VerticesAs<Vector3>();
+        var normals = gpu.NormalsAs<Vector3>();
+        var uvs = gpu.TexCoordsAs<Vector2>();
+        var bytes = coloured ? gpu.ColorsAs<uint>() : default;
+        var gpuIndices = gpu.IndicesAs<ushort>();
+        var v = 0;
+        var k = 0;
+        for (var p = first; p < end; p++)
+        {
+            var (mesh, m) = parts[p];
+            ReadOnlySpan<Vector3> positions = mesh.Positions;
+            ReadOnlySpan<Vector3> sourceNormals = mesh.Normals;
+            var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                vertices[v + i] = Vector3.Transform(positions[i], m);
+                var n = Vector3.TransformNormal(sourceNormals[i], normalMatrix);
+                var length = n.LengthSquared();
+                normals[v + i] = length > 1e-20f ? n / MathF.Sqrt(length) : Vector3.UnitY;
+            }
+
+            mesh.Uvs.AsSpan().CopyTo(uvs[v..]);
+            if (coloured)
+            {
+                var white = PackedColour(Colour.White);
+                if (mesh.Colours is { } colours)
+                {
+                    for (var i = 0; i < colours.Length; i++)
+                    {
+                        bytes[v + i] = PackedColour(colours[i]);
+                    }
+                }
+                else
+                {
+                    bytes.Slice(v, mesh.VertexCount).Fill(white);
+                }
+            }
+
+            // A mirroring transform turns the winding over; keep the faces facing out, as the mesh builder does.
+            var flip = m.GetDeterminant() < 0;
+            foreach (var list in mesh.SubMeshes)
+            {
+                for (var t = 0; t + 2 < list.Length; t += 3)
+                {
+                    gpuIndices[k++] = (ushort)(list[t] + v);
+                    gpuIndices[k++] = (ushort)(list[flip ? t + 2 : t + 1] + v);
+                    gpuIndices[k++] = (ushort)(list[flip ? t + 1 : t + 2] + v);
+                }
+            }
+
+            v += mesh.VertexCount;
+        }
+
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    /// <summary>A colour as the GPU reads four bytes: red first in memory.</summary>
+    private static uint PackedColour(Colour c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24);
     }
 
     private static GpuMesh UploadPiece(EngineMesh mesh, int[] indices, int start, int end, int[] local, List<int> used)
