@@ -124,12 +124,19 @@ public sealed partial class GameManager
         return block;
     }
 
-    /// <summary>Records a placed block, combines the static blocks and saves.</summary>
-    public Info SaveNew(string name, Vector3 pos, Vector3 rot)
+    /// <summary>Records a placed block, combines the static blocks (only what <paramref name="block"/> touched, when given) and saves.</summary>
+    public Info SaveNew(string name, Vector3 pos, Vector3 rot, SceneObject? block = null)
     {
         var entry = new Info { name = name, position = ToArray(pos), rotation = ToArray(rot) };
         sv.builds.Add(entry);
-        combine?.Combine();
+        if (block is not null)
+        {
+            combine?.BlockChanged(block);
+        }
+        else
+        {
+            combine?.Refresh();
+        }
         SaveData();
         return entry;
     }
@@ -263,7 +270,7 @@ public sealed partial class GameManager
         {
             return;
         }
-        Remember(block, SaveNew(name, position, rotation));
+        Remember(block, SaveNew(name, position, rotation, block));
     }
 
     private void Remember(SceneObject? block, Info entry)

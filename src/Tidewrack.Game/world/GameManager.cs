@@ -126,7 +126,8 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
             {
                 return;
             }
-            combine?.Combine();
+            // Placements and removals were merged as they came: this only catches what changed without a word.
+            combine?.Refresh();
             combined.SetActive(true);
             separate.SetActive(false);
         }

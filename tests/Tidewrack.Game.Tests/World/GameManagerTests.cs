@@ -380,7 +380,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Entering_remove_mode_shows_the_separate_blocks_and_leaving_it_combines_them_again_once()
+    public void Entering_remove_mode_shows_the_separate_blocks_and_leaving_it_shows_the_combined_raft_without_merging_what_did_not_change()
     {
         var master = Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(2, 0, 2))));
         var raft = master.Runtime.Objects.FindWithTag("Raft")!.Transform;
@@ -401,7 +401,7 @@ public sealed class GameManagerTests : IDisposable
         var after = numbers.Next();
         Assert.False(raft.GetChild(0).Object.ActiveSelf);
         Assert.True(raft.GetChild(1).Object.ActiveSelf);
-        Assert.Equal(2, after - before);
+        Assert.Equal(1, after - before);
     }
 
     [Fact]
