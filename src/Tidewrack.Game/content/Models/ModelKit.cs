@@ -14,6 +14,27 @@ public static class ModelKit
     public static void Box(MeshBuilder b, Vector3 centre, Vector3 size, Colour colour, Vector3? euler = null) =>
         b.AddBox(centre, size, euler is { } e ? EulerAngles.ToQuaternion(e) : Quaternion.Identity, 0, colour);
 
+    /// <summary>
+    /// Only the chosen faces of a box (the others hidden inside the model or by what stands next to it), so a model
+    /// drawn thousands of times pays only for what can be seen.
+    /// </summary>
+    public static void BoxFaces(MeshBuilder b, Vector3 centre, Vector3 size, Colour colour, BoxFace faces)
+    {
+        var box = MeshShapes.Box(size);
+        var all = box.Indices;
+        var indices = new List<int>(36);
+        for (var f = 0; f < 6; f++)
+        {
+            // MeshShapes.Box makes its faces in the order of the flags: +X, -X, +Y, -Y, +Z, -Z, six indices each.
+            if (((int)faces & (1 << f)) != 0)
+            {
+                indices.AddRange(all.AsSpan(f * 6, 6));
+            }
+        }
+
+        b.Add(new Mesh("Box faces", box.Positions, [.. indices], box.Normals, box.Uvs), Matrix4x4.CreateTranslation(centre), 0, colour);
+    }
+
     /// <summary>A round rod from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static void Rod(MeshBuilder b, Vector3 from, Vector3 to, float radius, Colour colour, int segments = 6) =>
         Taper(b, from, to, radius, radius, colour, segments);
@@ -126,4 +147,18 @@ public static class ModelKit
 
         return new Mesh("Taper", [.. positions], [.. indices], [.. normals], new Vector2[positions.Count]);
     }
+}
+
+/// <summary>Faces of a box, in its own axes.</summary>
+[Flags]
+public enum BoxFace
+{
+    None = 0,
+    Right = 1,
+    Left = 2,
+    Top = 4,
+    Bottom = 8,
+    Front = 16,
+    Back = 32,
+    All = Right | Left | Top | Bottom | Front | Back,
 }

@@ -19,24 +19,46 @@ public static class RaftBlockModels
 
     private static readonly Colour Beam = new(0.5f, 0.33f, 0.19f);
     private static readonly Colour Rope = new(0.8f, 0.7f, 0.5f);
+    private static readonly Colour GapShade = new(0.27f, 0.18f, 0.1f);
+    private static readonly Colour Underside = new(0.52f, 0.36f, 0.21f);
 
-    /// <summary>Six planks on three cross beams, lashed at the corners.</summary>
+    /// <summary>
+    /// Six planks on three cross beams, lashed at the corners. Low-poly for rafts of thousands: every plank ends within a
+    /// few centimetres of the tile's edge and every beam at it, so next to another floor the ends meet and the combiner
+    /// leaves them out (the seam between the two shows as a dark line); faces nothing can see are not made (the planks'
+    /// sides in the gaps, where a dark floor under the deck shows instead; the beams' tops; the lashings below the
+    /// deck). 86 triangles alone, 46 in the middle of a raft.
+    /// </summary>
     public static Mesh Floor()
     {
         var b = new MeshBuilder();
-        float[] twist = [0.0f, 1.2f, -0.8f, 0.6f, -1.4f, 0.9f];
-        const float width = (2f - (5 * 0.025f)) / 6;
+        const float gap = 0.025f;
+        const float width = (2f - (5 * gap)) / 6;
+        const float deckBottom = 0.1f;
+        const float deckTop = 0.17f;
+        var deck = new Vector3(0, (deckBottom + deckTop) / 2, 0);
+        // Each plank a little short of the tile, some more than others, so the ends of two floors meet unevenly.
+        float[] shortBy = [0.02f, 0.04f, 0.03f, 0.04f, 0.02f, 0.03f];
+        float[] shift = [0f, -0.005f, 0.005f, 0.005f, 0f, -0.005f];
         for (var i = 0; i < 6; i++)
         {
-            var x = -1f + (width / 2) + (i * (width + 0.025f));
-            b.AddBox(new Vector3(x, 0.135f, 0), new Vector3(width, 0.07f, 2f - (i % 3 * 0.02f)), EulerAngles.ToQuaternion(new Vector3(0, twist[i], 0)), 0, Woods[i]);
+            var x = -1f + (width / 2) + (i * (width + gap));
+            var faces = BoxFace.Top | BoxFace.Front | BoxFace.Back | (i == 0 ? BoxFace.Left : BoxFace.None) | (i == 5 ? BoxFace.Right : BoxFace.None);
+            ModelKit.BoxFaces(b, deck with { X = x, Z = shift[i] }, new Vector3(width, deckTop - deckBottom, 2f - shortBy[i]), Woods[i], faces);
         }
+
+        // What the gaps show from above, and the deck's underside seen from under the water.
+        ModelKit.BoxFaces(b, new Vector3(0, deckBottom, 0), new Vector3(2f, 0f, 2f), GapShade, BoxFace.Top);
+        ModelKit.BoxFaces(b, new Vector3(0, deckBottom, 0), new Vector3(2f, 0f, 2f), Underside, BoxFace.Bottom);
         foreach (var z in (ReadOnlySpan<float>)[-0.78f, 0f, 0.78f])
         {
-            b.AddBox(new Vector3(0, 0.02f, z), new Vector3(2.08f, 0.16f, 0.17f), Quaternion.Identity, 0, Beam);
-            b.AddBox(new Vector3(-1f + (width / 2), 0.12f, z), new Vector3(0.08f, 0.12f, 0.2f), Quaternion.Identity, 0, Rope);
-            b.AddBox(new Vector3(1f - (width / 2), 0.12f, z), new Vector3(0.08f, 0.12f, 0.2f), Quaternion.Identity, 0, Rope);
+            ModelKit.BoxFaces(b, new Vector3(0, 0.02f, z), new Vector3(2f, 0.16f, 0.17f), Beam, BoxFace.Bottom | BoxFace.Front | BoxFace.Back | BoxFace.Left | BoxFace.Right);
+            foreach (var x in (ReadOnlySpan<float>)[-1f + (width / 2), 1f - (width / 2)])
+            {
+                ModelKit.BoxFaces(b, new Vector3(x, deckTop + 0.01f, z), new Vector3(0.08f, 0f, 0.2f), Rope, BoxFace.Top);
+            }
         }
+
         return b.Build("Floor");
     }
 
