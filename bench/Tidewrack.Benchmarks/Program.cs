@@ -28,6 +28,16 @@ internal static class Program
             Backend.Attacks.AttackProbe.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == Game.RaftFrameRun.Command)
+        {
+            Game.RaftFrameRun.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == Game.RebuildProbe.Command)
+        {
+            Game.RebuildProbe.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

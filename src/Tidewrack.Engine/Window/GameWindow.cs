@@ -27,6 +27,15 @@ public sealed class GameWindow : IDisposable
     /// <summary>Frame times of the run, once the warm-up has passed.</summary>
     public FrameReport Report { get; } = new();
 
+    /// <summary>Seconds the last frame's drawing took before the picture was handed to the display.</summary>
+    public double LastDrawSeconds => _renderer?.LastDrawSeconds ?? 0;
+
+    /// <summary>Mesh draws of the last frame.</summary>
+    public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
+
+    /// <summary>Saves the next frame's picture as a PNG file (for a caller that keeps its own loop).</summary>
+    internal void SaveNextFrame(string path) => _renderer?.SaveNextFrame(path);
+
     /// <summary>Why the run failed, or null.</summary>
     public string? Error { get; private set; }
 

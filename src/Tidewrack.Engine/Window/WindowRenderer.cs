@@ -50,6 +50,14 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 
     private double? _sceneShownAt;
 
+    /// <summary>Saves the next frame drawn to <paramref name="path"/>, for a caller that keeps its own loop.</summary>
+    internal void SaveNextFrame(string path)
+    {
+        Screenshot = new ScreenshotRequest(path, 0);
+        ScreenshotDone = false;
+        ScreenshotError = null;
+    }
+
     /// <summary>True once the requested screenshot was written (or failed: see <see cref="ScreenshotError"/>).</summary>
     public bool ScreenshotDone { get; private set; }
 
