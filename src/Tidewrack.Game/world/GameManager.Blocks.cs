@@ -218,12 +218,12 @@ public sealed partial class GameManager
         identity.Object.Get<CraftedItem>()?.RemoveCraft();
         var wasStatic = identity.Object.IsStatic;
 
-        // Out of the drawing and the physics at once, so the combined raft made next no longer holds it.
+        // Out of the drawing and the physics at once, and out of the combined raft: only its area is merged again.
         identity.Object.SetActive(false);
         Network.Destroy(identity.Object);
         if (wasStatic)
         {
-            CombineIfShown();
+            combine?.BlockChanged(identity.Object);
         }
 
         var open = name.IndexOf('(', StringComparison.Ordinal);
@@ -251,15 +251,6 @@ public sealed partial class GameManager
         {
             // The block is gone; its element must not stay paired with its entry's values.
             Crafted[index] = null;
-        }
-    }
-
-    /// <summary>While the combined raft is what is shown (nobody removing), it is made again without the removed block.</summary>
-    private void CombineIfShown()
-    {
-        if (raftHolder is { ChildCount: > 1 } && !raftHolder.GetChild(0).Object.ActiveSelf)
-        {
-            combine?.Combine();
         }
     }
 

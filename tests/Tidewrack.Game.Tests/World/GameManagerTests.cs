@@ -247,7 +247,8 @@ public sealed class GameManagerTests : IDisposable
         _bed.Step(0.2);
 
         Assert.Equal(2, Blocks(master, "Floor").Count);
-        Assert.Equal(before * 2 / 3, CombinedVertices(master));
+        Assert.Equal(2, master.Runtime.Objects.FindWithTag("Raft")!.Get<MeshCombine>()!.BlockCount);
+        Assert.True(CombinedVertices(master) < before);
         foreach (var peer in new[] { master, guest, watcher })
         {
             Assert.False(SolidAt(peer, new Vector3(4, 0, 2)), $"{peer.Runtime.Name} still has the removed floor");
