@@ -61,7 +61,7 @@ public sealed class GameWindow : IDisposable
             }
 
             var now = clock.Elapsed.TotalSeconds;
-            var frame = first ? 1.0 / 60.0 : now - last;
+            var frame = _options.FixedFrameSeconds ?? (first ? 1.0 / 60.0 : now - last);
             last = now;
             first = false;
 

@@ -14,6 +14,12 @@ public sealed class WindowOptions
     /// <summary>Save the frame drawn at this game time, then close.</summary>
     public ScreenshotRequest? Screenshot { get; init; }
 
+    /// <summary>
+    /// Every frame covers exactly this much game time, however long it took to draw (null: real frame times). Tests set
+    /// it, so what they see depends on the frames drawn, not on how busy the machine was.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
+
     /// <summary>Close once this much game time has run (null: run until the window is closed).</summary>
     public double? QuitAfterSeconds { get; init; }
 

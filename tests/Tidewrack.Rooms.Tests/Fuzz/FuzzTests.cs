@@ -26,7 +26,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     private static TimeSpan Duration =>
         TimeSpan.FromSeconds(int.TryParse(Environment.GetEnvironmentVariable("TIDEWRACK_FUZZ_SECONDS"), CultureInfo.InvariantCulture, out var s) ? s : 30);
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task Random_and_mutated_packets_for_thirty_seconds_crash_nothing_and_both_rooms_play_on()
     {
         var players = new List<Player>();

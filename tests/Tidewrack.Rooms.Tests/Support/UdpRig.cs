@@ -6,7 +6,10 @@ using Tidewrack.Rooms.Transport.Udp;
 
 namespace Tidewrack.Rooms.Tests.Support;
 
-/// <summary>A room server on a free loopback port with room clients over real UDP; every wait is bounded.</summary>
+/// <summary>
+/// A room server on a free loopback port with room clients over real UDP. Datagrams and the library's timeouts run on
+/// the wall clock, so every wait here is bounded by it, generously: a busy machine makes a test slower, not red.
+/// </summary>
 public sealed class UdpRig : IDisposable
 {
     private readonly List<UdpClientTransport> _transports = [];
@@ -49,8 +52,8 @@ public sealed class UdpRig : IDisposable
         return peer;
     }
 
-    /// <summary>Polls every client until the condition holds; fails after the time limit.</summary>
-    public async Task UntilAsync(Func<bool> condition, double seconds = 5)
+    /// <summary>Polls every client until the condition holds; fails after the safety stop.</summary>
+    public async Task UntilAsync(Func<bool> condition, double seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

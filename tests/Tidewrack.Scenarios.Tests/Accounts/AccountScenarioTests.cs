@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tidewrack.Engine.Logging;
 using Tidewrack.Game.Account;
 using Tidewrack.Scenarios.Tests.Support;
@@ -46,16 +45,8 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.True(registration.IsCompletedSuccessfully, peer.Manager.lastFailure);
     }
 
-    private async Task RunUntilStoredAsync(GamePeer game, string uid, Func<string?, bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition(await _backend.StoredRecordAsync(uid)))
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "The record was not stored.");
-            game.Runtime.RunFrame(1.0 / 60.0);
-            await Task.Delay(5);
-        }
-    }
+    private async Task RunUntilStoredAsync(GamePeer game, string uid, Func<string?, bool> condition) =>
+        Assert.True(await game.RunUntilAsync(async () => condition(await _backend.StoredRecordAsync(uid))), "The record was not stored.");
 
     private static async Task SignInAsync(GamePeer peer, bool remember, string email = Email, string password = Password)
     {
@@ -65,7 +56,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         await peer.RunUntilSceneAsync(AccountManager.LobbyScene);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_new_player_registers_signs_in_and_reaches_the_lobby_with_the_device_token_stored()
     {
         var game = await StartAsync("phone");
@@ -83,7 +74,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.Equal($$"""{"nickname":"Sailor","token":"{{game.Platform.DeviceId}}","dataTime":""}""", await _backend.StoredRecordAsync(uid));
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Signing_in_on_a_second_device_sends_the_first_to_authorization_within_a_second()
     {
         var first = await StartAsync("first");
@@ -92,14 +83,12 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         var second = await StartAsync("second");
         await SignInAsync(second, remember: false);
 
-        var watch = Stopwatch.StartNew();
         await first.RunUntilSceneAsync(AuthorizationScene.Name, seconds: 1);
-        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 1);
         // The newer device keeps playing.
         Assert.False(await second.RunUntilAsync(() => second.Scene != AccountManager.LobbyScene, seconds: 0.5));
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_remembered_email_sign_in_at_start_reaches_the_lobby_without_the_form()
     {
         var game = await StartAsync("laptop");
@@ -118,7 +107,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.Equal("Sailor", again.Manager.Nickname);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Logging_out_forgets_the_remembered_sign_in_so_the_next_start_shows_the_form()
     {
         var game = await StartAsync("tablet");
@@ -144,7 +133,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.False(raised);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Deleting_the_account_forgets_the_credentials_removes_the_account_and_its_data_and_a_new_registration_works()
     {
         var game = await StartAsync("desk");
@@ -168,7 +157,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.Equal("Sailor Two", game.Manager.Nickname);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task The_first_world_read_of_a_new_account_fails_and_after_a_save_the_next_read_returns_the_saved_record()
     {
         var game = await StartAsync("pc");
@@ -190,7 +179,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.Equal("""{"name":"Raft","builds":[]}""", await game.Manager.LoadMapJson(uid));
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_wrong_password_brings_the_sign_in_scene_back_with_the_reason()
     {
         var game = await StartAsync("kiosk");
@@ -208,7 +197,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.Equal("This e-mail address is already registered.", game.Manager.lastFailure);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task The_device_key_signs_in_and_the_same_device_gets_the_same_account_again()
     {
         var game = await StartAsync("console");
@@ -225,7 +214,7 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.Equal(uid, again.Manager.AuthId);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_plain_remembered_password_in_the_settings_is_moved_into_protected_storage()
     {
         var peer = await GamePeer.StartAsync(_backend, Device("old"), "old");
@@ -238,19 +227,19 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.DoesNotContain("left-in-clear", await File.ReadAllTextAsync(Path.Combine(peer.Folder, "settings.json")), StringComparison.Ordinal);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Reloading_the_sign_in_scene_keeps_one_account_service()
     {
         var game = await StartAsync("reload");
         var first = game.Manager;
         game.Runtime.Scenes.Load(AuthorizationScene.Name);
         Assert.True(await game.RunUntilAsync(() => !game.Runtime.Scenes.IsLoading, 2));
-        game.Runtime.RunFrame(1.0 / 60.0);
+        game.Frame();
         Assert.Same(first, game.Manager);
         Assert.Single(game.Runtime.Objects.All, o => o.Get<AccountManager>() is not null);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task An_unreachable_service_is_logged_and_nothing_else_happens()
     {
         var folder = Device("offline");

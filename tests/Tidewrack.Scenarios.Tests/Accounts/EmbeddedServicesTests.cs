@@ -15,7 +15,7 @@ public sealed class EmbeddedServicesTests : IDisposable
             Directory.Delete(_folder, recursive: true);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Without_a_server_the_game_hosts_the_service_on_loopback_and_its_tickets_pass_the_room_check()
     {
         using var runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });

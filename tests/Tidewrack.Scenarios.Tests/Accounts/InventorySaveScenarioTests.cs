@@ -47,7 +47,7 @@ public sealed class InventorySaveScenarioTests : IAsyncDisposable
 
     private Task<string?> StoredAsync() => _game.Platform.Service.GetRawJsonAsync(AccountManager.InventoryPath(_uid));
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_refused_save_is_sent_again_until_it_lands_and_is_what_the_game_reads_meanwhile()
     {
         await StartAsync(refused: 2);
@@ -64,7 +64,7 @@ public sealed class InventorySaveScenarioTests : IAsyncDisposable
         Assert.Equal(InventoryRecordJson.Write(Record(4)), await StoredAsync());
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_newer_save_replaces_a_refused_one_so_the_older_never_lands_over_it()
     {
         await StartAsync(refused: 1);

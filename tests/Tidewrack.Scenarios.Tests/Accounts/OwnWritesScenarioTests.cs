@@ -49,7 +49,7 @@ public sealed class OwnWritesScenarioTests : IAsyncDisposable
 
     private static string Raft(string name) => WorldRecordJson.Write(new Data { name = name, builds = [new Info { name = "Floor", position = [0f, 0f, 2f] }] });
 
-    [Theory(Timeout = 60_000)]
+    [Theory]
     [InlineData("map")]
     [InlineData("inventory")]
     public async Task A_read_ahead_started_while_a_save_is_still_on_its_way_waits_for_it_and_holds_the_saved_record(string record)
@@ -84,7 +84,7 @@ public sealed class OwnWritesScenarioTests : IAsyncDisposable
         Assert.Equal(saved, Held()!.RawJson);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Two_saves_of_the_world_land_in_the_order_they_were_made_even_when_the_first_is_slow()
     {
         await StartAsync("/map");
@@ -101,7 +101,7 @@ public sealed class OwnWritesScenarioTests : IAsyncDisposable
         Assert.Equal(Raft("second"), await _game.Platform.Service.GetRawJsonAsync(AccountManager.MapPath(_uid)));
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_room_name_written_below_the_record_renames_the_held_record_at_once_and_the_next_read_agrees()
     {
         await StartAsync("/name");
@@ -129,7 +129,7 @@ public sealed class OwnWritesScenarioTests : IAsyncDisposable
         Assert.Equal(renamedHeld.RawJson, await _game.Platform.Service.GetRawJsonAsync(AccountManager.MapPath(_uid)));
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task After_a_world_save_the_next_load_hands_back_the_saved_world_without_waiting_for_a_read()
     {
         await StartAsync("/never-held");
@@ -142,7 +142,7 @@ public sealed class OwnWritesScenarioTests : IAsyncDisposable
         Assert.Equal("after the game", (await load).name);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_save_the_service_refuses_leaves_the_record_as_stored_and_the_held_one_comes_back_to_it()
     {
         await StartAsync("/never-held");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Tidewrack.Engine.Time;
 using Tidewrack.Game.Account;
@@ -55,14 +54,8 @@ public sealed class RecordScenarioTests : IAsyncLifetime
 
     private async Task<string> StoredEventuallyAsync(string path, Func<string?, bool> condition)
     {
-        var watch = Stopwatch.StartNew();
-        string? stored;
-        while (!condition(stored = await StoredAsync(path)))
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"{path} did not take the expected value; it reads {stored ?? "nothing"}.");
-            _game.Runtime.RunFrame(1.0 / 60.0);
-            await Task.Delay(5);
-        }
+        string? stored = null;
+        Assert.True(await _game.RunUntilAsync(async () => condition(stored = await StoredAsync(path))), $"{path} did not take the expected value; it reads {stored ?? "nothing"}.");
         return stored!;
     }
 
@@ -74,7 +67,7 @@ public sealed class RecordScenarioTests : IAsyncLifetime
         Assert.True(await _game.RunUntilAsync(() => !ReferenceEquals(_game.Manager.loadedMap, before)), "The read did not complete.");
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_saved_world_record_is_stored_as_the_world_code_writes_it_and_loads_one_read_later()
     {
         var before = _game.Manager.loadedMap;
@@ -98,7 +91,7 @@ public sealed class RecordScenarioTests : IAsyncLifetime
         Assert.True(_game.Manager.LoadMap("someone-else").IsFaulted);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Saving_properties_copies_the_live_values_of_the_placed_blocks_into_their_entries()
     {
         var record = WorldRecordJson.Read(
@@ -125,7 +118,7 @@ public sealed class RecordScenarioTests : IAsyncLifetime
             stored);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Saving_properties_without_blocks_or_without_an_account_id_writes_nothing()
     {
         _game.Act(() => _game.Manager.SaveMap(_uid, Raft()));
@@ -146,7 +139,7 @@ public sealed class RecordScenarioTests : IAsyncLifetime
         Assert.Equal(0, changed.builds[0].someInt);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_stored_text_that_is_no_world_record_fails_the_load_as_unreadable_not_as_missing()
     {
         _game.Act(() => _game.Manager.SaveMapJson(_uid, """{"name":"Raft","builds":"lost"}"""));
@@ -159,7 +152,7 @@ public sealed class RecordScenarioTests : IAsyncLifetime
         Assert.Equal("""{"name":"Raft","builds":"lost"}""", await _game.Manager.LoadMapJson(_uid));
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task The_room_name_and_the_last_date_are_stored_as_plain_values_beside_the_record()
     {
         _game.Act(() => _game.Manager.SaveMap(_uid, Raft()));

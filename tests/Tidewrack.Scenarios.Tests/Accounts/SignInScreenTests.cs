@@ -81,9 +81,9 @@ public sealed class SignInScreenTests : IAsyncLifetime
         var input = peer.Runtime.Input;
         input.MoveMouse(target.Get<UiRect>()!.ScreenRect.Centre);
         input.SetMouseButton(Tidewrack.Engine.Input.MouseButton.Left, true);
-        peer.Runtime.RunFrame(1.0 / 60.0);
+        peer.Frame();
         input.SetMouseButton(Tidewrack.Engine.Input.MouseButton.Left, false);
-        peer.Runtime.RunFrame(1.0 / 60.0);
+        peer.Frame();
         if (!settle)
             return;
         // Let panel animations finish.
@@ -95,11 +95,11 @@ public sealed class SignInScreenTests : IAsyncLifetime
     {
         await ClickAsync(peer, field);
         peer.Runtime.Input.TypeText(text);
-        peer.Runtime.RunFrame(1.0 / 60.0);
+        peer.Frame();
         Assert.Equal(text, Find(peer, field).Get<UiInputField>()!.Text);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_new_player_registers_and_signs_in_with_mouse_and_keyboard()
     {
         var peer = await StartAsync("hands");
@@ -126,7 +126,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.Equal(Email, peer.Runtime.Settings.GetString(AccountManager.EmailKey));
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task The_language_button_relabels_the_tagline_the_reset_view_and_the_links_with_the_rest_of_the_form()
     {
         var peer = await StartAsync("polyglot");
@@ -171,7 +171,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
     public void The_email_pattern_accepts_and_refuses_as_the_screen_expects(string email, bool valid) =>
         Assert.Equal(valid, AccountAuthorization.IsValidEmail(email));
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Each_entry_shows_its_message_when_too_short_and_is_kept_only_when_long_enough()
     {
         var peer = await StartAsync("entries");
@@ -188,7 +188,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.Equal("", screen.userEmail);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task The_first_choice_of_email_sign_in_opens_registration_with_the_consent_panel_and_later_ones_the_login_view()
     {
         var peer = await StartAsync("first-choice");
@@ -210,7 +210,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.True(LoginView(peer).IsShown);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_new_player_registers_and_signs_in_with_the_form_and_reaches_the_lobby()
     {
         var peer = await StartAsync("newcomer");
@@ -232,7 +232,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.DoesNotContain(Password, await File.ReadAllTextAsync(Path.Combine(peer.Folder, "settings.json")), StringComparison.Ordinal);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task With_remembered_credentials_the_form_opens_filled_and_turning_the_toggle_off_forgets_them()
     {
         var peer = await StartAsync("remembering");
@@ -250,7 +250,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         await peer.RunUntilSceneAsync(AccountManager.LobbyScene);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_remembered_sign_in_at_start_shows_the_connecting_panel_until_the_lobby()
     {
         var peer = await StartAsync("restart");
@@ -277,7 +277,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.True(connecting, "The connecting panel was not shown during the automatic sign-in.");
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_wrong_password_keeps_the_form_and_the_email_and_shows_the_service_reason()
     {
         var peer = await StartAsync("typo");
@@ -300,7 +300,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         await peer.RunUntilSceneAsync(AccountManager.LobbyScene);
     }
 
-    [Theory(Timeout = 60_000)]
+    [Theory]
     [InlineData("sailor@mail", "rope-and-tar", "Deckhand", "ERRBADEMAIL")]
     [InlineData(Email, "rope", "Deckhand", "ERRPASSLENGTH")]
     [InlineData(Email, "", "Deckhand", "ERRPASSLENGTH")]
@@ -324,7 +324,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.Null(peer.Manager.player);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task The_terms_dialog_goes_back_with_its_button_or_escape_and_links_the_terms_and_the_privacy_policy()
     {
         var peer = await StartAsync("terms");
@@ -358,7 +358,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.True(LoginView(peer).IsShown);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Escape_closes_the_reset_view_then_the_login_view()
     {
         var peer = await StartAsync("escape");
@@ -375,7 +375,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.True(Find(peer, "SignInButtons").ActiveInHierarchy);
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_link_without_an_address_is_hidden_and_the_others_close_up_in_their_row()
     {
         var peer = await StartAsync("links");
@@ -417,7 +417,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         }
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task A_second_registration_of_an_address_shows_why_it_was_refused()
     {
         var peer = await StartAsync("twice");
@@ -429,7 +429,7 @@ public sealed class SignInScreenTests : IAsyncLifetime
         Assert.True(await peer.RunUntilAsync(() => Informer(peer) == "This e-mail address is already registered."));
     }
 
-    [Fact(Timeout = 60_000)]
+    [Fact]
     public async Task Sending_a_reset_request_says_so_and_closes_the_reset_view()
     {
         var peer = await StartAsync("forgetful");

@@ -20,7 +20,7 @@ public abstract class CharacterScenarioTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _scenario.DisposeAsync();
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task Two_players_see_each_other_swim_climb_onto_the_raft_and_sleep_and_a_late_joiner_sees_it_all()
     {
         var mira = await InRoomAsync("Mira", hero: 0, opens: true);

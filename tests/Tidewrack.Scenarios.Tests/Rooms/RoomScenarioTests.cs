@@ -82,7 +82,7 @@ public abstract class RoomScenarioTests : IAsyncLifetime
         return null!;
     }
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task A_private_room_refuses_a_wrong_password_at_the_server_and_its_password_never_reaches_another_client()
     {
         var (mira, olek, ines) = await ThreeInLobbyAsync();
@@ -99,7 +99,7 @@ public abstract class RoomScenarioTests : IAsyncLifetime
         Assert.False(ines.Received("hunter22"));
     }
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task The_room_list_adds_changes_and_removes_rooms_and_when_the_master_leaves_every_peer_lands_in_the_lobby()
     {
         var (mira, olek, ines) = await ThreeInLobbyAsync();
@@ -115,7 +115,7 @@ public abstract class RoomScenarioTests : IAsyncLifetime
         Assert.False(olek.Session.InRoom);
     }
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task When_the_host_leaves_a_guest_is_told_why_and_finds_rooms_again()
     {
         var (mira, olek, _) = await ThreeInLobbyAsync();
@@ -134,7 +134,7 @@ public abstract class RoomScenarioTests : IAsyncLifetime
         Assert.True(await _scenario.RunUntilAsync(() => olek.Session.InLobby), "not back in the lobby");
     }
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task The_master_places_a_block_a_peer_places_one_whose_temporary_copy_is_replaced_and_the_record_grows_by_each()
     {
         var (mira, olek, ines) = await ThreeInLobbyAsync();
@@ -163,7 +163,7 @@ public abstract class RoomScenarioTests : IAsyncLifetime
         });
     }
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task A_late_joiner_sees_every_block_and_every_buffered_call_in_order()
     {
         var (mira, olek, ines) = await ThreeInLobbyAsync();
@@ -194,7 +194,7 @@ public abstract class RoomScenarioTests : IAsyncLifetime
         Assert.Single(ines.Blocks("Chest"));
     }
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task A_peer_without_build_rights_cannot_build()
     {
         var (mira, olek, ines) = await ThreeInLobbyAsync();
@@ -212,7 +212,7 @@ public abstract class RoomScenarioTests : IAsyncLifetime
         Assert.Equal(2, (await StoredWorldAsync(mira))!.builds.Count);
     }
 
-    [Fact(Timeout = 120_000)]
+    [Fact]
     public async Task The_owners_next_room_rebuilds_the_world_exactly()
     {
         var mira = await _scenario.SignedInAsync("Mira");

@@ -1,23 +1,30 @@
-using System.Diagnostics;
 using Tidewrack.Backend.Client;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Time;
 using Tidewrack.Game.Account;
 using Tidewrack.Game.Platform;
+using Tidewrack.TestSupport.Time;
 
 namespace Tidewrack.Scenarios.Tests.Support;
 
 /// <summary>
 /// One game on its own "device": a headless runtime with its own settings file, credential store,
-/// device key and id, talking to the real service. Frames run while real calls complete.
+/// device key and id, talking to the real service. It runs on the service's manual clock: each frame moves it, and
+/// while a call to the service is on its way the clock stands (see <see cref="FramePacer"/>).
 /// </summary>
 public sealed class GamePeer : IAsyncDisposable
 {
-    private GamePeer(string folder, GameRuntime runtime, AccountPlatform platform)
+    private readonly ManualClock _clock;
+    private readonly FramePacer _pacer;
+
+    private GamePeer(string folder, GameRuntime runtime, AccountPlatform platform, ScenarioBackend backend)
     {
         Folder = folder;
         Runtime = runtime;
         Platform = platform;
+        _clock = backend.Clock;
+        // The service pushes changes (another device's sign-in) unasked: the frames keep to the wall clock.
+        _pacer = new FramePacer(backend.Outside, realTime: true);
     }
 
     public string Folder { get; }
@@ -39,27 +46,35 @@ public sealed class GamePeer : IAsyncDisposable
 
     /// <summary>
     /// Starts a game in the folder (a device); the same folder again is the same device after a restart. A handler
-    /// given sends its calls to the service (and may hold some back).
+    /// given sees the game's calls first (and may hold some back or refuse them); the counted call to the service goes
+    /// under it.
     /// </summary>
-    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer", IWallClock? wallClock = null, HttpMessageHandler? http = null)
+    public static async Task<GamePeer> StartAsync(ScenarioBackend backend, string folder, string name = "peer", IWallClock? wallClock = null, DelegatingHandler? http = null)
     {
+        ArgumentNullException.ThrowIfNull(backend);
+        HttpMessageHandler calls = backend.Outside.Handler();
+        if (http is not null)
+        {
+            http.InnerHandler = calls;
+            calls = http;
+        }
         Directory.CreateDirectory(folder);
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Name = name,
             SettingsPath = Path.Combine(folder, "settings.json"),
             LogToStandardError = false,
-            WallClock = wallClock ?? new SystemWallClock(),
+            WallClock = wallClock ?? backend.Clock,
         });
         var platform = new AccountPlatform(
-            new BackendClient(backend.Host.BaseAddress, http) { CallTimeout = TimeSpan.FromSeconds(10) },
+            new BackendClient(backend.Host.BaseAddress, calls) { CallTimeout = TimeSpan.FromSeconds(10) },
             await ProtectedStores.OpenAsync(folder, trySecretService: false),
             new DeviceGameService(folder),
             DeviceIdentity.LoadOrCreate(folder));
         runtime.Statics.Set(platform);
         runtime.Scenes.Register(AuthorizationScene.Name, AuthorizationScene.Build);
         runtime.Scenes.Register(AccountManager.LobbyScene, r => r.CreateObject("Lobby"));
-        return new GamePeer(folder, runtime, platform);
+        return new GamePeer(folder, runtime, platform, backend);
     }
 
     /// <summary>The sign-in screen of the current scene (when the peer was started with one).</summary>
@@ -74,18 +89,19 @@ public sealed class GamePeer : IAsyncDisposable
 
     public void LoadAuthorization() => Runtime.Scenes.LoadNow(AuthorizationScene.Name);
 
-    /// <summary>Runs frames until the condition holds; false when the wall-clock limit passed first.</summary>
-    public async Task<bool> RunUntilAsync(Func<bool> condition, double seconds = 10)
+    /// <summary>Runs frames until the condition holds; false when <paramref name="seconds"/> of game time passed first.</summary>
+    public Task<bool> RunUntilAsync(Func<bool> condition, double seconds = 10) => _pacer.RunUntilAsync(condition, seconds, Frame);
+
+    public Task<bool> RunUntilAsync(Func<Task<bool>> condition, double seconds = 10) => _pacer.RunUntilAsync(condition, seconds, Frame);
+
+    /// <summary>Runs frames for this much game time.</summary>
+    public Task RunForAsync(double seconds) => RunUntilAsync(() => false, seconds);
+
+    /// <summary>One frame: the clock moves, then the game runs.</summary>
+    public void Frame()
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds)
-                return false;
-            Runtime.RunFrame(1.0 / 60.0);
-            await Task.Delay(1);
-        }
-        return true;
+        _clock.Advance(ManualClock.Frame);
+        Runtime.RunFrame(ManualClock.Frame);
     }
 
     public async Task RunUntilSceneAsync(string scene, double seconds = 10) =>

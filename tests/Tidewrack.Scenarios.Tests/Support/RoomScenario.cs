@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tidewrack.Engine.Core;
 using Tidewrack.Game.Account;
 using Tidewrack.Game.Lobby;
@@ -7,39 +6,41 @@ using Tidewrack.Game.World;
 using Tidewrack.Rooms.Server;
 using Tidewrack.Rooms.Tickets;
 using Tidewrack.Rooms.Transport;
-using Tidewrack.Rooms.Transport.Memory;
 using Tidewrack.Rooms.Transport.Udp;
+using Tidewrack.TestSupport.Beds;
 using Tidewrack.TestSupport.Rooms;
+using Tidewrack.TestSupport.Time;
 
 namespace Tidewrack.Scenarios.Tests.Support;
 
 /// <summary>
 /// Players on their own devices against a real account service and a room server that checks its tickets, over the
-/// in-memory network or real UDP on 127.0.0.1. Every player signs in for real and plays through the lobby's screen.
+/// in-memory network (a <see cref="RoomBed"/>) or real UDP on 127.0.0.1. Every player signs in for real and plays
+/// through the lobby's screen. The service, the room server, its ticket checks and the games share one manual clock;
+/// over UDP the frames keep to the wall clock, as the datagrams do.
 /// </summary>
 public sealed class RoomScenario : IAsyncDisposable
 {
-    private readonly MemoryNetwork? _network;
-    private readonly MemoryServerTransport? _memory;
+    private readonly RoomBed? _bed;
     private readonly RoomHost? _host;
+    private readonly FramePacer _pacer;
 
     private RoomScenario(ScenarioBackend backend, bool udp)
     {
         Backend = backend;
-        var verifier = new RoomTicketVerifier(backend.Host.CreateTicketPublicKey(), TimeProvider.System);
+        var verifier = new RoomTicketVerifier(backend.Host.CreateTicketPublicKey(), backend.Clock);
         if (udp)
         {
-            _host = RoomHost.Start(new RoomHostOptions { Manifest = GameNetworkManifest.Load(), Verifier = verifier });
+            _host = RoomHost.Start(new RoomHostOptions { Manifest = GameNetworkManifest.Load(), Verifier = verifier, Time = backend.Clock });
             Stats = _host.Stats;
         }
         else
         {
-            Server = new RoomServer(GameNetworkManifest.Load(), verifier);
-            _network = new MemoryNetwork(TimeProvider.System);
-            _memory = _network.Listen(Server);
-            Server.Attach(_memory);
+            _bed = new RoomBed(GameNetworkManifest.Load(), clock: backend.Clock, verifier: verifier);
+            Server = _bed.Server;
             Stats = Server.Stats;
         }
+        _pacer = new FramePacer(backend.Outside, realTime: udp);
     }
 
     public ScenarioBackend Backend { get; }
@@ -63,7 +64,7 @@ public sealed class RoomScenario : IAsyncDisposable
         peer.Runtime.Statics.Set(new NetworkPlatform(
             () =>
             {
-                IClientTransport inner = _memory is not null ? _network!.CreateClient() : new UdpClientTransport("127.0.0.1", _host!.Port);
+                IClientTransport inner = _bed is not null ? _bed.Network.CreateClient() : new UdpClientTransport("127.0.0.1", _host!.Port);
                 var recording = new RecordingTransport(inner);
                 wire.Add(recording);
                 return recording;
@@ -71,6 +72,7 @@ public sealed class RoomScenario : IAsyncDisposable
             new BackendRoomTickets(peer.Platform.Service)));
         var player = new Player(peer, wire);
         Players.Add(player);
+        _bed?.Peers.Add(player);
 
         peer.LoadAuthorization();
         Assert.True(await RunUntilAsync(() => peer.Manager.dependencyStatus != DependencyStatus.Unknown), "the dependency check did not finish");
@@ -91,29 +93,10 @@ public sealed class RoomScenario : IAsyncDisposable
         Assert.True(await RunUntilAsync(() => player.Session.InLobby && NetworkManager.instanceOf(player.Runtime)?.isConnecting == true), "not in the lobby");
     }
 
-    /// <summary>Runs the server and every player's frames until the condition holds; false when the time ran out.</summary>
-    public async Task<bool> RunUntilAsync(Func<bool> condition, double seconds = 15)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-            await StepAsync();
-        }
-        return true;
-    }
+    /// <summary>Runs the server and every player's frames until the condition holds; false when the game time ran out.</summary>
+    public Task<bool> RunUntilAsync(Func<bool> condition, double seconds = 15) => _pacer.RunUntilAsync(condition, seconds, Step);
 
-    public async Task RunForAsync(double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            await StepAsync();
-        }
-    }
+    public Task RunForAsync(double seconds) => RunUntilAsync(() => false, seconds);
 
     public async ValueTask DisposeAsync()
     {
@@ -122,23 +105,27 @@ public sealed class RoomScenario : IAsyncDisposable
             await player.Peer.DisposeAsync();
         }
         _host?.Dispose();
+        _bed?.Dispose();
         await Backend.DisposeAsync();
     }
 
-    private async Task StepAsync()
+    private void Step()
     {
-        _memory?.Poll();
-        Server?.Tick();
+        if (_bed is not null)
+        {
+            _bed.Step();
+            return;
+        }
+        Backend.Clock.Advance(ManualClock.Frame);
         foreach (var player in Players)
         {
-            player.Runtime.RunFrame(1.0 / 60.0);
+            player.Runtime.RunFrame(ManualClock.Frame);
         }
-        await Task.Delay(1);
     }
 }
 
 /// <summary>One player of a <see cref="RoomScenario"/>.</summary>
-public sealed class Player(GamePeer peer, List<RecordingTransport> wire)
+public sealed class Player(GamePeer peer, List<RecordingTransport> wire) : IBedPeer
 {
     public GamePeer Peer { get; } = peer;
 
@@ -162,6 +149,14 @@ public sealed class Player(GamePeer peer, List<RecordingTransport> wire)
     }
 
     public void Act(Action action) => Peer.Act(action);
+
+    public void Frame(double seconds)
+    {
+        if (seconds > 0)
+        {
+            Runtime.RunFrame(seconds);
+        }
+    }
 
     public List<NetworkIdentity> Blocks(string name) =>
         [.. Session.Views.Values.Where(v => v.TemplateName == GameManager.BlockTemplatePrefix + name && !v.Object.IsDestroyed)];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
@@ -8,7 +9,6 @@ using Tidewrack.Tests.Support;
 namespace Tidewrack.Tests.Window;
 
 /// <summary>Every item's icon, drawn from its model by the window's off-screen camera, on one contact sheet.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class ItemIconWindowTests
 {
     private const int Columns = 12;
@@ -33,10 +33,13 @@ public sealed class ItemIconWindowTests
 
     /// <summary>
     /// The sheet, and a watcher that shows it again in a scene of its own once every picture on it has been drawn
-    /// (the screenshot counts from that scene), so the test waits in frames however slow the machine.
+    /// (the screenshot counts from that scene), so the test waits in frames however slow the machine. The watcher
+    /// writes each picture's measure for the test: "label|covered share|outline pixels" ("label|never" when not drawn),
+    /// and "her|name|differs" for each item with her own icon.
     /// </summary>
-    private static void Start(GameRuntime rt, List<(string Label, Sprite Icon)> sheet)
+    internal static void Start(GameRuntime rt, string[] args)
     {
+        var sheet = Sheet();
         rt.Scenes.Register(Ready, r => Build(r, sheet));
         Build(rt, sheet);
         rt.CreateObject("Watcher").Add(new WaitForPictures { Sheet = sheet });
@@ -60,33 +63,37 @@ public sealed class ItemIconWindowTests
     private static (float X, float Y) CellAt(int i) => ((i % Columns * Cell) + 16f, (i / Columns * (Cell + 14f)) + Top);
 
     [DisplayFact]
-    public void Every_item_shows_an_outlined_picture_of_its_model_and_her_cut_differs_from_his()
+    public async Task Every_item_shows_an_outlined_picture_of_its_model_and_her_cut_differs_from_his()
     {
         var sheet = Sheet();
         var keep = Path.Combine(AppContext.BaseDirectory, "item-icons.png");
-        var png = WindowPicture.Take(rt => Start(rt, sheet), 1280, 960, after: 0.1, keepAs: keep, afterScene: Ready);
+        var shot = await WindowPicture.ShootAsync<ItemIconWindowTests>(nameof(Start), 1280, 960, frames: 6, keepAs: keep, afterScene: Ready);
+        var png = shot.Picture;
 
         var faults = new List<string>();
-        foreach (var (label, icon) in sheet)
+        var measured = shot.Lines.Select(l => l.Split('|')).Where(p => p[0] != "her").ToList();
+        Assert.Equal(sheet.Select(s => s.Label), measured.Select(p => p[0]));
+        foreach (var parts in measured)
         {
-            if (icon.Pixels is not { } pixels)
+            if (parts is [var label, "never"])
             {
                 faults.Add($"{label}: never drawn");
                 continue;
             }
 
             // A picture that reads: the shape fills a fair part of the square, ringed by its dark outline.
-            var (shape, outline) = Measure(pixels);
-            var share = shape / (double)(pixels.Width * pixels.Height);
+            var share = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            var outline = int.Parse(parts[2], CultureInfo.InvariantCulture);
             if (share is < 0.05 or > 0.9 || outline < 60)
             {
-                faults.Add($"{label}: {share:P0} covered, {outline} outline pixels");
+                faults.Add($"{parts[0]}: {share:P0} covered, {outline} outline pixels");
             }
         }
 
         Assert.Empty(faults);
-        Assert.All(ItemCatalogue.Shipped.Items.Where(i => i.needWomanTexture), i =>
-            Assert.NotEqual(i.itemIcon.Pixels!.Rgba, i.itemIconWoman.Pixels!.Rgba));
+        var hers = shot.Lines.Select(l => l.Split('|')).Where(p => p[0] == "her").ToList();
+        Assert.Equal(ItemCatalogue.Shipped.Items.Count(i => i.needWomanTexture), hers.Count);
+        Assert.All(hers, p => Assert.True(p[2] == "True", $"{p[1]}: her icon is his"));
 
         // The sheet itself shows every picture on its slot.
         var slot = SlotColour.ToBytes();
@@ -123,6 +130,25 @@ public sealed class ItemIconWindowTests
 
     private sealed class WaitForPictures : Component
     {
+        private void Report()
+        {
+            foreach (var (label, icon) in Sheet)
+            {
+                if (icon.Pixels is not { } pixels)
+                {
+                    Console.WriteLine($"{label}|never");
+                    continue;
+                }
+                var (shape, outline) = Measure(pixels);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label}|{shape / (double)(pixels.Width * pixels.Height)}|{outline}"));
+            }
+            foreach (var item in ItemCatalogue.Shipped.Items.Where(i => i.needWomanTexture))
+            {
+                var differs = item.itemIcon.Pixels is { } his && item.itemIconWoman.Pixels is { } hers && !his.Rgba.AsSpan().SequenceEqual(hers.Rgba);
+                Console.WriteLine($"her|{item.itemName}|{differs}");
+            }
+        }
+
         /// <summary>Frames to wait at most, so a picture that is never drawn fails the test instead of hanging it.</summary>
         private const int MostFrames = 3000;
 
@@ -139,6 +165,7 @@ public sealed class ItemIconWindowTests
 
             if (++_frames >= MostFrames || Sheet.All(s => s.Icon.Pixels is not null))
             {
+                Report();
                 Runtime.Scenes.Load(Ready);
             }
         }

@@ -6,10 +6,9 @@ using Tidewrack.Tests.Support;
 
 namespace Tidewrack.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 public sealed class PlayerHudWindowTests
 {
-    private static void Build(GameRuntime rt)
+    internal static void Hud(GameRuntime rt, string[] args)
     {
         var camera = rt.CreateObject("camera").Add<Camera>();
         camera.Clear = ClearMode.Colour;
@@ -20,14 +19,15 @@ public sealed class PlayerHudWindowTests
     }
 
     [DisplayFact]
-    public void The_player_hud_shows_the_controls_and_a_feed_line_that_fades_out()
+    public async Task The_player_hud_shows_the_controls_and_a_feed_line_that_fades_out()
     {
         static bool Lit((byte R, byte G, byte B) p, int above) => p.R > above && p.G > above && p.R >= p.B;
 
-        var fresh = WindowPicture.Take(Build, 1280, 720, after: 0.3);
-        var faded = WindowPicture.Take(Build, 1280, 720, after: 3.6);
+        var fresh = await WindowPicture.TakeAsync<PlayerHudWindowTests>(nameof(Hud), 1280, 720, frames: 18);
+        var faded = await WindowPicture.TakeAsync<PlayerHudWindowTests>(nameof(Hud), 1280, 720, frames: 216);
 
-        // The line at the top middle: bright at first, at about a third of its light after 3.6 of its 5 seconds.
+        // The line at the top middle: bright at first (frame 18), at about a third of its light after 3.6 of its 5
+        // seconds (frame 216).
         Assert.True(fresh.Count(260, 70, 760, 60, p => Lit(p, 180)) > 150, "no bright feed line");
         Assert.Equal(0, faded.Count(260, 70, 760, 60, p => Lit(p, 180)));
         Assert.True(faded.Count(260, 70, 760, 60, p => Lit(p, 55)) > 100, "the line is gone instead of fading");

@@ -7,7 +7,6 @@ using Tidewrack.Tests.Support;
 
 namespace Tidewrack.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 public sealed class WindowDrawingTests
 {
     private static readonly Colour Backdrop = new(0.1f, 0.1f, 0.1f);
@@ -58,16 +57,18 @@ public sealed class WindowDrawingTests
         return Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
     }
 
-    [DisplayFact]
-    public void Looking_along_z_the_x_axis_points_right_and_the_y_axis_up_on_the_screen()
+    internal static void Axes(GameRuntime rt, string[] args)
     {
-        var png = WindowPicture.Take(rt =>
-        {
-            PlainCamera(rt, Vector3.Zero, Vector3.Zero);
-            Box(rt, new Vector3(3, 0, 10), Colour.Red);
-            Box(rt, new Vector3(0, 3, 10), Colour.Green);
-            Box(rt, new Vector3(0, 0, 10), Colour.Blue);
-        });
+        PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        Box(rt, new Vector3(3, 0, 10), Colour.Red);
+        Box(rt, new Vector3(0, 3, 10), Colour.Green);
+        Box(rt, new Vector3(0, 0, 10), Colour.Blue);
+    }
+
+    [DisplayFact]
+    public async Task Looking_along_z_the_x_axis_points_right_and_the_y_axis_up_on_the_screen()
+    {
+        var png = await WindowPicture.TakeAsync<WindowDrawingTests>(nameof(Axes));
 
         var red = Centroid(png, p => p.R > 200 && p.G < 60 && p.B < 60);
         var green = Centroid(png, p => p.G > 200 && p.R < 60 && p.B < 60);
@@ -81,45 +82,50 @@ public sealed class WindowDrawingTests
         Assert.InRange(green.X, 310, 330);
     }
 
-    [DisplayFact]
-    public void The_faces_turned_to_the_light_are_the_bright_ones()
+    /// <summary>A white box turned by 45 degrees, lit along x (args[0] is "1" or "-1").</summary>
+    internal static void TurnedBox(GameRuntime rt, string[] args)
     {
-        (double Left, double Right) Sides(Vector3 lightTravels)
+        PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        rt.Drawing.Settings.AmbientSky = new Colour(0.15f, 0.15f, 0.15f);
+        rt.Drawing.Settings.AmbientGround = new Colour(0.15f, 0.15f, 0.15f);
+        rt.CreateObject("sun").Add<DirectionalLight>().ShineAlong(new Vector3(float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture), 0, 0));
+        var box = Box(rt, new Vector3(0, 0, 4), Colour.White, ShaderKind.Lit, 1.5f);
+        box.Transform.EulerAngles = new Vector3(0, 45, 0);
+    }
+
+    [DisplayFact]
+    public async Task The_faces_turned_to_the_light_are_the_bright_ones()
+    {
+        static async Task<(double Left, double Right)> Sides(string lightAlongX)
         {
-            var png = WindowPicture.Take(rt =>
-            {
-                PlainCamera(rt, Vector3.Zero, Vector3.Zero);
-                rt.Drawing.Settings.AmbientSky = new Colour(0.15f, 0.15f, 0.15f);
-                rt.Drawing.Settings.AmbientGround = new Colour(0.15f, 0.15f, 0.15f);
-                rt.CreateObject("sun").Add<DirectionalLight>().ShineAlong(lightTravels);
-                var box = Box(rt, new Vector3(0, 0, 4), Colour.White, ShaderKind.Lit, 1.5f);
-                box.Transform.EulerAngles = new Vector3(0, 45, 0);
-            });
+            var png = await WindowPicture.TakeAsync<WindowDrawingTests>(nameof(TurnedBox), args: [lightAlongX]);
 
             // The box turned by 45 degrees shows a face on each side of the middle.
             return (png.Average(250, 160, 50, 40).R, png.Average(340, 160, 50, 40).R);
         }
 
-        var fromLeft = Sides(Vector3.UnitX);
+        var fromLeft = await Sides("1");
         Assert.True(fromLeft.Left > fromLeft.Right + 60, $"light from the left: {fromLeft}");
-        var fromRight = Sides(-Vector3.UnitX);
+        var fromRight = await Sides("-1");
         Assert.True(fromRight.Right > fromRight.Left + 60, $"light from the right: {fromRight}");
     }
 
-    [DisplayFact]
-    public void A_camera_draws_only_the_layers_in_its_mask_and_a_later_camera_draws_over_its_viewport()
+    internal static void MaskAndOverlay(GameRuntime rt, string[] args)
     {
-        var png = WindowPicture.Take(rt =>
-        {
-            var main = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
-            main.CullingMask = LayerMask.All.Without(3);
-            Box(rt, new Vector3(-1.5f, 0, 8), Colour.Red).Object.Layer = 3;
-            Box(rt, new Vector3(1.5f, 0, 8), Colour.Blue);
+        var main = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        main.CullingMask = LayerMask.All.Without(3);
+        Box(rt, new Vector3(-1.5f, 0, 8), Colour.Red).Object.Layer = 3;
+        Box(rt, new Vector3(1.5f, 0, 8), Colour.Blue);
 
-            var overlay = PlainCamera(rt, Vector3.Zero, Vector3.Zero, depth: 1);
-            overlay.Viewport = new RectF(0.75f, 0.75f, 0.25f, 0.25f);
-            overlay.Background = Colour.Green;
-        });
+        var overlay = PlainCamera(rt, Vector3.Zero, Vector3.Zero, depth: 1);
+        overlay.Viewport = new RectF(0.75f, 0.75f, 0.25f, 0.25f);
+        overlay.Background = Colour.Green;
+    }
+
+    [DisplayFact]
+    public async Task A_camera_draws_only_the_layers_in_its_mask_and_a_later_camera_draws_over_its_viewport()
+    {
+        var png = await WindowPicture.TakeAsync<WindowDrawingTests>(nameof(MaskAndOverlay));
 
         // The red box is on a layer the main camera leaves out, but the overlay camera draws every layer.
         static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
@@ -130,25 +136,29 @@ public sealed class WindowDrawingTests
         Assert.True(Near(png[20, 20], Backdrop));
     }
 
-    [DisplayFact]
-    public void Ui_fills_clips_and_text_land_where_they_are_asked_for()
+    /// <summary>Fills, a clip and a line of text; writes the text's measured width.</summary>
+    internal static void UiShapes(GameRuntime rt, string[] args)
     {
-        float textWidth = 0;
-        var png = WindowPicture.Take(rt =>
+        PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        rt.CreateObject("ui").Add(new UiPainter(list =>
         {
-            PlainCamera(rt, Vector3.Zero, Vector3.Zero);
-            rt.CreateObject("ui").Add(new UiPainter(list =>
-            {
-                list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(20, 20, 200, 40), Colour.White, Fill: FillMethod.Horizontal, FillAmount: 0.5f));
-                list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(20, 80, 40, 100), Colour.White, Fill: FillMethod.Vertical, FillAmount: 0.25f));
-                list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(100, 80, 100, 100), Colour.White, Fill: FillMethod.Radial, FillAmount: 0.25f));
-                list.PushClip(new RectF(300, 20, 50, 50));
-                list.Rect(new RectF(250, 0, 200, 200), Colour.Red);
-                list.PopClip();
-                list.Text(new Vector2(300, 250), "Ёжик и ñandú", 32, Colour.White);
-            }));
-            textWidth = rt.TextMeasurer.Measure("Ёжик и ñandú", 32, false).X;
-        });
+            list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(20, 20, 200, 40), Colour.White, Fill: FillMethod.Horizontal, FillAmount: 0.5f));
+            list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(20, 80, 40, 100), Colour.White, Fill: FillMethod.Vertical, FillAmount: 0.25f));
+            list.Add(new UiDrawCommand(UiDrawKind.Rect, new RectF(100, 80, 100, 100), Colour.White, Fill: FillMethod.Radial, FillAmount: 0.25f));
+            list.PushClip(new RectF(300, 20, 50, 50));
+            list.Rect(new RectF(250, 0, 200, 200), Colour.Red);
+            list.PopClip();
+            list.Text(new Vector2(300, 250), "Ёжик и ñandú", 32, Colour.White);
+        }));
+        Console.WriteLine(rt.TextMeasurer.Measure("Ёжик и ñandú", 32, false).X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [DisplayFact]
+    public async Task Ui_fills_clips_and_text_land_where_they_are_asked_for()
+    {
+        var shot = await WindowPicture.ShootAsync<WindowDrawingTests>(nameof(UiShapes));
+        var png = shot.Picture;
+        var textWidth = float.Parse(Assert.Single(shot.Lines), System.Globalization.CultureInfo.InvariantCulture);
 
         var white = Colour.White;
         Assert.True(Near(png[60, 40], white) && Near(png[200, 40], Backdrop), "horizontal fill");
@@ -163,19 +173,21 @@ public sealed class WindowDrawingTests
         Assert.Equal(0, around);
     }
 
-    [DisplayFact]
-    public void A_blur_softens_a_hard_edge_only_inside_its_rectangle()
+    internal static void BlurredEdge(GameRuntime rt, string[] args)
     {
-        var png = WindowPicture.Take(rt =>
+        var camera = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        camera.Background = Colour.Black;
+        rt.CreateObject("ui").Add(new UiPainter(list =>
         {
-            var camera = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
-            camera.Background = Colour.Black;
-            rt.CreateObject("ui").Add(new UiPainter(list =>
-            {
-                list.Rect(new RectF(320, 0, 320, 360), Colour.White);
-                list.Blur(new RectF(0, 0, 640, 180), 2f);
-            }));
-        });
+            list.Rect(new RectF(320, 0, 320, 360), Colour.White);
+            list.Blur(new RectF(0, 0, 640, 180), 2f);
+        }));
+    }
+
+    [DisplayFact]
+    public async Task A_blur_softens_a_hard_edge_only_inside_its_rectangle()
+    {
+        var png = await WindowPicture.TakeAsync<WindowDrawingTests>(nameof(BlurredEdge));
 
         var blurredEdge = png[316, 90];
         Assert.InRange(blurredEdge.R, 30, 225);
@@ -183,23 +195,23 @@ public sealed class WindowDrawingTests
         Assert.True(png[100, 90].R < 10 && png[540, 90].R > 245, "far from the edge the blur keeps the colours");
     }
 
-    [DisplayFact]
-    public void Lines_and_particle_bursts_are_drawn_in_the_view()
+    internal static void RopeAndSparks(GameRuntime rt, string[] args)
     {
-        var png = WindowPicture.Take(
-            rt =>
-            {
-                var camera = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
-                camera.Background = Colour.Black;
-                var line = rt.CreateObject("rope").Add<LineDrawer>();
-                line.Colour = Colour.Green;
-                line.Width = 0.1f;
-                line.SetPoints([new Vector3(-3, -1, 8), new Vector3(3, -1, 8)]);
-                var burst = rt.CreateObject("sparks");
-                burst.Transform.Position = new Vector3(0, 0.5f, 3);
-                burst.Add(new ParticleBurst { Kind = BurstKind.Sparks, Style = BurstStyle.Of(BurstKind.Sparks) with { Size = 0.1f } });
-            },
-            after: 0.1);
+        var camera = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        camera.Background = Colour.Black;
+        var line = rt.CreateObject("rope").Add<LineDrawer>();
+        line.Colour = Colour.Green;
+        line.Width = 0.1f;
+        line.SetPoints([new Vector3(-3, -1, 8), new Vector3(3, -1, 8)]);
+        var burst = rt.CreateObject("sparks");
+        burst.Transform.Position = new Vector3(0, 0.5f, 3);
+        burst.Add(new ParticleBurst { Kind = BurstKind.Sparks, Style = BurstStyle.Of(BurstKind.Sparks) with { Size = 0.1f } });
+    }
+
+    [DisplayFact]
+    public async Task Lines_and_particle_bursts_are_drawn_in_the_view()
+    {
+        var png = await WindowPicture.TakeAsync<WindowDrawingTests>(nameof(RopeAndSparks), frames: 6);
 
         var line = Centroid(png, p => p.G > 150 && p.R < 80);
         Assert.True(line.Count > 200, "the line");
@@ -208,30 +220,33 @@ public sealed class WindowDrawingTests
         Assert.True(sparks.Count > 30 && sparks.Y < 180, $"sparks {sparks}");
     }
 
-    [DisplayFact]
-    public void Capturing_the_cursor_hides_it_and_releasing_it_shows_it_again()
+    /// <summary>Captures the cursor from frame 4 to frame 10; every frame writes whether it asked and whether it is hidden.</summary>
+    internal static void CursorCapture(GameRuntime rt, string[] args)
     {
-        var seen = new List<(bool Asked, bool Hidden)>();
-        WindowPicture.Take(
-            rt =>
-            {
-                PlainCamera(rt, Vector3.Zero, Vector3.Zero);
-                rt.CreateObject("capture").Add(new CursorFlipper(seen));
-            },
-            after: 0.3);
+        PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        rt.CreateObject("capture").Add(new CursorFlipper());
+    }
+
+    [DisplayFact]
+    public async Task Capturing_the_cursor_hides_it_and_releasing_it_shows_it_again()
+    {
+        var seen = (await WindowPicture.ShootAsync<WindowDrawingTests>(nameof(CursorCapture), frames: 18)).Lines
+            .Select(line => line.Split(' ') is [var asked, var hidden] ? (Asked: bool.Parse(asked), Hidden: bool.Parse(hidden)) : throw new FormatException(line))
+            .ToList();
 
         // The window applies the request when it reads the devices, so each frame sees the cursor as it asked.
-        Assert.Contains((true, true), seen);
+        Assert.Equal(18, seen.Count);
+        Assert.Equal(6, seen.Count(s => s == (true, true)));
         Assert.Contains((false, false), seen);
         Assert.All(seen.Skip(1), s => Assert.Equal(s.Asked, s.Hidden));
     }
 
-    private sealed class CursorFlipper(List<(bool Asked, bool Hidden)> seen) : Component
+    private sealed class CursorFlipper : Component
     {
         protected override void Tick()
         {
-            seen.Add((Runtime.Input.CursorCaptured, Raylib_cs.Raylib.IsCursorHidden()));
-            Runtime.Input.CursorCaptured = Runtime.Clock.Time is > 0.05 and < 0.18;
+            Console.WriteLine($"{Runtime.Input.CursorCaptured} {Raylib_cs.Raylib.IsCursorHidden()}");
+            Runtime.Input.CursorCaptured = Runtime.Clock.FrameCount is >= 4 and < 10;
         }
     }
 

@@ -7,7 +7,6 @@ using Tidewrack.Tests.Support;
 namespace Tidewrack.Tests.Window;
 
 /// <summary>The clothes worn on both bodies, each on the part of the body it belongs to.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WornClothesWindowTests
 {
     private static readonly Colour Backdrop = new(0.13f, 0.15f, 0.17f);
@@ -21,8 +20,10 @@ public sealed class WornClothesWindowTests
         (false, ["Helmet", "Vest", "Pants", "Boots"]),
     ];
 
-    private static void Build(GameRuntime rt, bool dressed)
+    /// <summary>The four figures, dressed when args[0] is "dressed".</summary>
+    internal static void Castaways(GameRuntime rt, string[] args)
     {
+        var dressed = args is ["dressed"];
         rt.Drawing.Settings.Fog.Enabled = false;
         var camera = rt.CreateObject("camera").Add<Camera>();
         camera.Transform.Position = new Vector3(0f, 1.1f, -4.6f);
@@ -55,11 +56,11 @@ public sealed class WornClothesWindowTests
     }
 
     [DisplayFact]
-    public void Worn_clothes_change_each_body_at_the_head_the_chest_the_legs_and_the_feet()
+    public async Task Worn_clothes_change_each_body_at_the_head_the_chest_the_legs_and_the_feet()
     {
         var keep = Path.Combine(AppContext.BaseDirectory, "worn-clothes.png");
-        var bare = WindowPicture.Take(rt => Build(rt, dressed: false), 960, 540, after: 0.2);
-        var dressed = WindowPicture.Take(rt => Build(rt, dressed: true), 960, 540, after: 0.2, keepAs: keep);
+        var bare = await WindowPicture.TakeAsync<WornClothesWindowTests>(nameof(Castaways), 960, 540, frames: 12, args: "bare");
+        var dressed = (await WindowPicture.ShootAsync<WornClothesWindowTests>(nameof(Castaways), 960, 540, frames: 12, keepAs: keep, args: "dressed")).Picture;
 
         // Bands of the picture from the top: head, chest, legs, feet; each figure a column of its own.
         (string Part, int Top, int Height)[] bands = [("head", 125, 60), ("chest", 190, 70), ("legs", 300, 110), ("feet", 425, 35)];

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Tidewrack.TestSupport.Time;
+
+namespace Tidewrack.Scenarios.Tests.Support;
+
+/// <summary>
+/// Runs a scenario's frames and counts its waits in them. The games go on running while a call to the account service
+/// is on its way, as they would on a player's machine, but those frames keep to the wall clock and do not count
+/// against a wait: however long a busy machine takes to answer, it costs a wait no frames and the games see its answer
+/// after as much game time as it took. Where the scenario says so (pushed changes, datagrams: what comes from outside
+/// without being asked), every frame keeps to the wall clock, so such a wait has at least as much real time as game
+/// time. The wall clock is only the safety stop of a wait the outside never lets go.
+/// </summary>
+public sealed class FramePacer(OutsideCalls outside, bool realTime)
+{
+    /// <summary>Longest a single wait may take on the wall clock, however busy the machine.</summary>
+    public static readonly TimeSpan SafetyStop = TimeSpan.FromSeconds(120);
+
+    private static readonly TimeSpan FrameLength = TimeSpan.FromSeconds(ManualClock.Frame);
+
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private TimeSpan? _lastFrame;
+
+    /// <summary>Runs frames until the condition holds, at most <paramref name="seconds"/> of game time; false if it never did.</summary>
+    public Task<bool> RunUntilAsync(Func<bool> condition, double seconds, Action frame)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        return RunUntilAsync(() => Task.FromResult(condition()), seconds, frame);
+    }
+
+    /// <summary>The same, for a condition that asks the outside (a read of the stored record).</summary>
+    public async Task<bool> RunUntilAsync(Func<Task<bool>> condition, double seconds, Action frame)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        ArgumentNullException.ThrowIfNull(frame);
+        var frames = ManualClock.FramesIn(seconds);
+        var stop = Stopwatch.StartNew();
+        while (!await condition())
+        {
+            if (frames == 0)
+            {
+                return false;
+            }
+            Assert.True(stop.Elapsed < SafetyStop, $"a wait of {seconds} s of game time passed the safety stop of {SafetyStop.TotalSeconds} s on the wall clock");
+            var counts = !outside.Busy;
+            await PaceAsync(keepToWall: realTime || !counts);
+            frame();
+            if (counts)
+            {
+                frames--;
+            }
+        }
+        return true;
+    }
+
+    private async Task PaceAsync(bool keepToWall)
+    {
+        var now = _wall.Elapsed;
+        if (keepToWall && _lastFrame is { } last && last + FrameLength > now)
+        {
+            await Task.Delay(last + FrameLength - now);
+        }
+        else
+        {
+            await Task.Yield();
+        }
+        _lastFrame = _wall.Elapsed;
+    }
+}
