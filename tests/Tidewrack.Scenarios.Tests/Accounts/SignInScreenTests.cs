@@ -401,9 +401,9 @@ public sealed class SignInScreenTests : IAsyncLifetime
     private static async Task PressAsync(GamePeer peer, Tidewrack.Engine.Input.Key key)
     {
         peer.Runtime.Input.SetKey(key, true);
-        peer.Runtime.RunFrame(1.0 / 60.0);
+        peer.Frame();
         peer.Runtime.Input.SetKey(key, false);
-        peer.Runtime.RunFrame(1.0 / 60.0);
+        peer.Frame();
         await peer.RunUntilAsync(() => false, 0.05);
         peer.Runtime.Step(0.5);
     }
