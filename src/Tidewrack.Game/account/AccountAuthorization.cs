@@ -69,6 +69,7 @@ public sealed partial class AccountAuthorization : Component
     public IToggleSwitch rememberToggle = null!;
 
     private AccountManager? _service;
+    private LocalizationTable _texts = null!;
 
     // A registration or a sign-in from the form is on its way: the form waits for its answer.
     private bool _registering;
@@ -95,7 +96,8 @@ public sealed partial class AccountAuthorization : Component
         passwordField = passwordObject.Get<ITextInput>() ?? throw new InvalidOperationException("The password object has no text input.");
         nicknameField = nicknameObject.Get<ITextInput>() ?? throw new InvalidOperationException("The nickname object has no text input.");
         rememberToggle = rememberObject.Get<IToggleSwitch>() ?? throw new InvalidOperationException("The remember object has no toggle.");
-        _service = Runtime.Statics.Get<AccountManager.Slot>().Value;
+        _texts = LocalizationTable.Of(Runtime);
+        _service = AccountManager.Of(Runtime);
         if (_service is not null)
             _service.OnAvaliableData += ConnectWindow;
     }
@@ -175,7 +177,7 @@ public sealed partial class AccountAuthorization : Component
     {
         nicknameObject.SetActive(state);
         rememberObject.SetActive(!state);
-        panelLabel.Text = Localization.GetText(state ? "REGISTRATION" : "LOGIN");
+        panelLabel.Text = _texts.GetText(state ? "REGISTRATION" : "LOGIN");
         resetBtn.SetActive(!state);
         gameServiceObject.SetActive(!state);
         if (state)
@@ -262,7 +264,7 @@ public sealed partial class AccountAuthorization : Component
             return;
         }
         _registering = true;
-        informer.Text = Localization.GetText("REGISTERING");
+        informer.Text = _texts.GetText("REGISTERING");
         var registration = Service.RegistrationAccount(userEmail, userPassword, userNickname);
         WhenDone(registration, RegistrationDone);
     }
@@ -273,7 +275,7 @@ public sealed partial class AccountAuthorization : Component
         _registering = false;
         if (!created)
         {
-            ShowServiceRefusal(Localization.GetText(SignInFailure.Unknown));
+            ShowServiceRefusal(_texts.GetText(SignInFailure.Unknown));
             return;
         }
         SwitchToRegistration(false);
@@ -281,7 +283,7 @@ public sealed partial class AccountAuthorization : Component
         isRegistration = false;
         emailField.Text = userEmail;
         passwordField.Text = userPassword;
-        informer.Text = Localization.GetText("ACCOUNTCREATED");
+        informer.Text = _texts.GetText("ACCOUNTCREATED");
     }
 
     public void LoginButtonPressed()
@@ -309,7 +311,7 @@ public sealed partial class AccountAuthorization : Component
         viewPanelObject.SetActive(false);
         overPanels.SetActive(false);
         loadingPanel.SetActive(true);
-        informer.Text = Localization.GetText("CONNECT");
+        informer.Text = _texts.GetText("CONNECT");
         if (remember)
             service.RememberCredentials(userEmail, userPassword);
         else
@@ -332,7 +334,7 @@ public sealed partial class AccountAuthorization : Component
             passwordField.Text = "";
             userPassword = "";
         }
-        ShowServiceRefusal(Localization.GetText(SignInFailure.Unknown));
+        ShowServiceRefusal(_texts.GetText(SignInFailure.Unknown));
     }
 
     /// <summary>
@@ -346,11 +348,11 @@ public sealed partial class AccountAuthorization : Component
         if (registering)
             NickName(nicknameField.Text);
         if (emailField.Text.Length < 5 || !IsValidEmail(emailField.Text) || userEmail.Length < 5)
-            return Localization.GetText(SignInFailure.BadEmail);
+            return _texts.GetText(SignInFailure.BadEmail);
         if (passwordField.Text.Length < 6 || userPassword.Length < 6)
-            return Localization.GetText("ERRPASSLENGTH");
+            return _texts.GetText("ERRPASSLENGTH");
         if (registering && nicknameField.Text.Length < 4)
-            return Localization.GetText("ERRNICKLENGTH");
+            return _texts.GetText("ERRNICKLENGTH");
         return null;
     }
 
@@ -365,7 +367,7 @@ public sealed partial class AccountAuthorization : Component
         viewPanelObject.SetActive(false);
         overPanels.SetActive(false);
         loadingPanel.SetActive(true);
-        informer.Text = Localization.GetText("CONNECT");
+        informer.Text = _texts.GetText("CONNECT");
     }
 
     public void ResetButtonPressed(bool enable)
@@ -423,7 +425,7 @@ public sealed partial class AccountAuthorization : Component
     /// <summary>The distance from one link button in the row to the next.</summary>
     public const float LinkSpacing = 182f;
 
-    private AccountManager Service => _service ?? Runtime.Statics.Get<AccountManager.Slot>().Value
+    private AccountManager Service => _service ?? AccountManager.Of(Runtime)
         ?? throw new InvalidOperationException("The account service is not running.");
 
     /// <summary>Why the service refused (a sign-in that failed reloaded this scene, or the form's call), once.</summary>

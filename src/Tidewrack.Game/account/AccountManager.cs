@@ -38,6 +38,7 @@ public sealed partial class AccountManager : Component
     public string? lastFailureKey;
 
     private AccountPlatform _platform = null!;
+    private LocalizationTable _texts = null!;
     private DatabaseListener? _tokenWatcher;
     private bool _started;
     private bool _quitting;
@@ -70,6 +71,7 @@ public sealed partial class AccountManager : Component
 
     protected override void Wake()
     {
+        _texts = LocalizationTable.Of(Runtime);
         var slot = Runtime.Statics.Get<Slot>();
         if (slot.Value is { IsDestroyed: false } existing && existing != this)
         {
@@ -184,7 +186,7 @@ public sealed partial class AccountManager : Component
             : health.IsCompatible ? DependencyStatus.Available : DependencyStatus.UnavailableUpdateRequired;
         if (dependencyStatus != DependencyStatus.Available)
         {
-            lastFailure = failure is null ? Localization.GetText(SignInFailure.UpdateNeeded) : SignInFailure.Describe(failure);
+            lastFailure = failure is null ? _texts.GetText(SignInFailure.UpdateNeeded) : SignInFailure.Describe(failure, _texts);
             Runtime.Log.Error($"Could not resolve all dependencies: {dependencyStatus}");
             return;
         }
@@ -234,7 +236,7 @@ public sealed partial class AccountManager : Component
         await new MainLoopHop(Runtime);
         if (!authenticated)
         {
-            lastFailure = Localization.GetText(SignInFailure.DeviceUnavailable);
+            lastFailure = _texts.GetText(SignInFailure.DeviceUnavailable);
             Runtime.Scenes.Load(AuthorizationScene);
             return;
         }
@@ -257,7 +259,7 @@ public sealed partial class AccountManager : Component
 
     private void SignInFailed(Exception e, bool reload = true)
     {
-        lastFailure = SignInFailure.Describe(e);
+        lastFailure = SignInFailure.Describe(e, _texts);
         lastFailureKey = SignInFailure.Reason(e).Key;
         Runtime.Log.Warning("Sign-in failed: " + e.Message);
         if (reload)
@@ -326,7 +328,7 @@ public sealed partial class AccountManager : Component
         catch (BackendException e)
         {
             await new MainLoopHop(Runtime);
-            lastFailure = SignInFailure.Describe(e);
+            lastFailure = SignInFailure.Describe(e, _texts);
             Runtime.Log.Warning("Registration failed: " + e.Message);
             throw;
         }
@@ -346,7 +348,7 @@ public sealed partial class AccountManager : Component
         catch (BackendException e)
         {
             await new MainLoopHop(Runtime);
-            lastFailure = SignInFailure.Describe(e);
+            lastFailure = SignInFailure.Describe(e, _texts);
             throw;
         }
         await new MainLoopHop(Runtime);
@@ -379,7 +381,7 @@ public sealed partial class AccountManager : Component
         catch (BackendException e)
         {
             await new MainLoopHop(Runtime);
-            lastFailure = SignInFailure.Describe(e);
+            lastFailure = SignInFailure.Describe(e, _texts);
             Runtime.Log.Warning("The account could not be deleted: " + e.Message);
             return;
         }

@@ -37,6 +37,7 @@ public static class AuthorizationScreen
     public static AccountAuthorization Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var texts = LocalizationTable.Of(runtime);
         var rounded = RoundedPanel.Make(12);
         var small = RoundedPanel.Make(7);
         var canvas = Ui.Canvas(runtime, "SignInScreen");
@@ -57,11 +58,11 @@ public static class AuthorizationScreen
         // The sign-in choices: e-mail, this device, and two places held for other platforms.
         var choices = Ui.Box(canvas, "SignInButtons", UiPlace.At(UiAnchor.TopLeft, Left, 318, FieldWidth, 170));
         labels.Add(Ui.Text(choices, "Caption", "", UiPlace.Top(30), 22, UiTextAlign.Left, Colour.White), "PLAYSIGNIN");
-        var byEmail = Ui.Button(choices, "EmailSignIn", Localization.GetText("MAIL"), UiPlace.Top(56, 42), Primary, 24, rounded);
+        var byEmail = Ui.Button(choices, "EmailSignIn", texts.GetText("MAIL"), UiPlace.Top(56, 42), Primary, 24, rounded);
         Emphasise(byEmail);
-        var byDevice = Ui.Button(choices, "DeviceSignIn", Localization.GetText("GPS"), UiPlace.Top(56, 110), Secondary, 22, rounded);
-        var other = Ui.Button(choices, "OtherSignIn", Localization.GetText("GC"), UiPlace.At(UiAnchor.Centre, 0, 0, 10, 10));
-        var another = Ui.Button(choices, "AnotherSignIn", Localization.GetText("APPLE"), UiPlace.At(UiAnchor.Centre, 0, 0, 10, 10));
+        var byDevice = Ui.Button(choices, "DeviceSignIn", texts.GetText("GPS"), UiPlace.Top(56, 110), Secondary, 22, rounded);
+        var other = Ui.Button(choices, "OtherSignIn", texts.GetText("GC"), UiPlace.At(UiAnchor.Centre, 0, 0, 10, 10));
+        var another = Ui.Button(choices, "AnotherSignIn", texts.GetText("APPLE"), UiPlace.At(UiAnchor.Centre, 0, 0, 10, 10));
         other.Object.SetActive(false);
         another.Object.SetActive(false);
 
@@ -69,17 +70,17 @@ public static class AuthorizationScreen
         var loginView = Ui.Box(canvas, "LoginView", CardPlace(440));
         var viewAnimation = loginView.Object.Add(new UiPanelAnimation { Motion = UiPanelMotion.Fade | UiPanelMotion.Slide, SlideOffset = new(60f, 0f) });
         var form = Ui.Panel(loginView, "Form", UiPlace.Fill(), Card, rounded, blurBehind: true);
-        var label = Ui.Text(form, "Label", Localization.GetText("LOGIN"), UiPlace.Top(50, 24), 34);
+        var label = Ui.Text(form, "Label", texts.GetText("LOGIN"), UiPlace.Top(50, 24), 34);
         label.Bold = true;
         var email = Field(form, "Email", "ENTERMAIL", 92, UiContentKind.Email, 254, small);
         var password = Field(form, "Password", "ENTERPASS", 152, UiContentKind.Password, 256, small);
         var nickname = Field(form, "Nickname", "ENTERNICK", 212, UiContentKind.Standard, 32, small);
-        var remember = Ui.Toggle(form, "Remember", Localization.GetText("REMEMBER"), UiPlace.At(UiAnchor.Top, 0, 218, FieldWidth, 34), fontSize: 21);
+        var remember = Ui.Toggle(form, "Remember", texts.GetText("REMEMBER"), UiPlace.At(UiAnchor.Top, 0, 218, FieldWidth, 34), fontSize: 21);
         remember.TargetGraphic!.Object.Get<UiImage>()!.Sprite = RoundedPanel.Make(5);
-        var reset = Ui.Button(form, "Reset", Localization.GetText("FORGOTPASS"), UiPlace.At(UiAnchor.Top, 0, 266, FieldWidth, 32), Colour.Clear, 20);
+        var reset = Ui.Button(form, "Reset", texts.GetText("FORGOTPASS"), UiPlace.At(UiAnchor.Top, 0, 266, FieldWidth, 32), Colour.Clear, 20);
         labels.Add(reset.Label!, "FORGOTPASS").Colour = Soft;
-        var signIn = Ui.Button(form, "SignIn", Localization.GetText("LOGIN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Primary, 23, rounded);
-        var signUp = Ui.Button(form, "SignUp", Localization.GetText("REGISTRATION"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Secondary, 23, rounded);
+        var signIn = Ui.Button(form, "SignIn", texts.GetText("LOGIN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Primary, 23, rounded);
+        var signUp = Ui.Button(form, "SignUp", texts.GetText("REGISTRATION"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Secondary, 23, rounded);
         form.Object.Add(new FormEmphasis { signIn = signIn, signUp = signUp, nickname = nickname.Object, primary = Primary, primaryText = PrimaryText, secondary = Secondary });
 
         // Panels over the form, in the same card: the consent panel and the reset view.
@@ -87,14 +88,14 @@ public static class AuthorizationScreen
         var consent = Ui.Panel(over, "Consent", CardPlace(340), Card, rounded, blurBehind: true);
         var consentTitle = labels.Add(Ui.Text(consent, "ConsentTitle", "", UiPlace.Top(44, 28, 30), 30), "CONSENTTITLE");
         consentTitle.Bold = true;
-        var licence = Ui.Text(consent, "Licence", Localization.GetText("LICENSE"), UiPlace.Fill(36, 92, 36, 150), 22);
-        var terms = Ui.Button(consent, "Terms", Localization.GetText("TERMS"), UiPlace.At(UiAnchor.Bottom, -96, -102, 180, 36), Colour.Clear, 19);
+        var licence = Ui.Text(consent, "Licence", texts.GetText("LICENSE"), UiPlace.Fill(36, 92, 36, 150), 22);
+        var terms = Ui.Button(consent, "Terms", texts.GetText("TERMS"), UiPlace.At(UiAnchor.Bottom, -96, -102, 180, 36), Colour.Clear, 19);
         labels.Add(terms.Label!, "TERMS").Colour = Soft;
-        var privacy = Ui.Button(consent, "Privacy", Localization.GetText("PRIVACY"), UiPlace.At(UiAnchor.Bottom, 96, -102, 180, 36), Colour.Clear, 19);
+        var privacy = Ui.Button(consent, "Privacy", texts.GetText("PRIVACY"), UiPlace.At(UiAnchor.Bottom, 96, -102, 180, 36), Colour.Clear, 19);
         labels.Add(privacy.Label!, "PRIVACY").Colour = Soft;
-        var accept = Ui.Button(consent, "Accept", Localization.GetText("APPLY"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Primary, 24, rounded);
+        var accept = Ui.Button(consent, "Accept", texts.GetText("APPLY"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Primary, 24, rounded);
         Emphasise(accept);
-        var consentBack = Ui.Button(consent, "ConsentBack", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Secondary, 22, rounded);
+        var consentBack = Ui.Button(consent, "ConsentBack", texts.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Secondary, 22, rounded);
         labels.Add(consentBack.Label!, "BACKBTN");
 
         var resetView = Ui.Panel(over, "ResetView", CardPlace(340), Card, rounded, blurBehind: true);
@@ -102,9 +103,9 @@ public static class AuthorizationScreen
         labels.Add(Ui.Text(resetView, "ResetTitle", "", UiPlace.Top(44, 26, 30), 30), "RESETTITLE").Bold = true;
         labels.Add(Ui.Text(resetView, "ResetHint", "", UiPlace.Top(52, 76, 30), 20, colour: Soft), "RESETHINT");
         var resetEmail = Field(resetView, "ResetEmail", "ENTERMAIL", 146, UiContentKind.Email, 254, small);
-        var send = Ui.Button(resetView, "Send", Localization.GetText("SENDBTN"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Primary, 24, rounded);
+        var send = Ui.Button(resetView, "Send", texts.GetText("SENDBTN"), UiPlace.At(UiAnchor.BottomRight, -30, -30, 182, 56), Primary, 24, rounded);
         Emphasise(send);
-        var back = Ui.Button(resetView, "Back", Localization.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Secondary, 22, rounded);
+        var back = Ui.Button(resetView, "Back", texts.GetText("BACKBTN"), UiPlace.At(UiAnchor.BottomLeft, 30, -30, 182, 56), Secondary, 22, rounded);
 
         // The maker's pages.
         var links = Ui.Box(canvas, "Links", UiPlace.At(UiAnchor.BottomLeft, Left, -28, 600, 40));
@@ -221,14 +222,16 @@ public static class AuthorizationScreen
 
     private static UiInputField Field(UiParent parent, string name, string placeholderKey, float y, UiContentKind kind, int limit, Sprite sprite)
     {
-        var field = Ui.Input(parent, name, Localization.GetText(placeholderKey), UiPlace.At(UiAnchor.Top, 0, y, FieldWidth, 50), kind, limit, 22);
+        var texts = LocalizationTable.Of(parent.Object.Runtime);
+        var field = Ui.Input(parent, name, texts.GetText(placeholderKey), UiPlace.At(UiAnchor.Top, 0, y, FieldWidth, 50), kind, limit, 22);
         field.Object.Get<UiImage>()!.Sprite = sprite;
         return field;
     }
 
     private static UiButton LinkButton(UiRect links, LanguageLabels labels, string name, string key, int index, Sprite sprite)
     {
-        var button = Ui.Button(links, name, Localization.GetText(key), UiPlace.At(UiAnchor.Left, index * AccountAuthorization.LinkSpacing, 0, 170, 40), Link, 19, sprite);
+        var texts = LocalizationTable.Of(links.Runtime);
+        var button = Ui.Button(links, name, texts.GetText(key), UiPlace.At(UiAnchor.Left, index * AccountAuthorization.LinkSpacing, 0, 170, 40), Link, 19, sprite);
         labels.Add(button.Label!, key);
         return button;
     }

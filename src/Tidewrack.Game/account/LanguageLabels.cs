@@ -13,6 +13,11 @@ public sealed class LanguageLabels : Component
     private readonly List<(UiText Text, string Key)> _labels = [];
     private string? _language;
 
+    // Labels are added while the screen is built, before this wakes: the table is taken at the first.
+    private LocalizationTable? _texts;
+
+    private LocalizationTable Texts => _texts ??= LocalizationTable.Of(Runtime);
+
     public IReadOnlyList<(UiText Text, string Key)> Labels => _labels;
 
     /// <summary>Shows the key's text in <paramref name="text"/> now and after every change of language.</summary>
@@ -20,7 +25,7 @@ public sealed class LanguageLabels : Component
     {
         ArgumentNullException.ThrowIfNull(text);
         _labels.Add((text, key));
-        text.Text = Localization.GetText(key);
+        text.Text = Texts.GetText(key);
         return text;
     }
 
@@ -28,14 +33,14 @@ public sealed class LanguageLabels : Component
 
     protected override void LateTick()
     {
-        if (Localization.Language != _language)
+        if (Texts.Language != _language)
             Fill();
     }
 
     private void Fill()
     {
-        _language = Localization.Language;
+        _language = Texts.Language;
         foreach (var (text, key) in _labels)
-            text.Text = Localization.GetText(key);
+            text.Text = Texts.GetText(key);
     }
 }

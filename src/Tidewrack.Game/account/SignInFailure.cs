@@ -54,11 +54,12 @@ public static class SignInFailure
         _ => (Unknown, null),
     };
 
-    /// <summary>The reason as the player reads it, in the current language.</summary>
-    public static string Describe(Exception error)
+    /// <summary>The reason as the player reads it, in the current language of <paramref name="texts"/>.</summary>
+    public static string Describe(Exception error, LocalizationTable texts)
     {
+        ArgumentNullException.ThrowIfNull(texts);
         var (key, seconds) = Reason(error);
-        var text = Localization.GetText(key);
+        var text = texts.GetText(key);
         return seconds is { } s ? string.Format(CultureInfo.InvariantCulture, text, s) : text;
     }
 

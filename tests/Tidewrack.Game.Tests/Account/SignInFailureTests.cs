@@ -32,7 +32,7 @@ public sealed class SignInFailureTests
         using var scope = runtime.Enter();
         Localization.Language = language;
 
-        Assert.Equal(shown, SignInFailure.Describe(refusal));
+        Assert.Equal(shown, SignInFailure.Describe(refusal, Localization.Table));
     }
 
     [Theory]
@@ -47,7 +47,7 @@ public sealed class SignInFailureTests
         Assert.DoesNotContain(texts, t => t.EndsWith("No text defined", StringComparison.Ordinal));
         Assert.Equal(texts.Count, texts.Distinct(StringComparer.Ordinal).Count());
 
-        var throttled = SignInFailure.Describe(new BackendException(429, "too_many_attempts", "Too many sign-in attempts.", TimeSpan.FromSeconds(17)));
+        var throttled = SignInFailure.Describe(new BackendException(429, "too_many_attempts", "Too many sign-in attempts.", TimeSpan.FromSeconds(17)), Localization.Table);
         Assert.Contains("17", throttled, StringComparison.Ordinal);
         Assert.DoesNotContain("{0}", throttled, StringComparison.Ordinal);
     }
