@@ -93,7 +93,7 @@ public sealed class ProgramRunTests
     }
 
     [DisplayFact]
-    public async Task The_screenshot_signs_in_by_itself_and_shows_the_raft_on_the_sea_under_the_sky()
+    public async Task The_screenshot_signs_in_by_itself_and_shows_a_new_player_on_the_raft_on_the_sea_under_the_sky_with_the_hud()
     {
         using var game = new GameProcess();
         var file = Path.Combine(game.Root, "shots", "game.png");
@@ -109,12 +109,15 @@ public sealed class ProgramRunTests
         var blue = png.Count(400, 60, 560, 120, p => p.B > 150 && p.B > p.R + 25);
         Assert.True(blue > 560 * 120 / 2, $"sky {sky}, {blue} blue pixels");
 
-        // Sea along the bottom: blue or blue-green, darker than the sky.
-        var sea = png.Average(300, 640, 680, 80);
+        // Sea beside the player, under the horizon: blue or blue-green, darker than the sky.
+        var sea = png.Average(880, 400, 180, 70);
         Assert.True(sea.B > sea.R + 25 && sea.B < sky.B, $"sea {sea}");
 
-        // The starter raft ahead of the player: warm wood near the horizon in the middle of the picture.
-        Assert.True(png.Count(240, 300, 800, 160, p => p.R > p.B + 40 && p.R > 90) > 1500, "no wood in the middle");
+        // A new player stands on the starter raft: warm wood along the bottom, left of the quick bar.
+        Assert.True(png.Count(240, 640, 210, 80, p => p.R > p.B + 40 && p.R > 90) > 1500, "no deck under the player");
+
+        // The survival bars in the top left: the full health bar is red.
+        Assert.True(png.Count(60, 26, 180, 10, p => p.R > 180 && p.G < 110 && p.B < 110) > 1200, "no health bar");
 
         // The leave button's label in the top right: near-white pixels on its dark face.
         Assert.True(png.Count(1076, 24, 180, 52, p => p.R > 215 && p.G > 215 && p.B > 200) > 60, "no text on the button");

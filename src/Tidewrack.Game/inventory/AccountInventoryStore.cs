@@ -6,7 +6,9 @@ namespace Tidewrack.Game.Inventory;
 /// <summary>The inventory record through the runtime's account service (players/&lt;id&gt;/inventory).</summary>
 public sealed class AccountInventoryStore(GameRuntime runtime) : IInventoryStore
 {
-    private AccountManager? Account => runtime.Statics.Get<AccountManager.Slot>().Value is { IsDestroyed: false } account ? account : null;
+    private AccountManager? Account => AccountManager.Of(runtime) is { IsDestroyed: false } account ? account : null;
+
+    public string UserId => Account?.AuthId ?? "";
 
     public InventorySnapshot? Peek(string userId) => Account?.HeldInventory(userId) is { } held ? new InventorySnapshot(held.RawJson) : null;
 

@@ -5,6 +5,9 @@ namespace Tidewrack.Game.Inventory;
 /// <summary>What the inventory needs of the cloud service: the read-ahead record and the writes.</summary>
 public interface IInventoryStore
 {
+    /// <summary>The signed-in account's id, whose record this is; empty when nobody is signed in.</summary>
+    string UserId { get; }
+
     /// <summary>The record held without starting a read (null when no read has completed yet).</summary>
     InventorySnapshot? Peek(string userId);
 

@@ -18,6 +18,13 @@ public sealed class CharacterClothes : NetworkBehaviour
     public SceneObject? womanDefaultHair;
     public List<SceneObject> womanClothes = [];
 
+    /// <summary>The inventory puts an equipment item on or takes it off: its name, slot and hero go to every peer.</summary>
+    public void Setup(Item item, bool enable)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        Setup(item.ItemName, item.ItemEquipmentType, item.CharType, enable);
+    }
+
     /// <summary>
     /// The owner puts an item on or takes it off: every peer, and every later one, is told. The inventory's equipment
     /// slots call this with the item's name, slot and hero.

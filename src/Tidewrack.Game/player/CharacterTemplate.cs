@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine.Animation;
+using Tidewrack.Engine.Audio;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
@@ -108,10 +109,12 @@ public static class CharacterTemplate
             womanClothes = [.. woman.Clothes],
         });
 
+        // The survival values run on the owner's copy only; a copy's health is what the owner streams.
+        var stats = root.Add(new PlayerStats { mCamera = camera, coughAudio = root.Add(new AudioSource()) });
         var keys = root.Add(new PlayerDebugKeys());
         root.Add(new PlayerSetup
         {
-            localComponents = [handler, camera, underwater, keys, portraitCamera],
+            localComponents = [handler, camera, underwater, keys, portraitCamera, stats],
             localObjects = [holder, portrait],
             character1 = [man.Root, .. man.Bones.Values],
             character2 = [woman.Root, .. woman.Bones.Values],

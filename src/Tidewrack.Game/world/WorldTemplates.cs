@@ -6,6 +6,7 @@ using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Content;
 using Tidewrack.Game.Content.Models;
+using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
@@ -30,6 +31,7 @@ public static class WorldTemplates
         ArgumentNullException.ThrowIfNull(debris);
         CharacterTemplate.Register(runtime);
         HammockBlock.Register(runtime);
+        ItemBoxTemplate.Register(runtime);
         foreach (var block in blocks.Records)
         {
             RegisterBlock(runtime, block);

@@ -48,6 +48,16 @@ internal static class CharacterBed
         Assert.True(bed.StepUntil(() => c.Ground && !c.Swimm && MathF.Abs(BodyOf(c).LinearVelocity.Y) < 0.05f, 3), "the character did not settle on the deck");
     }
 
+    /// <summary>A metre off the raft's near edge, where the character falls in and swims.</summary>
+    public static readonly Vector3 OffTheRaft = new(0f, 0.5f, 0f);
+
+    /// <summary>Puts the character in the sea off the raft and waits until it swims.</summary>
+    public static void SwimOffTheRaft(RoomBed bed, BedPeer peer, PlayerController c)
+    {
+        Place(peer, c, OffTheRaft);
+        Assert.True(bed.StepUntil(() => c.Swimm, 5), $"still at {c.Transform.Position}");
+    }
+
     private static T Control<T>(BedPeer peer, string name)
         where T : ControllerBase
     {

@@ -16,7 +16,7 @@ public sealed class PlayerControllerTests : IDisposable
     public void Dispose() => _bed.Dispose();
 
     [Fact]
-    public void The_world_spawns_the_local_character_which_falls_into_the_sea_and_swims()
+    public void The_world_spawns_the_local_character_which_a_new_player_finds_on_the_deck_and_which_swims_off_it()
     {
         var master = Master(_bed, storedWorld: null);
         var me = Own(master);
@@ -28,7 +28,11 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Same(me.animator, me.cameraHandler!.CurrentAnimator);
         Assert.Same(me.animator, me.animatorSynch!.CurrentAnimator);
 
-        Assert.True(_bed.StepUntil(() => me.Swimm, 5), $"still at {me.Transform.Position}");
+        Assert.True(_bed.StepUntil(() => me.Ground, 3), $"not on the deck at {me.Transform.Position}");
+        Assert.False(me.Swimm);
+        Assert.InRange(me.Transform.Position.Z, 1f, 3f);
+
+        SwimOffTheRaft(_bed, master, me);
         Assert.True(Animator(me).GetBool("water"));
         Assert.True(me.Ground);
         _bed.Step(1);
@@ -47,7 +51,7 @@ public sealed class PlayerControllerTests : IDisposable
         var me = Own(master);
         if (inWater)
         {
-            Assert.True(_bed.StepUntil(() => me.Swimm, 5));
+            SwimOffTheRaft(_bed, master, me);
         }
         else
         {
@@ -192,9 +196,9 @@ public sealed class PlayerControllerTests : IDisposable
     {
         var master = Master(_bed, storedWorld: null);
         var me = Own(master);
-        Assert.True(_bed.StepUntil(() => me.Swimm, 5));
+        SwimOffTheRaft(_bed, master, me);
 
-        // The spawn point is a metre off the raft's near edge; face it and swim at it.
+        // A metre off the raft's near edge; face it and swim at it.
         master.Act(() => me.Transform.Rotation = Quaternion.Identity);
         Stick(master, 0f, forward);
         var started = _bed.StepUntil(() => Animator(me).GetBool("climb"), 3);

@@ -34,7 +34,9 @@ public abstract class CharacterScenarioTests : IAsyncLifetime
         Assert.Equal(("Mira", 0), (NameOf(miraOnOlek), miraOnOlek.currentID));
         Assert.True(olekOnMira.manObject!.ActiveSelf);
 
-        // Both start in the sea beside the raft; each sees the other swim.
+        // New players start on the raft; both step off into the sea beside it, and each sees the other swim.
+        olek.Act(() => olekOwn.ResetPosition(new Vector3(0f, 0.5f, 0f)));
+        mira.Act(() => Own(mira).ResetPosition(new Vector3(1f, 0.5f, -0.5f)));
         Assert.True(await _scenario.RunUntilAsync(() => olekOnMira.animator!.GetBool("water") && miraOnOlek.animator!.GetBool("water")), "nobody swims");
 
         // Olek swims at the raft and climbs out; Mira sees him on the deck.
