@@ -242,4 +242,14 @@ public sealed partial class ContentLintTests
         Assert.Empty(equipment.Where(e => e.characterType == CharacterType.Woman && his.Contains(e.itemName)).Select(e => e.itemName));
         Assert.Empty(equipment.Where(e => e.characterType == CharacterType.Man && hers.Contains(e.itemName)).Select(e => e.itemName));
     }
+
+    [Fact]
+    public void Every_equipment_record_has_one_slot_of_its_type_whose_sign_is_a_piece_of_that_type()
+    {
+        var slots = InventoryPanel.EquipmentSlots;
+        var types = Items.Items.Where(i => i.itemType != SlotType.Normal).Select(i => i.itemType).Distinct();
+
+        Assert.DoesNotContain(types, t => slots.Count(s => s.Type == t) != 1);
+        Assert.All(slots, s => Assert.Equal(s.Type, Items.Find(s.Sign)?.itemType));
+    }
 }
