@@ -128,6 +128,12 @@ public sealed partial class Inventory
         Level = 1;
         Exp = 0f;
         Respawn();
+
+        // This was the first game on this device too: the next start here keeps the saved health.
+        if (!Runtime.Settings.HasKey(HpKey))
+        {
+            Runtime.Settings.SetInt(HpKey, 1);
+        }
     }
 
     /// <summary>Puts the character at a random point of the raft's deck, 0.5 above it.</summary>

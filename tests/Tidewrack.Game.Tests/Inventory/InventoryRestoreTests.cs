@@ -37,6 +37,9 @@ public sealed class InventoryRestoreTests : IDisposable
         // On the new raft's deck (4 m by 2 m about its centre), not beside it.
         Assert.InRange(at.Z, 1.3f, 2.7f);
         Assert.True(inventory.IsRestored);
+
+        // The first game on this device has happened: the next start here keeps the saved health.
+        Assert.Equal(1, _bed.Runtime.Settings.GetInt("HP"));
     }
 
     [Fact]

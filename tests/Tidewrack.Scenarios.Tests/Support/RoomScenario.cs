@@ -53,10 +53,13 @@ public sealed class RoomScenario : IAsyncDisposable
 
     public static async Task<RoomScenario> StartAsync(bool udp) => new(await ScenarioBackend.StartAsync(), udp);
 
-    /// <summary>A player who has registered, signed in and reached the lobby.</summary>
-    public async Task<Player> SignedInAsync(string name)
+    /// <summary>
+    /// A player who has signed in and reached the lobby: registered first, unless the account exists already. The
+    /// device is the folder of that name (the player's name unless given): the same device again after a restart.
+    /// </summary>
+    public async Task<Player> SignedInAsync(string name, string? device = null, bool register = true)
     {
-        var peer = await GamePeer.StartAsync(Backend, Path.Combine(Backend.Folder, name), name);
+        var peer = await GamePeer.StartAsync(Backend, Path.Combine(Backend.Folder, device ?? name), device ?? name);
         var wire = new List<RecordingTransport>();
         peer.Runtime.Scenes.Register(LobbyScene.Name, r => LobbyScene.Build(r));
         peer.Runtime.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -77,13 +80,28 @@ public sealed class RoomScenario : IAsyncDisposable
         peer.LoadAuthorization();
         Assert.True(await RunUntilAsync(() => peer.Manager.dependencyStatus != DependencyStatus.Unknown), "the dependency check did not finish");
         var email = name.ToLowerInvariant() + "@example.org";
-        Task registration = null!;
-        peer.Act(() => registration = peer.Manager.RegistrationAccount(email, "sea-legs-42", name));
-        Assert.True(await RunUntilAsync(() => registration.IsCompleted));
-        Assert.True(registration.IsCompletedSuccessfully, peer.Manager.lastFailure);
+        if (register)
+        {
+            Task registration = null!;
+            peer.Act(() => registration = peer.Manager.RegistrationAccount(email, "sea-legs-42", name));
+            Assert.True(await RunUntilAsync(() => registration.IsCompleted));
+            Assert.True(registration.IsCompletedSuccessfully, peer.Manager.lastFailure);
+        }
+
         peer.Act(() => _ = peer.Manager.LoginAccount(email, "sea-legs-42", false));
         Assert.True(await RunUntilAsync(() => peer.Scene == LobbyScene.Name && player.Lobby is not null), $"{name} did not reach the lobby");
         return player;
+    }
+
+    /// <summary>The player quits the game: its saves land, then its runtime ends and it leaves the scenario.</summary>
+    public async Task QuitAsync(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        player.Runtime.Quit();
+        Assert.True(await RunUntilAsync(() => !player.Peer.Manager.HasPendingWrites), "the saves made on quitting did not land");
+        Players.Remove(player);
+        _bed?.Peers.Remove(player);
+        await player.Peer.DisposeAsync();
     }
 
     /// <summary>Connects the player from the lobby's controls and waits until it is in the lobby.</summary>
