@@ -25,6 +25,8 @@ public sealed class BackendHost : IAsyncDisposable
     /// <summary>The largest request body read: one database value plus room for framing.</summary>
     public const int MaxBodyBytes = DatabaseService.MaxValueBytes + 64 * 1024;
 
+    public const string OutboxFolderName = "outbox";
+
     private readonly WebApplication _app;
     private readonly TicketSigner _signer;
     private bool _stopped;
@@ -54,7 +56,8 @@ public sealed class BackendHost : IAsyncDisposable
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Directory.CreateDirectory(options.DataFolder);
+        PrivateFiles.Folder(options.DataFolder);
+        ClosePrivateFiles(options.DataFolder);
         IBackendStore store = BackendOptions.IsPostgres(options.Database, out var connection)
             ? new PostgresStore(connection, options.DatabasePoolSize)
             : new SqliteStore(string.IsNullOrWhiteSpace(options.Database) ? Path.Combine(options.DataFolder, "tidewrack.db") : options.Database);
@@ -101,6 +104,18 @@ public sealed class BackendHost : IAsyncDisposable
         await Store.DisposeAsync().ConfigureAwait(false);
     }
 
+    /// <summary>What an earlier release left readable to others in the data folder.</summary>
+    private static void ClosePrivateFiles(string dataFolder)
+    {
+        PrivateFiles.File(Path.Combine(dataFolder, TicketSigner.KeyFileName));
+        var outbox = Path.Combine(dataFolder, OutboxFolderName);
+        if (!Directory.Exists(outbox))
+            return;
+        PrivateFiles.Folder(outbox);
+        foreach (var mail in Directory.EnumerateFiles(outbox))
+            PrivateFiles.File(mail);
+    }
+
     private static WebApplication Build(BackendOptions options, IBackendStore store, TicketSigner signer)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = options.DataFolder });
@@ -137,7 +152,7 @@ public sealed class BackendHost : IAsyncDisposable
         if (options.Smtp is { } smtp)
             services.AddSingleton<IMailSender>(new SmtpMailSender(smtp));
         else
-            services.AddSingleton<IMailSender>(p => new OutboxMailSender(Path.Combine(options.DataFolder, "outbox"), options.Time, p.GetRequiredService<ILogger<OutboxMailSender>>()));
+            services.AddSingleton<IMailSender>(p => new OutboxMailSender(Path.Combine(options.DataFolder, OutboxFolderName), options.Time, options.ShowResetLink, p.GetRequiredService<ILogger<OutboxMailSender>>()));
         services.AddSingleton<PasswordResetMailer>();
         services.AddHostedService(p => p.GetRequiredService<PasswordResetMailer>());
         services.AddHostedService<Housekeeping>();

@@ -41,6 +41,12 @@ public sealed class BackendOptions
     /// <summary>How long a refresh token lasts without use.</summary>
     public TimeSpan RefreshLifetime { get; init; } = TimeSpan.FromDays(30);
 
+    /// <summary>
+    /// With no mail server, where a reset link is shown to the player on this machine (the game prints it on its
+    /// standard output). The log only ever says that a mail was written and where, never its link.
+    /// </summary>
+    public Action<string>? ShowResetLink { get; init; }
+
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>Where log lines go; the console when unset.</summary>

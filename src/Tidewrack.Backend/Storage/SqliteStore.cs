@@ -32,8 +32,13 @@ public sealed class SqliteStore : SqlBackendStore
     public override async Task InitializeAsync(CancellationToken cancellationToken = default)
     {
         var folder = Path.GetDirectoryName(DatabaseFile);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            PrivateFiles.Folder(folder);
+        // SQLite gives its journal files the database file's mode, so a private file keeps them private too.
+        if (!File.Exists(DatabaseFile))
+            new FileStream(DatabaseFile, PrivateFiles.NewFile()).Dispose();
+        foreach (var file in new[] { DatabaseFile, DatabaseFile + "-wal", DatabaseFile + "-shm", DatabaseFile + "-journal" })
+            PrivateFiles.File(file);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(connection, null, "PRAGMA journal_mode=WAL;", cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(connection, null, StoreSchema.Sqlite, cancellationToken).ConfigureAwait(false);

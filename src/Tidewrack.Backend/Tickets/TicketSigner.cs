@@ -29,7 +29,7 @@ public sealed class TicketSigner : IDisposable
 
     public static TicketSigner LoadOrCreate(string dataFolder)
     {
-        Directory.CreateDirectory(dataFolder);
+        PrivateFiles.Folder(dataFolder);
         var file = Path.Combine(dataFolder, KeyFileName);
         var key = ECDsa.Create();
         try
@@ -75,10 +75,7 @@ public sealed class TicketSigner : IDisposable
     private static void WritePrivate(string file, string pem)
     {
         var temporary = file + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temporary, options))
+        using (var stream = new FileStream(temporary, PrivateFiles.NewFile()))
         using (var writer = new StreamWriter(stream))
         {
             writer.Write(pem);

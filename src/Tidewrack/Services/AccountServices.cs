@@ -43,6 +43,8 @@ public sealed class AccountServices : IAsyncDisposable
                 DataFolder = dataFolder,
                 Urls = [listenEverywhere ? $"http://0.0.0.0:{DefaultHttpPort}" : "http://127.0.0.1:0"],
                 Logging = b => b.AddProvider(new GameLogProvider(runtime.Log)).SetMinimumLevel(LogLevel.Information),
+                // No mail server here: the player opens the link from the terminal; the log file never holds it.
+                ShowResetLink = link => Console.Out.WriteLine("To choose a new password, open this link in a browser within an hour: " + link),
             });
             address = embedded.BaseAddress;
         }

@@ -472,19 +472,18 @@ public abstract class ApiContract(StoreKind kind)
         Assert.True(await subscription.WaitAsync(TimeSpan.FromSeconds(10), CancellationToken.None));
     }
 
-    /// <summary>The token of the reset link the outbox logged (the mail goes out after the answer).</summary>
+    /// <summary>The token of the reset link the outbox showed (the mail goes out after the answer).</summary>
     protected static async Task<string> ResetTokenAsync(TestBackend backend)
     {
         const string marker = "/reset#token=";
         var until = DateTime.UtcNow.AddSeconds(10);
-        string? line;
-        while ((line = backend.Log.Lines.LastOrDefault(l => l.Contains(marker, StringComparison.Ordinal))) is null)
+        string? link;
+        while ((link = backend.ResetLinks.LastOrDefault()) is null)
         {
-            Assert.True(DateTime.UtcNow < until, "No reset link was logged.");
+            Assert.True(DateTime.UtcNow < until, "No reset link was shown.");
             await Task.Delay(20);
         }
-        var start = line.IndexOf(marker, StringComparison.Ordinal) + marker.Length;
-        return new string(line[start..].TakeWhile(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_').ToArray());
+        return link[(link.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..];
     }
 }
 

@@ -10,9 +10,11 @@ public sealed class TestBackend : IAsyncDisposable
     public const int FastIterations = 1000;
 
     private readonly List<BackendClient> _clients = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _links;
 
-    private TestBackend(TestDatabase database, BackendHost host, ManualTime time, LogLines log)
+    private TestBackend(TestDatabase database, BackendHost host, ManualTime time, LogLines log, System.Collections.Concurrent.ConcurrentQueue<string> links)
     {
+        _links = links;
         Database = database;
         Host = host;
         Time = time;
@@ -27,17 +29,22 @@ public sealed class TestBackend : IAsyncDisposable
 
     public LogLines Log { get; }
 
+    /// <summary>The reset links the outbox showed, as the embedded default shows them to its player.</summary>
+    public IReadOnlyCollection<string> ResetLinks => _links.ToArray();
+
     public static async Task<TestBackend> StartAsync(StoreKind kind, int iterations = FastIterations)
     {
         var database = await TestDatabase.CreateAsync(kind);
         var time = new ManualTime();
         var log = new LogLines();
-        var host = await BackendHost.StartAsync(Options(database, time, log, iterations));
-        return new TestBackend(database, host, time, log);
+        var links = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var host = await BackendHost.StartAsync(Options(database, time, log, iterations, links.Enqueue));
+        return new TestBackend(database, host, time, log, links);
     }
 
-    public static BackendOptions Options(TestDatabase database, TimeProvider time, LogLines log, int iterations = FastIterations) => new()
+    public static BackendOptions Options(TestDatabase database, TimeProvider time, LogLines log, int iterations = FastIterations, Action<string>? showResetLink = null) => new()
     {
+        ShowResetLink = showResetLink,
         DataFolder = database.Folder,
         Database = database.Database,
         Time = time,
