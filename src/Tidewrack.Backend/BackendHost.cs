@@ -142,7 +142,8 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton(options.Time);
         services.AddSingleton(store);
         services.AddSingleton(signer);
-        services.AddSingleton(new PasswordHashing(options.PasswordIterations));
+        services.AddSingleton(new PasswordHashing(options.PasswordIterations, options.ConcurrentPasswordHashes));
+        services.AddRequestLimits(options.RequestLimits);
         services.AddSingleton<SignInThrottle>();
         services.AddSingleton<ChangeHub>();
         services.AddSingleton<AccountService>();
@@ -164,6 +165,7 @@ public sealed class BackendHost : IAsyncDisposable
 
         var app = builder.Build();
         app.UseMiddleware<ErrorMiddleware>();
+        app.UseRateLimiter();
         AccountEndpoints.Map(app);
         DatabaseEndpoints.Map(app);
         PasswordResetEndpoints.Map(app);

@@ -35,6 +35,12 @@ public sealed class BackendOptions
     /// <summary>PBKDF2 iterations for new password hashes.</summary>
     public int PasswordIterations { get; init; } = PasswordHashing.DefaultIterations;
 
+    /// <summary>Password hashes computed at once; the others wait, so hashing never takes every core from other requests.</summary>
+    public int ConcurrentPasswordHashes { get; init; } = PasswordHashing.DefaultConcurrency;
+
+    /// <summary>How often one client address may sign up, ask for device challenges, room tickets and reset mails.</summary>
+    public RequestLimits RequestLimits { get; init; } = RequestLimits.Default;
+
     /// <summary>How long a bearer token lasts before it has to be refreshed.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
 

@@ -19,7 +19,7 @@ public class SignInBenchmarks
         _backend = await BenchBackend.StartAsync("sqlite");
         _client = new BackendClient(_backend.Host.BaseAddress);
         await _client.CreateAccountAsync("signin@example.org", "bench-password", "SignIn");
-        _hash = _hashing.Hash("bench-password");
+        _hash = await _hashing.HashAsync("bench-password", CancellationToken.None);
     }
 
     [GlobalCleanup]
@@ -33,5 +33,5 @@ public class SignInBenchmarks
     public Task<BackendSession> SignInOverHttp() => _client.SignInAsync("signin@example.org", "bench-password");
 
     [Benchmark]
-    public bool VerifyHashOnly() => _hashing.Verify(_hash, "bench-password", out _);
+    public async Task<bool> VerifyHashOnly() => (await _hashing.VerifyAsync(_hash, "bench-password", CancellationToken.None)).Valid;
 }

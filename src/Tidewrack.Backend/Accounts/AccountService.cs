@@ -25,7 +25,8 @@ public sealed class AccountService(
         var address = AccountRules.CheckEmail(email);
         var pass = AccountRules.CheckPassword(password);
         var name = AccountRules.CheckDisplayName(displayName);
-        var account = new AccountRecord(Secrets.NewId(), address, AccountRules.EmailKey(address), hashing.Hash(pass), name, null, Now);
+        var hash = await hashing.HashAsync(pass, cancellationToken).ConfigureAwait(false);
+        var account = new AccountRecord(Secrets.NewId(), address, AccountRules.EmailKey(address), hash, name, null, Now);
         if (!await store.CreateAccountAsync(account, cancellationToken).ConfigureAwait(false))
             throw Errors.EmailTaken();
         log.LogInformation("Account {Id} registered", account.Id);
@@ -42,12 +43,13 @@ public sealed class AccountService(
         await throttle.TakeAsync(key, clientAddress, cancellationToken).ConfigureAwait(false);
 
         var account = await store.FindAccountByEmailAsync(key, cancellationToken).ConfigureAwait(false);
-        if (!hashing.Verify(account?.PasswordHash, password, out var needsUpgrade) || account is null)
+        var (valid, needsUpgrade) = await hashing.VerifyAsync(account?.PasswordHash, password, cancellationToken).ConfigureAwait(false);
+        if (!valid || account is null)
             throw Errors.WrongCredentials();
         await throttle.SucceededAsync(key, clientAddress, cancellationToken).ConfigureAwait(false);
         if (needsUpgrade)
         {
-            await store.SetPasswordHashAsync(account.Id, hashing.Hash(password), cancellationToken).ConfigureAwait(false);
+            await store.SetPasswordHashAsync(account.Id, await hashing.HashAsync(password, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
             log.LogInformation("Password hash of account {Id} upgraded", account.Id);
         }
         return await StartSessionAsync(account, cancellationToken).ConfigureAwait(false);
@@ -109,7 +111,7 @@ public sealed class AccountService(
             throw Errors.InvalidResetLink();
         var accountId = await store.ConsumeOneTimeAsync(OneTimeKind.PasswordReset, Secrets.HashToken(resetToken), Now, cancellationToken).ConfigureAwait(false)
             ?? throw Errors.InvalidResetLink();
-        if (!await store.SetPasswordHashAsync(accountId, hashing.Hash(pass), cancellationToken).ConfigureAwait(false))
+        if (!await store.SetPasswordHashAsync(accountId, await hashing.HashAsync(pass, cancellationToken).ConfigureAwait(false), cancellationToken).ConfigureAwait(false))
             throw Errors.InvalidResetLink();
         await store.DeleteOneTimeOfSubjectAsync(OneTimeKind.PasswordReset, accountId, cancellationToken).ConfigureAwait(false);
         await store.DeleteSessionsOfAccountAsync(accountId, cancellationToken).ConfigureAwait(false);

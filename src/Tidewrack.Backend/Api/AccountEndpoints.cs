@@ -17,7 +17,7 @@ internal static class AccountEndpoints
             var body = await context.Request.ReadJsonAsync<RegisterRequest>().ConfigureAwait(false);
             var grant = await accounts.RegisterAsync(body.Email, body.Password, body.DisplayName, context.RequestAborted).ConfigureAwait(false);
             return Results.Json(grant, ApiJson.Options, statusCode: StatusCodes.Status201Created);
-        });
+        }).RequireRateLimiting(RequestLimiting.SignUp);
 
         app.MapGet("/v1/accounts/me", async (HttpContext context, AccountService accounts) =>
         {
@@ -65,7 +65,7 @@ internal static class AccountEndpoints
             var body = await context.Request.ReadJsonAsync<DeviceChallengeRequest>().ConfigureAwait(false);
             var challenge = await device.CreateChallengeAsync(body.PublicKey, context.RequestAborted).ConfigureAwait(false);
             return Results.Json(new { challenge, expiresIn = DeviceSignIn.ChallengeSeconds }, ApiJson.Options);
-        });
+        }).RequireRateLimiting(RequestLimiting.DeviceChallenge);
 
         app.MapPost("/v1/sessions/device", async (HttpContext context, DeviceSignIn device) =>
         {

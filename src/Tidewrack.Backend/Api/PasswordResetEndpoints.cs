@@ -17,7 +17,7 @@ internal static class PasswordResetEndpoints
             // The same answer for every well-formed address; the mail goes out later, if at all.
             mailer.Request(AccountRules.CheckEmail(body.Email));
             return Results.Json(new { status = "accepted" }, ApiJson.Options, statusCode: StatusCodes.Status202Accepted);
-        });
+        }).RequireRateLimiting(RequestLimiting.PasswordReset);
 
         app.MapPost("/v1/password-resets/complete", async (HttpContext context, AccountService accounts) =>
         {

@@ -73,7 +73,7 @@ internal static class RequestReading
     }
 
     public static string ClientAddress(this HttpContext context) =>
-        context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        RequestLimiting.AddressKey(context.Connection.RemoteIpAddress);
 
     public static Task<SignedIn> SignedInAsync(this HttpContext context, AccountService accounts) =>
         accounts.AuthenticateAsync(context.Request.BearerToken(), context.RequestAborted);

@@ -16,7 +16,7 @@ internal static class TicketEndpoints
             var who = await context.SignedInAsync(accounts).ConfigureAwait(false);
             var ticket = signer.Issue(who.Account.Id, who.Account.DisplayName, time.GetUtcNow().ToUnixTimeSeconds());
             return Results.Json(new { ticket, expiresIn = TicketSigner.LifetimeSeconds }, ApiJson.Options);
-        });
+        }).RequireRateLimiting(RequestLimiting.RoomTicket);
 
         app.MapGet("/v1/tickets/key", (TicketSigner signer) => Results.Text(signer.PublicKeyPem, "application/x-pem-file"));
     }

@@ -21,6 +21,7 @@ internal static class AttackProbe
         ["fanout"] = FanOutAsync,
         ["delete-race"] = DeleteRaceAsync,
         ["signup-flood"] = SignUpFloodAsync,
+        ["signin-flood"] = SignInFloodAsync,
         ["parallel-guesses"] = ParallelGuessesAsync,
         ["malformed"] = MalformedAsync,
         ["secrets"] = SecretsAsync,
@@ -239,6 +240,38 @@ internal static class AttackProbe
         var seconds = watch.Elapsed.TotalSeconds;
         var cores = (server.CpuTime - cpuBefore).TotalSeconds / seconds;
         Say($"{loops} sign-up loops for {seconds:F1} s: {created / seconds:F1} accounts/s created, {refused / seconds:F0} refused/s (429), the service used {cores:F1} cores");
+        Say($"a normal read: P50 {Percentile(quiet, 50):F1} ms, P99 {Percentile(quiet, 99):F1} ms when quiet; P50 {Percentile(loud, 50):F1} ms, P99 {Percentile(loud, 99):F1} ms during the flood");
+        reader.Dispose();
+    }
+
+    /// <summary>64 loops signing in with the right password for 10 s (no limit stops them: only the hashing bound does).</summary>
+    private static async Task SignInFloodAsync(AttackServer server)
+    {
+        const int loops = 64;
+        var reader = await RegisteredAsync(server);
+        var readPath = $"players/{reader.UserId}/name";
+        await reader.SetValueAsync(readPath, "Raft");
+        using var http = Http(server);
+        var email = await EmailOfAsync(http, reader);
+        var quiet = await ReadLatenciesAsync(reader, readPath, TimeSpan.FromSeconds(5), CancellationToken.None);
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var signedIn = 0;
+        var cpuBefore = server.CpuTime;
+        var watch = Stopwatch.StartNew();
+        var body = JsonSerializer.Serialize(new { email, password = "attack-pass" });
+        var flood = Enumerable.Range(0, loops).Select(_ => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                if ((await SendAsync(http, Json(HttpMethod.Post, "v1/sessions", body))).Status == 200)
+                    Interlocked.Increment(ref signedIn);
+            }
+        })).ToArray();
+        var loud = await ReadLatenciesAsync(reader, readPath, TimeSpan.FromSeconds(9), CancellationToken.None);
+        await Task.WhenAll(flood);
+        var seconds = watch.Elapsed.TotalSeconds;
+        var cores = (server.CpuTime - cpuBefore).TotalSeconds / seconds;
+        Say($"{loops} sign-in loops for {seconds:F1} s: {signedIn / seconds:F1} sign-ins/s, the service used {cores:F1} cores");
         Say($"a normal read: P50 {Percentile(quiet, 50):F1} ms, P99 {Percentile(quiet, 99):F1} ms when quiet; P50 {Percentile(loud, 50):F1} ms, P99 {Percentile(loud, 99):F1} ms during the flood");
         reader.Dispose();
     }
