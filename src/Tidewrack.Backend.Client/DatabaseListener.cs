@@ -78,6 +78,9 @@ public sealed class DatabaseListener : IAsyncDisposable, IDisposable
             catch (BackendException e)
             {
                 Report(e);
+                // A service with no room for another listener says when to come back.
+                if (e.RetryAfter is { } after && after > wait)
+                    wait = after < LastRetry ? after : LastRetry;
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
             {

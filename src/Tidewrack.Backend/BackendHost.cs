@@ -145,7 +145,7 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton(new PasswordHashing(options.PasswordIterations, options.ConcurrentPasswordHashes));
         services.AddRequestLimits(options.RequestLimits);
         services.AddSingleton<SignInThrottle>();
-        services.AddSingleton<ChangeHub>();
+        services.AddSingleton<ListenerHub>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<DeviceSignIn>();
         services.AddSingleton<DatabaseService>();
@@ -159,7 +159,7 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddHostedService<Housekeeping>();
         if (store is PostgresStore postgres)
         {
-            services.AddSingleton(p => new PostgresChangeListener(postgres, p.GetRequiredService<ChangeHub>(), p.GetRequiredService<ILogger<PostgresChangeListener>>()));
+            services.AddSingleton(p => new PostgresChangeListener(postgres, p.GetRequiredService<ListenerHub>(), p.GetRequiredService<ILogger<PostgresChangeListener>>()));
             services.AddHostedService(p => p.GetRequiredService<PostgresChangeListener>());
         }
 

@@ -6,8 +6,11 @@ using Tidewrack.Backend.Storage;
 namespace Tidewrack.Backend;
 
 /// <summary>How to run the account and database service.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
+    public const int DefaultListenersPerAccount = 8;
+    public const int DefaultMaxListeners = 4096;
+
     /// <summary>Where the database file, the ticket signing key and the mail outbox live.</summary>
     public required string DataFolder { get; init; }
 
@@ -22,6 +25,12 @@ public sealed class BackendOptions
     /// instance also holds one more for change notes, so the database needs instances × (pool + 1) connections.
     /// </summary>
     public int DatabasePoolSize { get; init; } = PostgresStore.DefaultPoolSize;
+
+    /// <summary>Listening streams one account may hold open at once (429 beyond).</summary>
+    public int ListenersPerAccount { get; init; } = DefaultListenersPerAccount;
+
+    /// <summary>Listening streams the instance holds open at once, of all accounts (429 beyond).</summary>
+    public int MaxListeners { get; init; } = DefaultMaxListeners;
 
     /// <summary>Addresses to listen on; port 0 takes a free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];

@@ -10,7 +10,7 @@ public sealed class AccountService(
     IBackendStore store,
     PasswordHashing hashing,
     SignInThrottle throttle,
-    ChangeHub changes,
+    ListenerHub listeners,
     BackendOptions options,
     ILogger<AccountService> log)
 {
@@ -66,7 +66,10 @@ public sealed class AccountService(
             Secrets.HashToken(refreshToken), Secrets.HashToken(token), now + TokenSeconds, Secrets.HashToken(refresh), now + RefreshSeconds, now,
             cancellationToken).ConfigureAwait(false);
         if (rotation.EndedForReuse is { } ended)
+        {
+            listeners.EndSession(ended.Id);
             log.LogWarning("A refresh token of account {Id} came a second time; its session ended", ended.AccountId);
+        }
         var session = rotation.Rotated ?? throw Errors.InvalidRefreshToken();
         var account = await store.FindAccountByIdAsync(session.AccountId, cancellationToken).ConfigureAwait(false) ?? throw Errors.InvalidRefreshToken();
         return new SessionGrant(account.Id, account.DisplayName, token, refresh, TokenSeconds);
@@ -85,8 +88,12 @@ public sealed class AccountService(
         return new SignedIn(account, session);
     }
 
-    public Task SignOutAsync(SignedIn who, CancellationToken cancellationToken) =>
-        store.DeleteSessionAsync(who.Session.Id, cancellationToken);
+    public async Task SignOutAsync(SignedIn who, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(who);
+        await store.DeleteSessionAsync(who.Session.Id, cancellationToken).ConfigureAwait(false);
+        listeners.EndSession(who.Session.Id);
+    }
 
     public async Task<string> ChangeDisplayNameAsync(SignedIn who, string? displayName, CancellationToken cancellationToken)
     {
@@ -99,7 +106,7 @@ public sealed class AccountService(
     {
         var documentKey = DocumentKeyOf(who.Account.Id);
         await store.DeleteAccountAsync(who.Account.Id, documentKey, cancellationToken).ConfigureAwait(false);
-        changes.Publish(documentKey);
+        listeners.EndAccount(who.Account.Id);
         log.LogInformation("Account {Id} deleted with its data", who.Account.Id);
     }
 
@@ -115,6 +122,7 @@ public sealed class AccountService(
             throw Errors.InvalidResetLink();
         await store.DeleteOneTimeOfSubjectAsync(OneTimeKind.PasswordReset, accountId, cancellationToken).ConfigureAwait(false);
         await store.DeleteSessionsOfAccountAsync(accountId, cancellationToken).ConfigureAwait(false);
+        listeners.EndAccount(accountId);
         log.LogInformation("Password of account {Id} reset", accountId);
     }
 

@@ -18,13 +18,13 @@ internal static class DatabaseEndpoints
     public static void Map(IEndpointRouteBuilder app)
     {
         app.MapGet("/v1/db/{**path}", async (HttpContext context, string? path, AccountService accounts, DatabaseService database,
-            IBackendStore store, ChangeHub changes, IHostApplicationLifetime lifetime) =>
+            IBackendStore store, ListenerHub hub, IHostApplicationLifetime lifetime) =>
         {
             var who = await context.SignedInAsync(accounts).ConfigureAwait(false);
             var dbPath = DatabaseService.Resolve(who, path);
             if (string.Equals(context.Request.Query["watch"], "true", StringComparison.OrdinalIgnoreCase))
             {
-                await WatchAsync(context, who, dbPath, database, store, changes, lifetime.ApplicationStopping).ConfigureAwait(false);
+                await WatchAsync(context, who, dbPath, database, store, hub, lifetime.ApplicationStopping).ConfigureAwait(false);
                 return Results.Empty;
             }
             var value = await database.ReadAsync(dbPath, context.RequestAborted).ConfigureAwait(false);
@@ -53,57 +53,64 @@ internal static class DatabaseEndpoints
 
     /// <summary>
     /// Server-sent events: "value" with the value now, then one "value" per change; an "error"
-    /// event ends the stream when the session stops being valid.
+    /// event ends the stream when the session stops being valid. The hub frames each change once for
+    /// all listeners of the path; this stream skips a value it has sent already.
     /// </summary>
     private static async Task WatchAsync(HttpContext context, SignedIn who, DbPath path, DatabaseService database,
-        IBackendStore store, ChangeHub changes, CancellationToken stopping)
+        IBackendStore store, ListenerHub hub, CancellationToken stopping)
     {
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+        // Taking the place before the first read means no change between them is missed; a refusal is a plain 429.
+        using var listener = hub.Add(who, path);
+        var dropped = listener.Dropped;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping, dropped);
         var cancel = stop.Token;
         var response = context.Response;
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "text/event-stream";
         response.Headers.CacheControl = "no-cache";
         response.Headers["X-Accel-Buffering"] = "no";
-
-        // Subscribe before the first read so no change between them is missed.
-        using var subscription = changes.Subscribe(path.DocumentKey);
         try
         {
-            var last = await database.ReadAsync(path, cancel).ConfigureAwait(false);
-            await SendAsync(response, "value", last ?? "null", cancel).ConfigureAwait(false);
-            while (!cancel.IsCancellationRequested)
+            listener.LastSent = await database.ReadAsync(path, cancel).ConfigureAwait(false);
+            await SendAsync(response, ListenerFrame.Of(listener.LastSent).Bytes, cancel).ConfigureAwait(false);
+            while (true)
             {
-                var changed = await subscription.WaitAsync(KeepAlive, cancel).ConfigureAwait(false);
-                if (!await store.SessionExistsAsync(who.Session.Id, cancel).ConfigureAwait(false))
+                var frame = await listener.NextAsync(KeepAlive, cancel).ConfigureAwait(false);
+                if (frame is null)
                 {
-                    var error = JsonSerializer.Serialize(new { error = "invalid_token", message = "The session has ended." }, ApiJson.Options);
-                    await SendAsync(response, "error", error, cancel).ConfigureAwait(false);
-                    return;
-                }
-                if (!changed)
-                {
-                    await response.WriteAsync(": keep-alive\n\n", cancel).ConfigureAwait(false);
-                    await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+                    // A session ended through another instance is noticed here at the latest.
+                    if (!await store.SessionExistsAsync(who.Session.Id, cancel).ConfigureAwait(false))
+                    {
+                        await SendAsync(response, ListenerFrame.SessionEnded.Bytes, cancel).ConfigureAwait(false);
+                        return;
+                    }
+                    await SendAsync(response, KeepAliveBytes, cancel).ConfigureAwait(false);
                     continue;
                 }
-                var now = await database.ReadAsync(path, cancel).ConfigureAwait(false);
-                if (now != last)
+                if (frame.Ends)
                 {
-                    last = now;
-                    await SendAsync(response, "value", now ?? "null", cancel).ConfigureAwait(false);
+                    await SendAsync(response, frame.Bytes, cancel).ConfigureAwait(false);
+                    return;
                 }
+                if (string.Equals(frame.Value, listener.LastSent, StringComparison.Ordinal))
+                    continue;
+                listener.LastSent = frame.Value;
+                await SendAsync(response, frame.Bytes, cancel).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
+            // A stream that fell behind is cut off, not left to drain what its socket holds.
+            if (dropped.IsCancellationRequested)
+                context.Abort();
         }
     }
 
-    private static async Task SendAsync(HttpResponse response, string name, string data, CancellationToken cancellationToken)
+    private static ReadOnlyMemory<byte> KeepAliveBytes { get; } = ": keep-alive\n\n"u8.ToArray();
+
+    private static async Task SendAsync(HttpResponse response, ReadOnlyMemory<byte> bytes, CancellationToken cancellationToken)
     {
-        // Stored JSON is compact, so data is one line.
-        await response.WriteAsync("event: " + name + "\ndata: " + data + "\n\n", cancellationToken).ConfigureAwait(false);
+        await response.Body.WriteAsync(bytes, cancellationToken).ConfigureAwait(false);
         await response.Body.FlushAsync(cancellationToken).ConfigureAwait(false);
     }
 }

@@ -26,6 +26,10 @@ internal static class Errors
     public static ApiException DocumentTooLarge(long limit) => new(413, "too_large", $"The record would grow larger than {limit} bytes.");
     public static ApiException UnsupportedMediaType() => new(415, "unsupported_media_type", "Send the body as application/json.");
 
+    public static ApiException TooManyListeners(bool ofAccount) => new(429, "too_many_listeners", ofAccount
+        ? "This account has as many listening streams open as it may. Close one first."
+        : "The service has as many listening streams open as it takes. Try again later.", 5);
+
     public static ApiException TooManyAttempts(long retryAfter) =>
         new(429, "too_many_attempts", $"Too many sign-in attempts. Try again in {retryAfter} seconds.", retryAfter);
 }

@@ -7,7 +7,7 @@ using Tidewrack.Backend.Storage;
 namespace Tidewrack.Backend.Database;
 
 /// <summary>Values at paths: the access rule, the size limits, atomic writes and change signals.</summary>
-public sealed class DatabaseService(IBackendStore store, ChangeHub changes)
+public sealed class DatabaseService(IBackendStore store, ListenerHub changes)
 {
     public const int MaxValueBytes = 1024 * 1024;
     public const int MaxDocumentBytes = 4 * 1024 * 1024;
@@ -52,7 +52,8 @@ public sealed class DatabaseService(IBackendStore store, ChangeHub changes)
         }, path.Segments[1], cancellationToken).ConfigureAwait(false);
         if (written == DocumentWrite.OwnerGone)
             throw Errors.InvalidToken();
-        if (written == DocumentWrite.Changed)
+        // A database that notes changes tells this instance as well, after the commit.
+        if (written == DocumentWrite.Changed && !store.NotesChanges)
             changes.Publish(path.DocumentKey);
     }
 

@@ -7,6 +7,9 @@ namespace Tidewrack.Backend.Storage;
 /// </summary>
 public interface IBackendStore : IAsyncDisposable
 {
+    /// <summary>True when the database itself tells every instance, this one too, of each changed document.</summary>
+    bool NotesChanges { get; }
+
     Task InitializeAsync(CancellationToken cancellationToken = default);
 
     /// <summary>Adds the account; false when its e-mail or device key is taken already.</summary>

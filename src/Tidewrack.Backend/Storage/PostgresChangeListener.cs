@@ -9,7 +9,7 @@ namespace Tidewrack.Backend.Storage;
 /// Passes PostgreSQL notifications of changed documents to this instance's listeners, so a
 /// write through one instance reaches listeners connected to another.
 /// </summary>
-internal sealed class PostgresChangeListener(PostgresStore store, ChangeHub changes, ILogger<PostgresChangeListener> log) : BackgroundService
+internal sealed class PostgresChangeListener(PostgresStore store, ListenerHub changes, ILogger<PostgresChangeListener> log) : BackgroundService
 {
     public const string Channel = "tidewrack_documents";
 
@@ -30,6 +30,8 @@ internal sealed class PostgresChangeListener(PostgresStore store, ChangeHub chan
                 await using (var command = new NpgsqlCommand("LISTEN " + Channel, connection))
                     await command.ExecuteNonQueryAsync(stoppingToken).ConfigureAwait(false);
                 _ready.TrySetResult();
+                // Notes sent while this connection was down are lost: whatever is watched may have changed meanwhile.
+                changes.RefreshAll();
                 while (!stoppingToken.IsCancellationRequested)
                     await connection.WaitAsync(stoppingToken).ConfigureAwait(false);
             }

@@ -31,6 +31,8 @@ public sealed class PostgresStore : SqlBackendStore
 
     public int PoolSize { get; }
 
+    public override bool NotesChanges => true;
+
     protected override string SelectSessionByRefreshToChange => StoreSql.SelectSessionByRefreshForUpdate;
 
     protected override string SelectSessionByPreviousRefreshToChange => StoreSql.SelectSessionByPreviousRefreshForUpdate;

@@ -10,6 +10,8 @@ namespace Tidewrack.Backend.Storage;
 /// </summary>
 public abstract class SqlBackendStore : IBackendStore
 {
+    public virtual bool NotesChanges => false;
+
     public abstract Task InitializeAsync(CancellationToken cancellationToken = default);
 
     public abstract Task<bool> CreateAccountAsync(AccountRecord account, CancellationToken cancellationToken = default);

@@ -455,21 +455,24 @@ public abstract class ApiContract(StoreKind kind)
     [SkippableFact]
     public async Task Writing_the_value_a_path_holds_already_wakes_no_listener()
     {
-        // With PostgreSQL the first write's note may still be on its way; the store test checks no note is sent.
-        Skip.If(kind == StoreKind.Postgres, "The change note of the first write arrives at a time of its own.");
         await using var backend = await TestBackend.StartAsync(kind);
         var client = await backend.RegisteredAsync();
         var path = $"players/{client.UserId}/map";
+        var hub = backend.Host.Services.GetRequiredService<ListenerHub>();
+        var values = new System.Collections.Concurrent.BlockingCollection<string?>();
+        await using var listener = client.Listen(path, values.Add, e => values.Add("error:" + e.Code));
+        Assert.True(values.TryTake(out _, TimeSpan.FromSeconds(10)));
         await client.SetRawJsonAsync(path, """{"raft":[1,2,3]}""");
-        var changes = backend.Host.Services.GetRequiredService<ChangeHub>();
-        using var subscription = changes.Subscribe($"players/{client.UserId}");
+        Assert.True(values.TryTake(out _, TimeSpan.FromSeconds(10)));
+        var reads = hub.Stats.Reads;
 
         await client.SetRawJsonAsync(path, """{ "raft": [1, 2, 3] }""");
         await client.SetRawJsonAsync($"players/{client.UserId}/nothing", "null");
-        Assert.False(await subscription.WaitAsync(TimeSpan.FromMilliseconds(1), CancellationToken.None));
-
         await client.SetRawJsonAsync(path, """{"raft":[1,2]}""");
-        Assert.True(await subscription.WaitAsync(TimeSpan.FromSeconds(10), CancellationToken.None));
+
+        Assert.True(values.TryTake(out var next, TimeSpan.FromSeconds(10)));
+        Assert.Equal("""{"raft":[1,2]}""", next);
+        Assert.Equal(reads + 1, hub.Stats.Reads);
     }
 
     /// <summary>The token of the reset link the outbox showed (the mail goes out after the answer).</summary>

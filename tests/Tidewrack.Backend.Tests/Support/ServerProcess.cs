@@ -15,6 +15,12 @@ public sealed class ServerProcess : IDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The server's resident memory now.</summary>
+    public double ResidentMiB => StatusMiB("VmRSS:");
+
+    /// <summary>The most resident memory the server ever had.</summary>
+    public double PeakResidentMiB => StatusMiB("VmHWM:");
+
     public static async Task<ServerProcess> StartAsync(string dataFolder, string? database)
     {
         var info = new ProcessStartInfo("dotnet")
@@ -48,6 +54,12 @@ public sealed class ServerProcess : IDisposable
         }
         process.Kill();
         throw new InvalidOperationException("The server ended without reporting its address.");
+    }
+
+    private double StatusMiB(string field)
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith(field, StringComparison.Ordinal));
+        return long.Parse(line[field.Length..].Replace("kB", "", StringComparison.Ordinal).Trim(), System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
     }
 
     /// <summary>SIGKILL: no shutdown code runs.</summary>

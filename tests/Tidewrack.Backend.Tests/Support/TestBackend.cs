@@ -32,13 +32,14 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>The reset links the outbox showed, as the embedded default shows them to its player.</summary>
     public IReadOnlyCollection<string> ResetLinks => _links.ToArray();
 
-    public static async Task<TestBackend> StartAsync(StoreKind kind, int iterations = FastIterations)
+    public static async Task<TestBackend> StartAsync(StoreKind kind, int iterations = FastIterations, Func<BackendOptions, BackendOptions>? adjust = null)
     {
         var database = await TestDatabase.CreateAsync(kind);
         var time = new ManualTime();
         var log = new LogLines();
         var links = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var host = await BackendHost.StartAsync(Options(database, time, log, iterations, links.Enqueue));
+        var options = Options(database, time, log, iterations, links.Enqueue);
+        var host = await BackendHost.StartAsync(adjust is null ? options : adjust(options));
         return new TestBackend(database, host, time, log, links);
     }
 

@@ -138,7 +138,7 @@ internal static class AttackProbe
         Say($"streams asked {streams}: accepted {accepted}, refused {statuses.Count(s => s == 429)} (429), other {statuses.Count(s => s != 200 && s != 429)}");
         Say($"service memory: {before:F0} MiB before, {open:F0} MiB with the streams open");
 
-        var value = JsonSerializer.Serialize(new string('w', 1024 * 1024));
+        var value = JsonSerializer.Serialize(new string('w', 1024 * 1024 - 2));
         var watch = Stopwatch.StartNew();
         using (var put = Json(HttpMethod.Put, $"v1/db/players/{client.UserId}/map", value, token))
         using (var answer = await http.SendAsync(put))
