@@ -190,6 +190,8 @@ public sealed class AccountScenarioTests : IAsyncLifetime
         Assert.Equal(AuthorizationScene.Name, game.Scene);
         Assert.Equal("Wrong e-mail or password.", game.Manager.lastFailure);
         Assert.False(game.Runtime.Settings.HasKey(AccountManager.SignInKey));
+        // The sign-in screen shows the reason once it is up, and takes it then.
+        Assert.True(await game.RunUntilAsync(() => game.Manager.lastFailure is null));
 
         var taken = game.Manager.RegistrationAccount(Email, Password, "Copycat");
         await game.RunUntilDoneAsync(taken);
