@@ -404,7 +404,7 @@ public sealed partial class AccountAuthorization : Component
     {
         if (address.Length == 0)
             return;
-        informer.Text = WebPages.Notice(WebPages.Open(Runtime, address), address);
+        informer.Text = WebPages.Notice(Runtime, WebPages.Open(Runtime, address), address);
     }
 
     /// <summary>A link without an address is not offered; the others close up in their row.</summary>

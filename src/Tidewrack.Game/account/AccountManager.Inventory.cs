@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tidewrack.Game.Inventory;
 
 namespace Tidewrack.Game.Account;
 
@@ -32,37 +31,12 @@ public sealed partial class AccountManager
         }
     }
 
-    /// <summary>players/id/inventory ← the inventory record, in its stored form.</summary>
-    public void SaveInventory(string id, InventoryData invData)
-    {
-        ArgumentNullException.ThrowIfNull(invData);
-        SaveInventoryJson(id, InventoryRecordJson.Write(invData));
-    }
-
     /// <summary>players/id/inventory ← the inventory record's JSON text, sent again until the service takes it.</summary>
     public void SaveInventoryJson(string id, string json)
     {
         var path = InventoryPath(id);
         var failedBefore = _kept.TryGetValue(path, out var previous) && previous.Failures > 0;
         _kept[path] = new KeptWrite(json, Write(path, json), failedBefore ? previous!.Failures : 0, 0);
-    }
-
-    /// <summary>
-    /// Starts a fresh read of players/id/inventory and returns at once the record held from the previous read (or
-    /// this client's own last save, while the service has not taken it). Fails with <see cref="KeyNotFoundException"/>
-    /// when nothing is held or stored and with <see cref="InvalidDataException"/> when the text is no inventory record.
-    /// </summary>
-    public Task<InventoryData> LoadInventory(string id)
-    {
-        var path = InventoryPath(id);
-        var json = ReadAhead(path, loadedInventory, s => loadedInventory = s);
-        if (json is null)
-        {
-            return Task.FromException<InventoryData>(NothingHeld(path));
-        }
-        return InventoryRecordJson.Read(json) is { } record
-            ? Task.FromResult(record)
-            : Task.FromException<InventoryData>(new InvalidDataException($"What is stored at {path} is not an inventory record."));
     }
 
     /// <summary>

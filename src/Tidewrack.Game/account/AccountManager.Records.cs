@@ -55,7 +55,7 @@ public sealed partial class AccountManager
         return ReadAhead(path, loadedMap, s => loadedMap = s) is { } json ? Task.FromResult(json) : Task.FromException<string>(NothingHeld(path));
     }
 
-    /// <summary>The same read-ahead as <see cref="LoadInventory"/>, handing back the stored text.</summary>
+    /// <summary>Starts a fresh read of players/id/inventory and returns at once the text held (the inventory code reads the record itself: <c>LoadInventory</c>).</summary>
     public Task<string> LoadInventoryJson(string id)
     {
         var path = InventoryPath(id);

@@ -335,7 +335,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
             return;
         }
         var page = storeAddress.TrimEnd('/') + "/" + typeof(LobbyManager).Assembly.GetName().Name;
-        notice?.Show(WebPages.Notice(WebPages.Open(Runtime, page), page));
+        notice?.Show(WebPages.Notice(Runtime, WebPages.Open(Runtime, page), page));
         Runtime.Settings.SetInt(RateKey, 1);
         rateButton?.SetActive(false);
     }

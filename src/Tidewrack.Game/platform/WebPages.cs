@@ -41,11 +41,15 @@ public static class WebPages
         return WebPageOutcome.NoOpener;
     }
 
-    /// <summary>The line that tells the player what came of it.</summary>
-    public static string Notice(WebPageOutcome outcome, string address) => outcome switch
+    /// <summary>The line that tells the player what came of it, in the language of <paramref name="runtime"/>'s texts.</summary>
+    public static string Notice(GameRuntime runtime, WebPageOutcome outcome, string address)
     {
-        WebPageOutcome.Opened => string.Format(CultureInfo.InvariantCulture, Localization.GetText("LINKOPENED"), address),
-        WebPageOutcome.NoOpener => string.Format(CultureInfo.InvariantCulture, Localization.GetText("LINKNOOPENER"), address),
-        _ => Localization.GetText("LINKBROKEN"),
-    };
+        var texts = LocalizationTable.Of(runtime);
+        return outcome switch
+        {
+            WebPageOutcome.Opened => string.Format(CultureInfo.InvariantCulture, texts.GetText("LINKOPENED"), address),
+            WebPageOutcome.NoOpener => string.Format(CultureInfo.InvariantCulture, texts.GetText("LINKNOOPENER"), address),
+            _ => texts.GetText("LINKBROKEN"),
+        };
+    }
 }

@@ -7,7 +7,6 @@ using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Hud;
-using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Text;
@@ -68,11 +67,19 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
     private IWorldStore _store = null!;
     private PlayerStatics _players = null!;
 
+    // The texts, the message feed and the lobby's notice, taken at wake.
+    private LocalizationTable _texts = null!;
+    private MessageFeedState _feed = null!;
+    private LobbyNotice _notice = null!;
+
     protected override void Wake()
     {
         _crafted = CraftedItemList.Of(Runtime);
         _store = WorldStore.Of(Runtime);
         _players = PlayerStatics.Of(Runtime);
+        _texts = LocalizationTable.Of(Runtime);
+        _feed = MessageFeedState.Of(Runtime);
+        _notice = LobbyNotice.Of(Runtime);
         raftHolder = Runtime.Objects.FindWithTag("Raft")?.Transform;
         var room = Network.CurrentRoom;
         masterId = Text(room?.Properties, "map");
@@ -140,7 +147,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
         // The lobby tells the player why they are back, unless they left themselves.
         if (WhyLeft() is { } key)
         {
-            LobbyNotice.Of(Runtime).Text ??= Localization.GetText(key);
+            _notice.Text ??= _texts.GetText(key);
         }
         Runtime.Scenes.Load(LobbyScene);
     }
@@ -173,7 +180,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
     {
         // A name is shown as typed, never read as text styling.
         var name = player.Nickname.Replace('<', '‹').Replace('>', '›');
-        MessageArray.Add(string.Format(CultureInfo.InvariantCulture, Localization.GetText(key), name));
+        _feed.Add(string.Format(CultureInfo.InvariantCulture, _texts.GetText(key), name));
     }
 
     /// <summary>Creates the local character, and on the master the shark and the debris routine.</summary>
@@ -227,7 +234,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
             if (waited >= worldReadPatience)
             {
                 Runtime.Log.Error("The raft could not be read from the database; leaving the room without touching it.");
-                LobbyNotice.Of(Runtime).Text = Localization.GetText(RaftUnreadKey);
+                _notice.Text = _texts.GetText(RaftUnreadKey);
                 Network.LeaveRoom();
                 yield break;
             }
