@@ -6,6 +6,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Window;
 using Tidewrack.Game.Account;
 using Tidewrack.Game.Lobby;
+using Tidewrack.Game.Player;
 using Tidewrack.Game.Text;
 using Tidewrack.Game.World;
 using Tidewrack.Services;
@@ -56,6 +57,7 @@ internal static class Program
         runtime.Scenes.Register(GameScene.Name, GameScene.Build);
         WorldTemplates.Register(runtime);
         runtime.AddSystem(new FrameTimeOverlay(runtime));
+        runtime.Statics.Set(new PlayerDebugKeys.Switch { On = options.Debug });
 
         // Ctrl+C and a polite kill end the game through its own quit, so everything saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

@@ -41,6 +41,9 @@ internal sealed class ProgramOptions
     /// <summary>Print frame time figures when the program ends.</summary>
     public bool FrameReport { get; private set; }
 
+    /// <summary>The keys for trying the character out (any tool, a free hammock, lying down, dancing, swinging).</summary>
+    public bool Debug { get; private set; }
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -63,6 +66,7 @@ internal sealed class ProgramOptions
           --size WIDTHxHEIGHT      window size (default 1280x720)
           --no-vsync               do not wait for the display between frames
           --frame-report           print frame times when the program ends
+          --debug                  keys for trying the character out: T any tool, H a free hammock, B lie down, G dance, F swing
           --help                   show this text
         """;
 
@@ -98,6 +102,9 @@ internal sealed class ProgramOptions
                     break;
                 case "--frame-report":
                     o.FrameReport = true;
+                    break;
+                case "--debug":
+                    o.Debug = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

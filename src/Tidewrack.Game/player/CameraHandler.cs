@@ -3,6 +3,7 @@ using Tidewrack.Engine.Animation;
 using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.TouchControls;
 
 namespace Tidewrack.Game.Player;
@@ -34,6 +35,23 @@ public sealed class CameraHandler : Component
 
     /// <summary>Layers the jump's ground probe looks for.</summary>
     public LayerMask groundProbe = LayerMask.Of(0);
+
+    // Authored: what the camera stays out of (the raft and the islands), the room it keeps around itself, and how
+    // fast (a share of its distance per second) it goes back out once nothing is in the way.
+    public LayerMask obstacleLayers = LayerMask.Of(GameLayers.Default);
+    public float clearRadius = 0.22f;
+    public float backOutRate = 1.5f;
+
+    /// <summary>Height above the character's feet the cast starts from: its middle.</summary>
+    public float castHeight = 0.9f;
+
+    // Run-time: the share of its way from the character out to its place the camera may go, and that place as the
+    // modes put it (the rig eases from it, so a pulled-in camera never becomes the mode's own place).
+    private float _reach = 1f;
+    private Vector3? _wantedLocal;
+
+    /// <summary>The share of its distance the camera is out now (1: where its mode puts it).</summary>
+    public float Reach => _reach;
 
     /// <summary>The model whose "turn" and "look" the camera drives.</summary>
     public ModelAnimator? CurrentAnimator
@@ -87,10 +105,47 @@ public sealed class CameraHandler : Component
             return;
         }
 
+        if (_wantedLocal is { } wanted)
+        {
+            tCamera.LocalPosition = wanted;
+        }
+
         var dt = Runtime.Clock.FrameTime;
         Place(dt);
         Turn(dt);
         tCameraHolder.Position = target.Position;
+        KeepClear(dt);
+    }
+
+    /// <summary>
+    /// A sphere is moved from the character out to where the camera would stand; where it meets the raft or an
+    /// island first, the camera stops, so it never looks from inside or under them. It is pulled in at once and eases
+    /// back out at <see cref="backOutRate"/> once the way is free again.
+    /// </summary>
+    private void KeepClear(float dt)
+    {
+        _wantedLocal = tCamera!.LocalPosition;
+        if (characterProperties.firstPersonView)
+        {
+            _reach = 1f;
+            return;
+        }
+
+        // From the character's middle: a swimmer's head can be up in the deck above it, its middle is below.
+        var from = target!.Position + (Vector3.UnitY * castHeight);
+        var line = tCamera.Position - from;
+        var length = line.Length();
+        if (length < 1e-4f)
+        {
+            return;
+        }
+
+        var free = Runtime.Physics.SphereCast(from, clearRadius, line / length, length, obstacleLayers, out var hit) ? hit.Distance / length : 1f;
+        _reach = free < _reach ? free : Math.Min(free, _reach + (backOutRate * dt));
+        if (_reach < 1f)
+        {
+            tCamera.Position = from + (line * _reach);
+        }
     }
 
     private void Place(float dt)

@@ -7,9 +7,10 @@ using Tidewrack.Game.Content.Animation;
 namespace Tidewrack.Game.Player;
 
 /// <summary>
-/// Desktop keys for what the HUD's buttons will do once the HUD is in: C cycles the four camera modes, B lies
-/// down or gets up, T cycles a few tools through the hand, G dances, F swings, H lays a hammock where the player
-/// stands. Only the owner's copy has it running; keys are ignored while a text field has the keyboard.
+/// Keys for trying the character out before the HUD and the inventory give these things to the player: B lies down
+/// or gets up, T cycles a few tools through the hand, G dances, F swings, H lays a free hammock where the player
+/// stands. They are there only when the game runs with --debug (<see cref="Switch"/>). Only the owner's copy has it
+/// running; keys are ignored while a text field has the keyboard.
 /// </summary>
 public sealed class PlayerDebugKeys : Component
 {
@@ -20,6 +21,15 @@ public sealed class PlayerDebugKeys : Component
 
     private UiEventSystem? _ui;
 
+    /// <summary>Whether the debug keys are on in this runtime (the program's --debug).</summary>
+    public sealed class Switch
+    {
+        public bool On { get; init; }
+    }
+
+    public static bool AreOn(Tidewrack.Engine.Core.GameRuntime runtime) =>
+        runtime is not null && runtime.Statics.TryGet<Switch>(out var s) && s is { On: true };
+
     protected override void Wake()
     {
         _controller = Get<PlayerController>();
@@ -29,15 +39,9 @@ public sealed class PlayerDebugKeys : Component
     protected override void Tick()
     {
         var input = Runtime.Input;
-        if (_controller is null || _ui is null || _ui.IsTyping)
+        if (_controller is null || _ui is null || !AreOn(Runtime) || _ui.IsTyping)
         {
             return;
-        }
-
-        var props = _controller.characterProperties;
-        if (input.WasKeyPressed(Key.C))
-        {
-            CameraMode.Apply(props, (CameraMode.Of(props) + 1) % CameraMode.Count);
         }
 
         if (input.WasKeyPressed(Key.B))

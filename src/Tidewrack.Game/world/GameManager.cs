@@ -190,7 +190,8 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
         {
             return;
         }
-        Network.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        // Each player at a place of their own until the inventory puts the character where it was saved.
+        Network.Instantiate(template, SpawnPoints.For(Network.CurrentRoom), SpawnPoints.Facing);
         if (!Network.IsMasterClient)
         {
             return;

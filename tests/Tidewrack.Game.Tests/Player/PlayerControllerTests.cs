@@ -340,4 +340,31 @@ public sealed class PlayerControllerTests : IDisposable
     private static IEnumerable<SceneObject> AllTools(PlayerController c) =>
         new[] { "Hammer1", "Hammer2", "Hammer3", "Axe1", "Axe2", "Axe3", "Torch1", "Torch2", "Torch3", "Spear1", "Spear2", "Spear3", "Spear4", "Rog", "Crowbar", "Gun", "Hook1", "Hook2", "Hook3", "Hook4", "Hook5", "Hook6" }
             .SelectMany(n => new[] { c.ToolModel(n, true)!, c.ToolModel(n, false)! });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_debug_keys_work_only_with_the_debug_switch_and_C_changes_the_camera_either_way(bool debug)
+    {
+        var master = Master(_bed, storedWorld: null);
+        master.Runtime.Statics.Set(new PlayerDebugKeys.Switch { On = debug });
+        var me = Own(master);
+        StandOnDeck(_bed, master, me);
+        void Press(Engine.Input.Key key)
+        {
+            master.Runtime.Input.SetKey(key, true);
+            _bed.Step();
+            master.Runtime.Input.SetKey(key, false);
+            _bed.Step(0.2);
+        }
+
+        Press(Engine.Input.Key.C);
+        Assert.Equal(1, CameraMode.Of(me.characterProperties));
+        Press(Engine.Input.Key.T);
+        Assert.Equal(debug, me.previewTool is { ActiveSelf: true });
+        Press(Engine.Input.Key.H);
+        Assert.Equal(debug ? 1 : 0, Blocks(master, "Hammock").Count);
+        Press(Engine.Input.Key.G);
+        Assert.Equal(debug, Animator(me).GetFloat("work") >= 13f);
+    }
 }

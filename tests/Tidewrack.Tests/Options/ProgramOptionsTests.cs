@@ -11,6 +11,7 @@ public sealed class ProgramOptionsTests
         Assert.True(o.VSync);
         Assert.Null(o.Server);
         Assert.Null(o.ScreenshotPath);
+        Assert.False(o.Debug);
         Assert.Equal((1280, 720), (o.Width, o.Height));
     }
 
@@ -18,7 +19,7 @@ public sealed class ProgramOptionsTests
     public void Every_option_is_read()
     {
         var o = ProgramOptions.Parse(
-            ["--screenshot", "out.png", "--after", "2.5", "--scene", "game", "--server", "sea.example.org:9000", "--host", "--data", "/tmp/tw", "--no-vsync", "--frame-report", "--size", "800x600"],
+            ["--screenshot", "out.png", "--after", "2.5", "--scene", "game", "--server", "sea.example.org:9000", "--host", "--data", "/tmp/tw", "--no-vsync", "--frame-report", "--debug", "--size", "800x600"],
             out var error)!;
 
         Assert.Null(error);
@@ -31,6 +32,7 @@ public sealed class ProgramOptionsTests
         Assert.Equal("/tmp/tw", o.DataFolder);
         Assert.False(o.VSync);
         Assert.True(o.FrameReport);
+        Assert.True(o.Debug);
         Assert.Equal((800, 600), (o.Width, o.Height));
     }
 
