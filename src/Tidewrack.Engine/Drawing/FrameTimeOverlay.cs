@@ -7,8 +7,9 @@ using Tidewrack.Engine.Input;
 namespace Tidewrack.Engine.Drawing;
 
 /// <summary>
-/// A small panel in the bottom left corner with the frame time, the frames per second and a graph of the last
-/// frames, switched on and off with a key (F3). Drawn into the overlay list, above the UI.
+/// A small panel in the top left corner with the frame time, the frames per second and a graph of the last
+/// frames, switched on and off with a key (F3). Drawn into the overlay list, above the UI, and sized with the window
+/// as the UI is (its sizes are for a 1280 by 720 window), so it stays readable and clear of the controls below.
 /// </summary>
 public sealed class FrameTimeOverlay : IRuntimeSystem
 {
@@ -43,6 +44,10 @@ public sealed class FrameTimeOverlay : IRuntimeSystem
         }
     }
 
+    /// <summary>How much larger than in a 1280 by 720 window the panel is drawn: between the width's and the height's share.</summary>
+    public static float Scale(int width, int height) =>
+        Math.Clamp(MathF.Sqrt((width / 1280f) * (height / 720f)), 0.5f, 4f);
+
     private void Draw(UiDrawList list)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -60,19 +65,20 @@ public sealed class FrameTimeOverlay : IRuntimeSystem
 
         lines.Add(string.Format(inv, "{0}x{1}   objects {2}", _runtime.Screen.Width, _runtime.Screen.Height, _runtime.Objects.Count));
 
-        const float size = 14f;
-        const float pad = 8f;
+        var scale = Scale(_runtime.Screen.Width, _runtime.Screen.Height);
+        var size = 14f * scale;
+        var pad = 8f * scale;
         var width = 0f;
         foreach (var line in lines)
         {
             width = MathF.Max(width, _runtime.TextMeasurer.Measure(line, size, false).X);
         }
 
-        const float graphHeight = 40f;
-        width = MathF.Max(width, GraphFrames * 1.5f);
+        var graphHeight = 40f * scale;
+        width = MathF.Max(width, GraphFrames * 1.5f * scale);
         var lineHeight = size * 1.3f;
         var panelHeight = (lines.Count * lineHeight) + graphHeight + (3 * pad);
-        var panel = new RectF(pad, _runtime.Screen.Height - pad - panelHeight, width + (2 * pad), panelHeight);
+        var panel = new RectF(pad, pad, width + (2 * pad), panelHeight);
         list.Rect(panel, new Colour(0.02f, 0.05f, 0.08f, 0.72f));
         for (var i = 0; i < lines.Count; i++)
         {
@@ -81,7 +87,7 @@ public sealed class FrameTimeOverlay : IRuntimeSystem
 
         // One bar per frame, newest on the right; 33 ms fills the graph, the line marks 16.7 ms.
         var graph = new RectF(panel.X + pad, panel.Bottom - pad - graphHeight, width, graphHeight);
-        list.Rect(new RectF(graph.X, graph.Bottom - (graphHeight * 0.5f), graph.Width, 1), new Colour(1, 1, 1, 0.35f));
+        list.Rect(new RectF(graph.X, graph.Bottom - (graphHeight * 0.5f), graph.Width, MathF.Max(1f, scale)), new Colour(1, 1, 1, 0.35f));
         var n = Math.Min(GraphFrames, _frames.Count);
         var bar = width / GraphFrames;
         for (var i = 0; i < n; i++)
@@ -89,7 +95,7 @@ public sealed class FrameTimeOverlay : IRuntimeSystem
             var f = _frames.FrameAgo(i);
             var h = (float)Math.Min(1.0, f / (1.0 / 30.0)) * graphHeight;
             var colour = f > 1.0 / 30.0 ? new Colour(0.95f, 0.35f, 0.3f) : f > 1.0 / 55.0 ? new Colour(0.95f, 0.8f, 0.3f) : new Colour(0.4f, 0.9f, 0.55f);
-            list.Rect(new RectF(graph.Right - ((i + 1) * bar), graph.Bottom - h, MathF.Max(1f, bar - 0.5f), h), colour);
+            list.Rect(new RectF(graph.Right - ((i + 1) * bar), graph.Bottom - h, MathF.Max(1f, bar - (0.5f * scale)), h), colour);
         }
     }
 }

@@ -37,6 +37,7 @@ public sealed class InputState
     private List<PointerPoint> _touches = [];
     private float _pendingWheel;
     private Vector2 _lastMouse;
+    private int _settlingFrames;
 
     public Vector2 MousePosition { get; private set; }
 
@@ -101,6 +102,15 @@ public sealed class InputState
 
     public void MoveMouse(Vector2 position) => MousePosition = position;
 
+    /// <summary>
+    /// The system moves the pointer by itself (capturing the cursor puts it in the middle of the window, releasing it
+    /// may put it back where it was, a frame or two later): for the next few frames that is no motion of the mouse.
+    /// </summary>
+    public void WarpMouse() => _settlingFrames = WarpSettlingFrames;
+
+    /// <summary>Frames after a warp whose pointer jumps are not read as motion.</summary>
+    public const int WarpSettlingFrames = 3;
+
     public void SetMouseButton(MouseButton button, bool down)
     {
         var i = (int)button;
@@ -146,7 +156,16 @@ public sealed class InputState
 
         Wheel = _pendingWheel;
         _pendingWheel = 0;
-        MouseDelta = MousePosition - _lastMouse;
+        if (_settlingFrames > 0)
+        {
+            _settlingFrames--;
+            MouseDelta = Vector2.Zero;
+        }
+        else
+        {
+            MouseDelta = MousePosition - _lastMouse;
+        }
+
         _lastMouse = MousePosition;
 
         if (_touchesFed.Count == 0 && _touches.Count == 0)

@@ -89,6 +89,9 @@ internal sealed class RaylibInputSource : IInputSource
             {
                 Raylib.EnableCursor();
             }
+
+            // Either moves the pointer by itself: not a move of the player's mouse.
+            input.WarpMouse();
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class CameraHandler : Component
     public float clearRadius = 0.22f;
     public float backOutRate = 1.5f;
 
-    /// <summary>Height above the character's feet the cast starts from: its middle.</summary>
+    /// <summary>Height above the character's feet of its middle, from where the head is looked for.</summary>
     public float castHeight = 0.9f;
 
     // Run-time: the share of its way from the character out to its place the camera may go, and that place as the
@@ -131,8 +131,16 @@ public sealed class CameraHandler : Component
             return;
         }
 
-        // From the character's middle: a swimmer's head can be up in the deck above it, its middle is below.
-        var from = target!.Position + (Vector3.UnitY * castHeight);
+        // From the character's head, where the camera's line starts; a swimmer under the raft has its head up in the
+        // deck, so the head is found by a first cast up from the character's middle, which is below it.
+        var middle = target!.Position + (Vector3.UnitY * castHeight);
+        var rise = tPivot!.LocalPosition.Y - castHeight;
+        var from = target.Position + (Vector3.UnitY * tPivot.LocalPosition.Y);
+        if (rise > 0f && Runtime.Physics.SphereCast(middle, clearRadius, Vector3.UnitY, rise, obstacleLayers, out var above))
+        {
+            from = middle + (Vector3.UnitY * above.Distance);
+        }
+
         var line = tCamera.Position - from;
         var length = line.Length();
         if (length < 1e-4f)

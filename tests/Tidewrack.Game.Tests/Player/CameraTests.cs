@@ -52,38 +52,42 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(_me.Transform.Position, _rig.tCameraHolder!.Position);
     }
 
-    /// <summary>Whether the camera stands clear of the raft and sees the character with nothing of it in between.</summary>
+    /// <summary>
+    /// Whether the camera stands clear of the raft: not in it, not under it, and nothing of it between the camera and
+    /// the character's head, where the camera's line starts.
+    /// </summary>
     private bool CameraClear()
     {
         var camera = _rig.tCamera!.Position;
-        var middle = _me.Transform.Position + new Vector3(0f, _rig.castHeight, 0f);
+        var head = _me.Transform.Position + new Vector3(0f, _rig.tPivot!.LocalPosition.Y, 0f);
         var raft = Engine.Objects.LayerMask.Of(Scene.GameLayers.Default);
         var found = new List<Engine.Physics.ColliderShape>();
         var inside = _master.Runtime.Physics.OverlapSphere(camera, 0.1f, raft, found) > 0;
-        var blocked = _master.Runtime.Physics.RayCast(middle, camera - middle, Vector3.Distance(camera, middle), raft, out _)
-            || _master.Runtime.Physics.RayCast(camera, middle - camera, Vector3.Distance(camera, middle), raft, out _);
-        return !inside && !blocked;
+        var under = _master.Runtime.Physics.RayCast(camera, Vector3.UnitY, 5f, raft, out _);
+        var blocked = _master.Runtime.Physics.RayCast(head, camera - head, Vector3.Distance(camera, head), raft, out _)
+            || _master.Runtime.Physics.RayCast(camera, head - camera, Vector3.Distance(camera, head), raft, out _);
+        return !inside && !under && !blocked;
     }
 
     [Fact]
-    public void A_swimmer_beside_the_raft_is_seen_from_this_side_of_it_and_the_camera_goes_back_out_once_clear()
+    public void A_swimmer_beside_the_raft_looking_up_keeps_the_camera_out_of_and_from_under_the_raft_and_it_goes_back_out_once_clear()
     {
         // Beyond the raft's far edge, looking away from it: the camera's place behind lies over the deck.
         Place(_master, _me, new Vector3(1f, -1.25f, 3.8f));
         Assert.True(_bed.StepUntil(() => _me.Swimm, 3));
         _bed.Step(1);
         Assert.True(CameraClear(), $"the camera at {_rig.tCamera!.Position} is in the raft or behind it");
-        Assert.True(_rig.Reach < 0.8f, $"reach {_rig.Reach}");
-        var pulled = Vector3.Distance(_rig.tCamera!.Position, _me.Transform.Position);
 
-        // Looking up from the water, the camera would swing down under the deck: it stays clear all the way.
+        // Looking up from the water, the camera would swing down through the deck to under it: it stays clear all the way.
         Pad(_master, 0f, 1f);
         for (var i = 0; i < 90; i++)
         {
             _bed.Step();
-            Assert.True(CameraClear(), $"frame {i}: the camera at {_rig.tCamera!.Position} is in the raft or behind it");
+            Assert.True(CameraClear(), $"frame {i}: the camera at {_rig.tCamera!.Position} is in the raft, under it or behind it");
         }
         Pad(_master, 0f, 0f);
+        Assert.True(_rig.Reach < 0.5f, $"reach {_rig.Reach}");
+        var pulled = Vector3.Distance(_rig.tCamera!.Position, _me.Transform.Position);
 
         // Away from the raft the way is free again: the camera eases back out to its mode's distance.
         Place(_master, _me, new Vector3(1f, -1.25f, 12f));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
@@ -239,6 +240,94 @@ public sealed class WindowDrawingTests
         Assert.Equal(6, seen.Count(s => s == (true, true)));
         Assert.Contains((false, false), seen);
         Assert.All(seen.Skip(1), s => Assert.Equal(s.Asked, s.Hidden));
+    }
+
+    /// <summary>
+    /// Puts the pointer in a corner at frame 3, captures the cursor at frame 8 (which puts it in the middle) and
+    /// releases it at frame 18; every frame writes the mouse's motion as the game read it.
+    /// </summary>
+    internal static void CaptureSwing(GameRuntime rt, string[] args)
+    {
+        PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        rt.CreateObject("capture").Add(new CaptureByFrames());
+    }
+
+    [DisplayFact]
+    public async Task Capturing_and_releasing_the_cursor_is_not_read_as_a_swing_of_the_mouse()
+    {
+        var seen = (await WindowPicture.ShootAsync<WindowDrawingTests>(nameof(CaptureSwing), frames: 30)).Lines
+            .Select(line => line.Split(' ') is [var f, var x, var y]
+                ? (Frame: long.Parse(f, CultureInfo.InvariantCulture), Delta: new Vector2(float.Parse(x, CultureInfo.InvariantCulture), float.Parse(y, CultureInfo.InvariantCulture)))
+                : throw new FormatException(line))
+            .ToList();
+
+        // Once the pointer was put in its corner, only capturing and releasing the cursor move it.
+        var after = seen.Where(s => s.Frame > CaptureByFrames.PointerPlaced + 1).ToList();
+        Assert.True(after.Count >= 20, $"only {after.Count} frames");
+        Assert.All(after, s => Assert.True(s.Delta.Length() < 4f, $"frame {s.Frame} moved the mouse by {s.Delta}"));
+    }
+
+    private sealed class CaptureByFrames : Component
+    {
+        public const long PointerPlaced = 3;
+
+        protected override void Tick()
+        {
+            var frame = Runtime.Clock.FrameCount;
+            var delta = Runtime.Input.MouseDelta;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {delta.X} {delta.Y}"));
+            switch (frame)
+            {
+                case PointerPlaced:
+                    Raylib_cs.Raylib.SetMousePosition(20, 20);
+                    break;
+                case 8:
+                    Runtime.Input.CursorCaptured = true;
+                    break;
+                case 18:
+                    Runtime.Input.CursorCaptured = false;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The frame-time panel shown over a white view.</summary>
+    internal static void FramePanel(GameRuntime rt, string[] args)
+    {
+        var camera = PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        camera.Background = Colour.White;
+        rt.AddSystem(new FrameTimeOverlay(rt) { Visible = true });
+    }
+
+    [DisplayFact]
+    public async Task The_frame_time_panel_sits_top_left_clear_of_the_stick_and_grows_with_the_window()
+    {
+        async Task<(int Left, int Top, int Right, int Bottom)> Panel(int width, int height)
+        {
+            var png = await WindowPicture.TakeAsync<WindowDrawingTests>(nameof(FramePanel), width, height, frames: 12);
+            var (left, top, right, bottom) = (width, height, -1, -1);
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    if (png[x, y].R < 150)
+                    {
+                        (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+                    }
+                }
+            }
+
+            return (left, top, right, bottom);
+        }
+
+        var small = await Panel(640, 360);
+        var large = await Panel(1280, 720);
+
+        Assert.True(large.Left < 20 && large.Top < 20, $"the panel is at {large}");
+        // The stick's corner, bottom left, stays free.
+        Assert.True(large.Bottom < 720 - 300, $"the panel reaches down to {large.Bottom}");
+        Assert.InRange((large.Right - large.Left) / (double)(small.Right - small.Left), 1.8, 2.2);
+        Assert.InRange((large.Bottom - large.Top) / (double)(small.Bottom - small.Top), 1.8, 2.2);
     }
 
     private sealed class CursorFlipper : Component
