@@ -4,9 +4,9 @@ using Tidewrack.Rooms.Client;
 namespace Tidewrack.Game.World;
 
 /// <summary>
-/// Where a player's character comes into the game until the inventory puts it where it was saved: one place per
-/// player of the room, in the water along the near side of the starter raft, a stroke from its edge and facing it, so
-/// no two players start inside each other.
+/// Where a player's character comes into the game, before the inventory puts it where it was saved (or on the deck,
+/// for a new player): one place per player of the room, in the water along the near side of the starter raft, a
+/// stroke from its edge and facing it, so no two players start inside each other.
 /// </summary>
 public static class SpawnPoints
 {
@@ -24,13 +24,8 @@ public static class SpawnPoints
     public static Quaternion Facing => Quaternion.Identity;
 
     /// <summary>The place of the local player: by its rank among the players now in the room (null outside a room: the first).</summary>
-    public static Vector3 For(CurrentRoom? room)
-    {
-        if (room is null)
-        {
-            return Places[0];
-        }
-        var rank = room.Players.Keys.Count(actor => actor < room.LocalActor);
-        return Places[rank % Places.Count];
-    }
+    public static Vector3 For(CurrentRoom? room) => Places[RankOf(room) % Places.Count];
+
+    /// <summary>How many players now in the room came in before the local one.</summary>
+    public static int RankOf(CurrentRoom? room) => room is null ? 0 : room.Players.Keys.Count(actor => actor < room.LocalActor);
 }
