@@ -2,7 +2,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
-using Tidewrack.Game.Hud;
+using Tidewrack.Game.Content.Sprites;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Text;
 

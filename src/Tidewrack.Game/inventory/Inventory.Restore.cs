@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tidewrack.Engine.Routines;
-using Tidewrack.Game.Lobby;
+using Tidewrack.Game.Player;
 
 namespace Tidewrack.Game.Inventory;
 
@@ -29,7 +29,7 @@ public sealed partial class Inventory
 
     private IEnumerator Restore()
     {
-        characterTypeId = NetworkManager.instanceOf(Runtime)?.HeroSkin ?? playerController?.skinID ?? 0;
+        characterTypeId = Runtime.Objects.FindComponent<IHeroChoice>()?.HeroSkin ?? playerController?.skinID ?? 0;
         userId = _store.UserId;
         InventorySnapshot? held = null;
         if (userId.Length > 0)

@@ -3,6 +3,7 @@ using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Text;
 
 namespace Tidewrack.Game.Inventory;

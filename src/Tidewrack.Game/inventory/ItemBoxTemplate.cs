@@ -4,7 +4,6 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
-using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
 

@@ -9,6 +9,7 @@ using Tidewrack.Game.Content.Animation;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Text;
 using Tidewrack.Game.World;
 using Tidewrack.Rooms.Protocol;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tidewrack.Engine.Core;
 using Tidewrack.Game.Account;
 using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Player;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
 
@@ -12,7 +13,7 @@ namespace Tidewrack.Game.Lobby;
 /// load. It lives across scene loads so the game scene can read the chosen hero; each lobby load runs its waking steps
 /// again on the one instance, and the lobby's fresh copy goes.
 /// </summary>
-public sealed partial class NetworkManager : NetworkBehaviour, INetworkCallbacks
+public sealed partial class NetworkManager : NetworkBehaviour, INetworkCallbacks, IHeroChoice
 {
     public const string GAME_VERSION = "39.0";
     public const string GameScene = "game";

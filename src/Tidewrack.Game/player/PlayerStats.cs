@@ -6,6 +6,7 @@ using Tidewrack.Engine.Routines;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Platform;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
 

@@ -1,5 +1,6 @@
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Sprites;
 
 namespace Tidewrack.Game.Hud;
 

@@ -1,4 +1,5 @@
 using Tidewrack.Engine.Core;
+using Tidewrack.Game.Scene;
 
 #pragma warning disable RS0030 // The static names reach the runtime running this frame; only facades may.
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Hud;
 

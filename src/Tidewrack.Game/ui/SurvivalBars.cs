@@ -1,6 +1,7 @@
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Geometry;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Sprites;
 
 namespace Tidewrack.Game.Hud;
 

@@ -1,10 +1,12 @@
+using System.Text.RegularExpressions;
+
 namespace Tidewrack.Game.Tests.Architecture;
 
 /// <summary>
 /// What a reader of the game's code relies on: a component's dependencies are in its fields, and only the static
 /// names of the game's design (one Facades.cs per folder) reach the runtime running the current frame.
 /// </summary>
-public sealed class DependencyRulesTests
+public sealed partial class DependencyRulesTests
 {
     private static readonly string Source = FindGameSource();
 
@@ -21,6 +23,103 @@ public sealed class DependencyRulesTests
             .ToList();
         Assert.Empty(lifted);
     }
+
+    /// <summary>
+    /// Dependencies against the folders' order that are still to be broken: the character's stats, the inventory and
+    /// the HUD refer to each other through their fields. None may be added; one that is gone leaves this list.
+    /// </summary>
+    private static readonly (string From, string To)[] StillBackwards =
+    [
+        ("player", "ui"),
+        ("player", "inventory"),
+        ("inventory", "ui"),
+    ];
+
+    [Fact]
+    public void The_games_folders_depend_on_each_other_one_way_only()
+    {
+        var folders = FolderDependencies();
+        Assert.All(StillBackwards, e => Assert.True(folders[e.From].Contains(e.To), $"{e.From} no longer depends on {e.To}: take it off the list"));
+        foreach (var (from, to) in StillBackwards)
+        {
+            folders[from].Remove(to);
+        }
+
+        var cycles = new List<string>();
+        foreach (var start in folders.Keys)
+        {
+            if (PathBack(folders, start) is { } cycle)
+            {
+                cycles.Add(string.Join(" -> ", cycle));
+            }
+        }
+        Assert.Empty(cycles);
+    }
+
+    /// <summary>Each top folder of the game and the other folders whose namespaces its files name.</summary>
+    private static Dictionary<string, HashSet<string>> FolderDependencies()
+    {
+        var files = SourceFiles().Where(f => Path.GetDirectoryName(Path.GetRelativePath(Source, f)) is { Length: > 0 }).ToList();
+        string FolderOf(string file) => Path.GetRelativePath(Source, file).Split(Path.DirectorySeparatorChar)[0];
+        var owner = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (Namespace().Match(File.ReadAllText(file)) is { Success: true } m)
+            {
+                owner.TryAdd(m.Groups[1].Value, FolderOf(file));
+            }
+        }
+        var folders = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var from = FolderOf(file);
+            var named = folders.TryGetValue(from, out var set) ? set : folders[from] = [];
+            foreach (Match m in Reference().Matches(File.ReadAllText(file)))
+            {
+                // The longest namespace of the game that the reference begins with names the folder.
+                var name = m.Groups[1].Value;
+                while (!owner.ContainsKey(name) && name.LastIndexOf('.') is var dot and > 0)
+                {
+                    name = name[..dot];
+                }
+                if (owner.TryGetValue(name, out var to) && to != from)
+                {
+                    named.Add(to);
+                }
+            }
+        }
+        return folders;
+    }
+
+    /// <summary>A way from <paramref name="start"/> back to itself, or null.</summary>
+    private static List<string>? PathBack(Dictionary<string, HashSet<string>> folders, string start)
+    {
+        var way = new Stack<(string Folder, List<string> Path)>();
+        way.Push((start, [start]));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (way.Count > 0)
+        {
+            var (folder, path) = way.Pop();
+            foreach (var next in folders.GetValueOrDefault(folder) ?? [])
+            {
+                if (next == start)
+                {
+                    return [.. path, start];
+                }
+                if (seen.Add(next))
+                {
+                    way.Push((next, [.. path, next]));
+                }
+            }
+        }
+        return null;
+    }
+
+    [GeneratedRegex(@"^namespace (Tidewrack\.Game\.[\w.]+);", RegexOptions.Multiline)]
+    private static partial Regex Namespace();
+
+    [GeneratedRegex(@"\b(Tidewrack\.Game\.[A-Z][\w.]*)")]
+    private static partial Regex Reference();
 
     private static IEnumerable<string> SourceFiles() =>
         Directory.EnumerateFiles(Source, "*.cs", SearchOption.AllDirectories)

@@ -2,6 +2,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Hud;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Tests.Hud;
 

@@ -3,6 +3,7 @@ using Tidewrack.Engine.UI;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Tests.Support;
 

@@ -1,6 +1,6 @@
 using Tidewrack.Engine.Core;
 
-namespace Tidewrack.Game.Hud;
+namespace Tidewrack.Game.Platform;
 
 /// <summary>Runs a reward once the player has earned it by watching a rewarded video.</summary>
 public interface IRewardGate

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tidewrack.Engine.Drawing;
 
-namespace Tidewrack.Game.Hud;
+namespace Tidewrack.Game.Content.Sprites;
 
 /// <summary>
 /// The HUD's pictures, drawn in code (white, to be tinted): the four survival values' signs (a heart, a drop, a bowl,

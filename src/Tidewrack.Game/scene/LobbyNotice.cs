@@ -1,6 +1,6 @@
 using Tidewrack.Engine.Core;
 
-namespace Tidewrack.Game.Hud;
+namespace Tidewrack.Game.Scene;
 
 /// <summary>
 /// Why the player was brought back to the lobby (the host left, the raft could not be read), left by the game scene

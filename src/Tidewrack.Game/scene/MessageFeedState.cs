@@ -1,6 +1,6 @@
 using Tidewrack.Engine.Core;
 
-namespace Tidewrack.Game.Hud;
+namespace Tidewrack.Game.Scene;
 
 /// <summary>The message feed's queue of one runtime: every part of the game on this peer appends to it.</summary>
 public sealed class MessageFeedState

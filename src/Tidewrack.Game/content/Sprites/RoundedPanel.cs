@@ -1,6 +1,6 @@
 using Tidewrack.Engine.Drawing;
 
-namespace Tidewrack.Game.Hud;
+namespace Tidewrack.Game.Content.Sprites;
 
 /// <summary>A white rounded rectangle picture with a nine-slice border, tinted for panels and buttons.</summary>
 public static class RoundedPanel
