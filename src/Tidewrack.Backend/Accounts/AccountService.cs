@@ -67,7 +67,7 @@ public sealed class AccountService(
             cancellationToken).ConfigureAwait(false);
         if (rotation.EndedForReuse is { } ended)
         {
-            listeners.EndSession(ended.Id);
+            await EndSessionListenersAsync(ended.Id).ConfigureAwait(false);
             log.LogWarning("A refresh token of account {Id} came a second time; its session ended", ended.AccountId);
         }
         var session = rotation.Rotated ?? throw Errors.InvalidRefreshToken();
@@ -92,7 +92,7 @@ public sealed class AccountService(
     {
         ArgumentNullException.ThrowIfNull(who);
         await store.DeleteSessionAsync(who.Session.Id, cancellationToken).ConfigureAwait(false);
-        listeners.EndSession(who.Session.Id);
+        await EndSessionListenersAsync(who.Session.Id).ConfigureAwait(false);
     }
 
     public async Task<string> ChangeDisplayNameAsync(SignedIn who, string? displayName, CancellationToken cancellationToken)
@@ -106,7 +106,7 @@ public sealed class AccountService(
     {
         var documentKey = DocumentKeyOf(who.Account.Id);
         await store.DeleteAccountAsync(who.Account.Id, documentKey, cancellationToken).ConfigureAwait(false);
-        listeners.EndAccount(who.Account.Id);
+        await EndAccountListenersAsync(who.Account.Id).ConfigureAwait(false);
         log.LogInformation("Account {Id} deleted with its data", who.Account.Id);
     }
 
@@ -122,7 +122,7 @@ public sealed class AccountService(
             throw Errors.InvalidResetLink();
         await store.DeleteOneTimeOfSubjectAsync(OneTimeKind.PasswordReset, accountId, cancellationToken).ConfigureAwait(false);
         await store.DeleteSessionsOfAccountAsync(accountId, cancellationToken).ConfigureAwait(false);
-        listeners.EndAccount(accountId);
+        await EndAccountListenersAsync(accountId).ConfigureAwait(false);
         log.LogInformation("Password of account {Id} reset", accountId);
     }
 
@@ -136,6 +136,32 @@ public sealed class AccountService(
             new SessionRecord(Secrets.NewId(), account.Id, Secrets.HashToken(token), now + TokenSeconds, Secrets.HashToken(refresh), now + RefreshSeconds),
             cancellationToken).ConfigureAwait(false);
         return new SessionGrant(account.Id, account.DisplayName, token, refresh, TokenSeconds);
+    }
+
+    /// <summary>Ends the session's listeners here and, through the database, on every other instance.</summary>
+    private async Task EndSessionListenersAsync(string sessionId)
+    {
+        listeners.EndSession(sessionId);
+        await NoteAsync(PostgresChangeListener.SessionEnded + sessionId).ConfigureAwait(false);
+    }
+
+    private async Task EndAccountListenersAsync(string accountId)
+    {
+        listeners.EndAccount(accountId);
+        await NoteAsync(PostgresChangeListener.AccountEnded + accountId).ConfigureAwait(false);
+    }
+
+    private async Task NoteAsync(string note)
+    {
+        try
+        {
+            await store.NoteEndedAsync(note, CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (StoreOutage.IsOutage(e))
+        {
+            // The other instances still notice at their next keep-alive.
+            log.LogWarning("Telling other instances of an ended session failed: {Message}", e.Message);
+        }
     }
 
     public static string DocumentKeyOf(string accountId) => DbPath.DocumentKeyOf(PlayersCollection, accountId);

@@ -10,7 +10,24 @@ internal static class AccountEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
+        // Liveness: the process answers. It says nothing of the database, so a client can tell "not there" from "not ready".
         app.MapGet("/health", () => Results.Json(new { status = "ok", version = BackendVersion.Current, api = BackendVersion.ApiMajor }, ApiJson.Options));
+
+        // Readiness: the database answers too; a load balancer sends players only to instances that say so.
+        app.MapGet("/ready", async (HttpContext context, Storage.IBackendStore store) =>
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+            timeout.CancelAfter(TimeSpan.FromSeconds(3));
+            try
+            {
+                await store.CheckAsync(timeout.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (Storage.StoreOutage.IsOutage(e) || e is OperationCanceledException && !context.RequestAborted.IsCancellationRequested)
+            {
+                throw Errors.Unavailable();
+            }
+            return Results.Json(new { status = "ready" }, ApiJson.Options);
+        });
 
         app.MapPost("/v1/accounts", async (HttpContext context, AccountService accounts) =>
         {

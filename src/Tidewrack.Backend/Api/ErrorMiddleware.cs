@@ -29,6 +29,11 @@ internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlew
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
         }
+        catch (Exception e) when (Storage.StoreOutage.IsOutage(e))
+        {
+            log.LogWarning("Request {Method} {Path}: the database cannot be reached: {Message}", context.Request.Method, context.Request.Path, e.Message);
+            await WriteAsync(context, Errors.Unavailable()).ConfigureAwait(false);
+        }
         catch (Exception e)
         {
             log.LogError(e, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);

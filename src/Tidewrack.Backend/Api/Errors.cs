@@ -30,6 +30,8 @@ internal static class Errors
         ? "This account has as many listening streams open as it may. Close one first."
         : "The service has as many listening streams open as it takes. Try again later.", 5);
 
+    public static ApiException Unavailable() => new(503, "unavailable", "The database cannot be reached just now. Try again in a few seconds.", 5);
+
     public static ApiException TooManyAttempts(long retryAfter) =>
         new(429, "too_many_attempts", $"Too many sign-in attempts. Try again in {retryAfter} seconds.", retryAfter);
 }

@@ -10,7 +10,13 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>True when the database itself tells every instance, this one too, of each changed document.</summary>
     bool NotesChanges { get; }
 
+    /// <summary>Tells the other instances that a session, or every session of an account, has ended, so their listeners end too.</summary>
+    Task NoteEndedAsync(string note, CancellationToken cancellationToken = default);
+
     Task InitializeAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>Answers once the database has answered a trivial query; throws when it cannot be reached.</summary>
+    Task CheckAsync(CancellationToken cancellationToken);
 
     /// <summary>Adds the account; false when its e-mail or device key is taken already.</summary>
     Task<bool> CreateAccountAsync(AccountRecord account, CancellationToken cancellationToken = default);

@@ -9,7 +9,7 @@ namespace Tidewrack.Backend.Storage;
 /// Passes PostgreSQL notifications of changed documents to this instance's listeners, so a
 /// write through one instance reaches listeners connected to another.
 /// </summary>
-internal sealed class PostgresChangeListener(PostgresStore store, ListenerHub changes, ILogger<PostgresChangeListener> log) : BackgroundService
+public sealed class PostgresChangeListener(PostgresStore store, ListenerHub changes, ILogger<PostgresChangeListener> log) : BackgroundService
 {
     public const string Channel = "tidewrack_documents";
 
@@ -18,6 +18,21 @@ internal sealed class PostgresChangeListener(PostgresStore store, ListenerHub ch
     /// <summary>Done once the first LISTEN is in place.</summary>
     public Task Ready => _ready.Task;
 
+    /// <summary>The note of an ended session (or of every session of an account): not a document key, which has no colon.</summary>
+    public const string SessionEnded = "session-ended:";
+
+    public const string AccountEnded = "account-ended:";
+
+    private void Pass(string payload)
+    {
+        if (payload.StartsWith(SessionEnded, StringComparison.Ordinal))
+            changes.EndSession(payload[SessionEnded.Length..]);
+        else if (payload.StartsWith(AccountEnded, StringComparison.Ordinal))
+            changes.EndAccount(payload[AccountEnded.Length..]);
+        else
+            changes.Publish(payload);
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         while (!stoppingToken.IsCancellationRequested)
@@ -25,7 +40,7 @@ internal sealed class PostgresChangeListener(PostgresStore store, ListenerHub ch
             try
             {
                 await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(store.ConnectionString) { KeepAlive = 30 }.ConnectionString);
-                connection.Notification += (_, e) => changes.Publish(e.Payload);
+                connection.Notification += (_, e) => Pass(e.Payload);
                 await connection.OpenAsync(stoppingToken).ConfigureAwait(false);
                 await using (var command = new NpgsqlCommand("LISTEN " + Channel, connection))
                     await command.ExecuteNonQueryAsync(stoppingToken).ConfigureAwait(false);

@@ -33,6 +33,12 @@ public sealed class PostgresStore : SqlBackendStore
 
     public override bool NotesChanges => true;
 
+    public override async Task NoteEndedAsync(string note, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        await ExecuteAsync(connection, null, "SELECT pg_notify('" + PostgresChangeListener.Channel + "', @k)", cancellationToken, ("@k", note)).ConfigureAwait(false);
+    }
+
     protected override string SelectSessionByRefreshToChange => StoreSql.SelectSessionByRefreshForUpdate;
 
     protected override string SelectSessionByPreviousRefreshToChange => StoreSql.SelectSessionByPreviousRefreshForUpdate;
@@ -59,13 +65,32 @@ public sealed class PostgresStore : SqlBackendStore
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, CancellationToken cancellationToken)
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, CancellationToken cancellationToken) =>
+        RetryAsync(async () =>
+        {
+            await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+            var result = await write(connection, transaction).ConfigureAwait(false);
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            return result;
+        });
+
+    /// <summary>
+    /// After the server restarted, the pooled connections are dead until used: the first call to meet one drops
+    /// them all and runs once more on a fresh connection, so no caller sees the restart that is already over.
+    /// </summary>
+    protected override async Task<T> RetryAsync<T>(Func<Task<T>> call)
     {
-        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
-        var result = await write(connection, transaction).ConfigureAwait(false);
-        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        return result;
+        ArgumentNullException.ThrowIfNull(call);
+        try
+        {
+            return await call().ConfigureAwait(false);
+        }
+        catch (Exception e) when (StoreOutage.IsBrokenConnection(e))
+        {
+            _dataSource.Clear();
+            return await call().ConfigureAwait(false);
+        }
     }
 
     /// <summary>Tells every instance's listeners, once the transaction commits.</summary>

@@ -12,6 +12,8 @@ public abstract class SqlBackendStore : IBackendStore
 {
     public virtual bool NotesChanges => false;
 
+    public virtual Task NoteEndedAsync(string note, CancellationToken cancellationToken = default) => Task.CompletedTask;
+
     public abstract Task InitializeAsync(CancellationToken cancellationToken = default);
 
     public abstract Task<bool> CreateAccountAsync(AccountRecord account, CancellationToken cancellationToken = default);
@@ -220,11 +222,27 @@ public abstract class SqlBackendStore : IBackendStore
     private Task WriteAsync(Func<DbConnection, DbTransaction, Task<int>> write, CancellationToken cancellationToken) =>
         WriteAsync<int>(write, cancellationToken);
 
-    private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken)
+    /// <summary>Runs one call; a store whose pooled connections can go stale runs it once more on a fresh one.</summary>
+    protected virtual Task<T> RetryAsync<T>(Func<Task<T>> call)
     {
-        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        return await read(connection).ConfigureAwait(false);
+        ArgumentNullException.ThrowIfNull(call);
+        return call();
     }
+
+    private Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken) =>
+        RetryAsync(async () =>
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            return await read(connection).ConfigureAwait(false);
+        });
+
+    /// <summary>Whether the database answers at all, for the readiness check.</summary>
+    public Task CheckAsync(CancellationToken cancellationToken) =>
+        ReadAsync(async c =>
+        {
+            await using var command = Command(c, null, "SELECT 1");
+            return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+        }, cancellationToken);
 
     private static async Task<AccountRecord?> QueryAccountAsync(DbConnection connection, string sql, string value, CancellationToken cancellationToken, DbTransaction? transaction = null)
     {
