@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -163,7 +164,27 @@ public sealed class BackendHost : IAsyncDisposable
             services.AddHostedService(p => p.GetRequiredService<PostgresChangeListener>());
         }
 
+        if (options.TrustedProxies.Count > 0)
+        {
+            services.Configure<ForwardedHeadersOptions>(o =>
+            {
+                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+                // The framework trusts loopback by default; only the proxies named are trusted here.
+                o.KnownProxies.Clear();
+                o.KnownIPNetworks.Clear();
+                foreach (var proxy in options.TrustedProxies)
+                {
+                    if (proxy.Contains('/', StringComparison.Ordinal))
+                        o.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(proxy));
+                    else
+                        o.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+                }
+            });
+        }
+
         var app = builder.Build();
+        if (options.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders();
         app.UseMiddleware<ErrorMiddleware>();
         app.UseRateLimiter();
         AccountEndpoints.Map(app);

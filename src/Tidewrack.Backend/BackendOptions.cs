@@ -32,6 +32,12 @@ public sealed record BackendOptions
     /// <summary>Listening streams the instance holds open at once, of all accounts (429 beyond).</summary>
     public int MaxListeners { get; init; } = DefaultMaxListeners;
 
+    /// <summary>
+    /// Reverse proxies (addresses, or networks as "10.0.0.0/8") whose X-Forwarded-For names the client. Only these:
+    /// from anyone else the header is ignored, so a client cannot pick the address it is counted and limited by.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
+
     /// <summary>Addresses to listen on; port 0 takes a free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
 

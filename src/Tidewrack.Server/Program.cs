@@ -48,6 +48,8 @@ internal static class Program
                 Urls = options.Urls,
                 PublicUrl = options.PublicUrl,
                 Smtp = options.Smtp,
+                DatabasePoolSize = options.DatabasePoolSize,
+                TrustedProxies = options.TrustedProxies,
             }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException or System.Security.Cryptography.CryptographicException)

@@ -27,6 +27,10 @@ internal sealed class ServerOptions
           --smtp-user NAME       user name for the SMTP server; its password is read from
                                  the TIDEWRACK_SMTP_PASSWORD environment variable
           --smtp-from ADDRESS    sender address, for example "Tidewrack <no-reply@example.org>"
+          --database-pool N      PostgreSQL connections this instance keeps at most (default 20; each instance
+                                 needs N + 1 of the server's max_connections)
+          --trusted-proxy IP     a reverse proxy whose X-Forwarded-For names the player's address; an address or
+                                 a network such as 10.0.0.0/8, repeatable (default: none, the header is ignored)
           --room-port PORT       UDP port of the room service (default 7351; 0 takes a free one)
           --room-address IP      IPv4 address the room service listens on (default 0.0.0.0)
           --manifest FILE        the game's network manifest (default content/network.json next to the server)
@@ -44,6 +48,12 @@ internal sealed class ServerOptions
     public SmtpSettings? Smtp { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public int DatabasePoolSize { get; private set; } = Tidewrack.Backend.Storage.PostgresStore.DefaultPoolSize;
+
+    public IReadOnlyList<string> TrustedProxies => _trustedProxies;
+
+    private readonly List<string> _trustedProxies = [];
 
     public int RoomPort { get; private set; } = DefaultRoomPort;
 
@@ -94,6 +104,18 @@ internal sealed class ServerOptions
                     break;
                 case "--smtp-from":
                     smtpFrom = Value();
+                    break;
+                case "--database-pool":
+                    var pool = Value();
+                    if (!int.TryParse(pool, NumberStyles.None, CultureInfo.InvariantCulture, out var poolSize) || poolSize is < 1 or > 10_000)
+                        throw new ArgumentException($"--database-pool must be a number of connections, not '{pool}'.");
+                    options.DatabasePoolSize = poolSize;
+                    break;
+                case "--trusted-proxy":
+                    var proxy = Value();
+                    if (!(proxy.Contains('/', StringComparison.Ordinal) ? System.Net.IPNetwork.TryParse(proxy, out _) : System.Net.IPAddress.TryParse(proxy, out _)))
+                        throw new ArgumentException($"--trusted-proxy must be an IP address or a network such as 10.0.0.0/8, not '{proxy}'.");
+                    options._trustedProxies.Add(proxy);
                     break;
                 case "--room-port":
                     var port = Value();

@@ -52,6 +52,37 @@ public sealed class RequestLimitTests
         }
     }
 
+    [SkippableFact]
+    public async Task The_forwarded_client_address_counts_only_from_a_configured_proxy()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite, adjust: o => o with
+        {
+            TrustedProxies = ["127.0.0.2"],
+            RequestLimits = RequestLimits.Default with { SignUp = new RequestLimit(2, TimeSpan.FromHours(1)) },
+        });
+        using var proxy = Http(backend, "127.0.0.2");
+        using var stranger = Http(backend, "127.0.0.3");
+
+        async Task<int> SignUpAsync(HttpClient http, string forwardedFor, int i)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/accounts")
+            {
+                Content = new StringContent(JsonSerializer.Serialize(new { email = $"fwd{i}@example.org", password = "flood-pass", displayName = "Fwd" }), System.Text.Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+            using var response = await http.SendAsync(request);
+            return (int)response.StatusCode;
+        }
+
+        // Behind the proxy, each player is counted by the address it forwards.
+        var behind = new[] { await SignUpAsync(proxy, "203.0.113.7", 0), await SignUpAsync(proxy, "203.0.113.7", 1), await SignUpAsync(proxy, "203.0.113.7", 2) };
+        Assert.Equal(new[] { 201, 201, 429 }, behind);
+        Assert.Equal(201, await SignUpAsync(proxy, "203.0.113.8", 3));
+        // Anyone else's header is ignored: it is counted by its own address, whatever it claims.
+        var claimed = new[] { await SignUpAsync(stranger, "198.51.100.1", 4), await SignUpAsync(stranger, "198.51.100.2", 5), await SignUpAsync(stranger, "198.51.100.3", 6) };
+        Assert.Equal(new[] { 201, 201, 429 }, claimed);
+    }
+
     [Fact]
     public async Task Password_hashes_run_at_most_as_many_at_once_as_allowed_and_the_rest_wait_their_turn()
     {

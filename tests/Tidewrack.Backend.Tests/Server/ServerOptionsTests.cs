@@ -25,7 +25,19 @@ public sealed class ServerOptionsTests
         Assert.Equal(("mail.example.org", 465, "ssl", "bot", "from-env"), (options.Smtp!.Host, options.Smtp.Port, options.Smtp.Security, options.Smtp.UserName, options.Smtp.Password));
     }
 
+    [Fact]
+    public void Proxies_to_trust_and_the_pool_size_are_taken_from_the_command_line()
+    {
+        var options = ServerOptions.Parse(["--trusted-proxy", "10.0.0.5", "--trusted-proxy", "192.168.0.0/16", "--database-pool", "12"], _ => null);
+        Assert.Equal(["10.0.0.5", "192.168.0.0/16"], options.TrustedProxies);
+        Assert.Equal(12, options.DatabasePoolSize);
+        Assert.Empty(ServerOptions.Parse([], _ => null).TrustedProxies);
+    }
+
     [Theory]
+    [InlineData("--trusted-proxy", "proxy.example.org")]
+    [InlineData("--trusted-proxy", "10.0.0.0/99")]
+    [InlineData("--database-pool", "0")]
     [InlineData("--bogus")]
     [InlineData("--urls")]
     [InlineData("--smtp-port", "seventy")]
