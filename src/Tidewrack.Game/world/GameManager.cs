@@ -9,6 +9,7 @@ using Tidewrack.Game.Building;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
+using Tidewrack.Game.Sea;
 using Tidewrack.Game.Text;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
@@ -25,7 +26,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
 {
     public const string LobbyScene = "lobby";
     public const string BlockTemplatePrefix = "Prefabs/";
-    public const string DebrisTemplatePrefix = "Prefabs/Items/";
+    public const string DebrisTemplatePrefix = DebrisRecord.TemplatePrefix;
 
     /// <summary>The temporary copy of a block a peer places is put on this layer.</summary>
     public const int TemporaryCopyLayer = 15;

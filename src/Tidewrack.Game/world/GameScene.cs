@@ -50,7 +50,7 @@ public static class GameScene
         var world = controller.Add(new GameManager
         {
             playerPrefab = PlayerTemplate,
-            items = [.. DebrisCatalogue.Shipped.Names],
+            items = DebrisCatalogue.SpawnList(DebrisCatalogue.Shipped),
             characterProperties = CharacterProperties.Of(runtime),
         });
 

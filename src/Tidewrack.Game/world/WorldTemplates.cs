@@ -15,8 +15,8 @@ using Tidewrack.Game.Sea;
 namespace Tidewrack.Game.World;
 
 /// <summary>
-/// The templates of the world: placed blocks ("Prefabs/" + block name) from the building catalogue and debris
-/// ("Prefabs/Items/" + debris name) from the debris kinds. Blocks share one material per runtime so that the static
+/// The templates of the world: placed blocks ("Prefabs/" + block name) from the building catalogue and floating things
+/// ("Prefabs/Items/" + name) from the debris kinds, the item box among them. Blocks share one material per runtime so that the static
 /// ones merge.
 /// </summary>
 public static class WorldTemplates
@@ -31,14 +31,20 @@ public static class WorldTemplates
         ArgumentNullException.ThrowIfNull(debris);
         CharacterTemplate.Register(runtime);
         HammockBlock.Register(runtime);
-        ItemBoxTemplate.Register(runtime);
         foreach (var block in blocks.Records)
         {
             RegisterBlock(runtime, block);
         }
         foreach (var kind in debris.Records)
         {
-            RegisterDebris(runtime, kind);
+            if (kind.Name == DebrisCatalogue.ItemBox)
+            {
+                ItemBoxTemplate.Register(runtime, kind);
+            }
+            else
+            {
+                RegisterDebris(runtime, kind);
+            }
         }
     }
 
@@ -58,9 +64,9 @@ public static class WorldTemplates
     private static void RegisterDebris(GameRuntime runtime, DebrisRecord debris)
     {
         var mesh = ModelRegistry.Build(debris.Model);
-        runtime.Templates.Register(GameManager.DebrisTemplatePrefix + debris.Name, obj =>
+        runtime.Templates.Register(debris.Template, obj =>
         {
-            obj.Tag = debris.Name;
+            obj.Tag = debris.Tag;
             obj.Layer = GameLayers.Debris;
             obj.Add(new NetworkIdentity { syncTransform = true });
             var model = obj.Runtime.CreateObject("Model", obj.Transform);

@@ -11,7 +11,7 @@ namespace Tidewrack.Game.Tests.Content;
 /// <summary>How a catalogue file becomes records and records become templates.</summary>
 public sealed class CatalogueReadingTests
 {
-    private const string Plank = """{ "name": "Plank", "model": "Log", "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7 }""";
+    private const string Plank = """{ "name": "Plank", "tag": "Wood", "model": "Log", "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7, "weight": 2 }""";
 
     [Fact]
     public void A_debris_row_naming_a_model_is_all_a_new_kind_of_debris_needs()
@@ -23,7 +23,7 @@ public sealed class CatalogueReadingTests
         using (runtime.Enter())
         {
             var plank = runtime.Spawn(GameManager.DebrisTemplatePrefix + "Plank")!;
-            Assert.Equal("Plank", plank.Tag);
+            Assert.Equal("Wood", plank.Tag);
             Assert.Equal((500f, 0.7f, 3f), (plank.Get<Float>()!.density, plank.Get<Float>()!.speed, plank.Get<Body>()!.Mass));
             Assert.Equal(0.4f, plank.Transform.GetChild(0).Object.Get<WaveRider>()!.halfSize);
         }
@@ -56,10 +56,10 @@ public sealed class CatalogueReadingTests
     }
 
     [Theory]
-    [InlineData("""[{ "name": "Plank", "model": "Log", "radius": 0.4, "density": 500, "mass": 3 }]""", "a missing key")]
-    [InlineData("""[{ "name": "Plank", "model": "Log", "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7, "sped": 1 }]""", "a key no field takes")]
-    [InlineData("""[{ "name": "Plank", "model": null, "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7 }]""", "a null name")]
-    [InlineData("""[{ "name": "Plank", "model": "Log", "radius": "0.4", "density": 500, "mass": 3, "speed": 0.7 }]""", "a number in quotes")]
+    [InlineData("""[{ "name": "Plank", "tag": "Wood", "model": "Log", "radius": 0.4, "density": 500, "mass": 3, "weight": 1 }]""", "a missing key")]
+    [InlineData("""[{ "name": "Plank", "tag": "Wood", "model": "Log", "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7, "weight": 1, "sped": 1 }]""", "a key no field takes")]
+    [InlineData("""[{ "name": "Plank", "tag": "Wood", "model": null, "radius": 0.4, "density": 500, "mass": 3, "speed": 0.7, "weight": 1 }]""", "a null name")]
+    [InlineData("""[{ "name": "Plank", "tag": "Wood", "model": "Log", "radius": "0.4", "density": 500, "mass": 3, "speed": 0.7, "weight": 1 }]""", "a number in quotes")]
     [InlineData("""{ "name": "Plank" }""", "no list")]
     [InlineData("""[""", "a cut file")]
     public void A_debris_file_with_a_slip_is_refused_with_the_files_name(string json, string slip)

@@ -85,5 +85,15 @@ public sealed partial class ContentLintTests
 
     [Fact]
     public void Debris_floats_with_a_positive_size_density_mass_and_speed() =>
-        Assert.Empty(DebrisCatalogue.Shipped.Records.Where(d => d.Radius <= 0 || d.Density <= 0 || d.Mass <= 0 || d.Speed <= 0).ToList());
+        Assert.Empty(DebrisCatalogue.Shipped.Records.Where(d => d.Radius <= 0 || d.Density <= 0 || d.Density >= Float.WATER_DENSITY || d.Mass <= 0 || d.Speed <= 0 || d.Weight < 0).ToList());
+
+    [Fact]
+    public void Every_kind_of_debris_is_taken_as_a_barrel_a_palms_resources_the_item_box_or_an_item_of_the_catalogue()
+    {
+        string[] special = ["Barrel", "PalmResources", DebrisCatalogue.ItemBox];
+        Assert.Empty(DebrisCatalogue.Shipped.Records.Where(d => !special.Contains(d.Tag) && Game.Inventory.ItemCatalogue.Shipped.Find(d.Tag) is null).ToList());
+        Assert.Equal("PalmResources", DebrisCatalogue.Shipped[DebrisCatalogue.Palm].Tag);
+        Assert.Equal(0, DebrisCatalogue.Shipped[DebrisCatalogue.Palm].Weight);
+        Assert.Equal(0, DebrisCatalogue.Shipped[DebrisCatalogue.ItemBox].Weight);
+    }
 }

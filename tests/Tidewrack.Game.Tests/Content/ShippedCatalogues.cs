@@ -14,7 +14,7 @@ public static class ShippedCatalogues
     /// <summary>The building catalogue as released: names are stored in world records, so none is renamed or dropped.</summary>
     public static readonly string[] ReleasedBlocks = ["Floor", "Wall", "Chest"];
 
-    public static readonly string[] ReleasedDebris = ["Barrel", "Log", "Leaves"];
+    public static readonly string[] ReleasedDebris = ["Barrel", "Log", "Leaves", "Wood", "Scrap", "Rope", "Bob", "Seed", "Palm", "ItemBox"];
 
     /// <summary>
     /// The released order: saved inventories store these positions, so a record may be added at the end but never

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Platform.Network;
@@ -81,6 +83,16 @@ public sealed class InventoryNetworkTests : IDisposable
 
         var copy = guest.Session.Find(box!.ViewId)!.Object;
         Assert.Equal(42.5f, copy.Get<Pickupble>()!.Deterioration);
+
+        // Both show the axe itself, small enough to fit the box, not a crate.
+        _bed.Step(0.1);
+        foreach (var shown in (SceneObject[])[box.Object, copy])
+        {
+            var look = shown.GetInChildren<ItemBoxLook>()!;
+            Assert.Equal("Axe2", look.Shown);
+            Assert.Same(Game.Content.Models.ItemModels.Find("Axe2")!.Mesh, look.Get<MeshDrawer>()!.Mesh);
+            Assert.True(look.Transform.LocalScale.X <= 1f);
+        }
     }
 
     [Theory]

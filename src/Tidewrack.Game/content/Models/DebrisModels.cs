@@ -5,7 +5,10 @@ using Tidewrack.Engine.Maths;
 
 namespace Tidewrack.Game.Content.Models;
 
-/// <summary>Things that drift to the raft: a barrel, a log, a bundle of leaves. Colours in the vertices, one mesh each.</summary>
+/// <summary>
+/// Things that drift to the raft: a barrel, a log, a bundle of leaves, what a felled palm leaves, and single items
+/// floating as they look in the inventory. Colours in the vertices, one mesh each.
+/// </summary>
 public static class DebrisModels
 {
     public static Mesh Barrel()
@@ -42,4 +45,19 @@ public static class DebrisModels
         b.AddBox(Vector3.Zero, new Vector3(0.1f, 0.12f, 0.1f), Quaternion.Identity, 0, new Colour(0.6f, 0.5f, 0.3f));
         return b.Build("Leaves");
     }
+
+    /// <summary>A felled palm's fronds and two short lengths of its trunk, tied together.</summary>
+    public static Mesh PalmResources()
+    {
+        var b = new MeshBuilder();
+        b.Add(Leaves(), Matrix4x4.CreateTranslation(0f, 0.2f, 0f));
+        b.Add(Log(), Matrix4x4.CreateScale(0.7f) * Matrix4x4.CreateTranslation(0f, 0f, -0.15f));
+        b.Add(Log(), Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(0.05f, 0.1f, 0.15f));
+        b.AddBox(new Vector3(0f, 0.08f, 0f), new Vector3(0.08f, 0.36f, 0.5f), Quaternion.Identity, 0, new Colour(0.72f, 0.62f, 0.43f));
+        return b.Build("PalmResources");
+    }
+
+    /// <summary>An item's own model afloat (the one its icon shows).</summary>
+    public static Func<Mesh> Item(string itemName) => () =>
+        ItemModels.Find(itemName)?.Mesh ?? throw new KeyNotFoundException($"The item \"{itemName}\" has no model.");
 }

@@ -14,7 +14,14 @@ public static class ModelRegistry
         ("Chest", RaftBlockModels.Chest),
         ("Barrel", DebrisModels.Barrel),
         ("Log", DebrisModels.Log),
-        ("Leaves", DebrisModels.Leaves));
+        ("Leaves", DebrisModels.Leaves),
+        ("Planks", DebrisModels.Item("Wood")),
+        ("Scrap", DebrisModels.Item("Scrap")),
+        ("Rope", DebrisModels.Item("Rope")),
+        ("Bottle", DebrisModels.Item("Bob")),
+        ("Coconut", DebrisModels.Item("Seed")),
+        ("Crate", () => ResourceModels.Crate.Mesh),
+        ("PalmResources", DebrisModels.PalmResources));
 
     public static IEnumerable<string> Names => Builders.Keys;
 
