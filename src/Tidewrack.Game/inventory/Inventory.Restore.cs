@@ -68,16 +68,12 @@ public sealed partial class Inventory
         {
             FreshStart();
         }
-        else if (InventoryRecordJson.Read(held.Json) is not { } record || Plan(record) is not { } plan)
+        else if (!RestoreFromJson(held.Json))
         {
             Runtime.Log.Error($"The stored inventory could not be restored; a fresh one is played, and saved once a copy of the stored one is kept under players/{userId}/unreadableInventories.");
             _unreadableKept = _store.KeepUnreadable(userId, held.Json);
             Tell("INVENTORYRESET");
             FreshStart();
-        }
-        else
-        {
-            Apply(record, plan);
         }
 
         if (imSleep && playerStats is { } stats)
@@ -109,6 +105,18 @@ public sealed partial class Inventory
 
             SaveInventory();
         }
+    }
+
+    /// <summary>Takes a stored record whole (values, level, place, every stack in its slot); false, taking nothing, when it cannot be.</summary>
+    internal bool RestoreFromJson(string json)
+    {
+        if (InventoryRecordJson.Read(json) is not { } record || Plan(record) is not { } plan)
+        {
+            return false;
+        }
+
+        Apply(record, plan);
+        return true;
     }
 
     /// <summary>A new player's start: an empty record, the starter item, level 1 and a place on the raft.</summary>

@@ -9,13 +9,14 @@ namespace Tidewrack.Game.Inventory;
 /// <summary>
 /// The slots of the inventory, in the order the inventory counts them: the five quick slots at the bottom of the
 /// screen (always shown, keys 1 to 5), the backpack's 49 in the inventory panel, then one equipment slot per
-/// equipment type beside the view of the character, with the bonus texts under it.
+/// equipment type beside the view of the character, with the bonus texts under it. The panels leave the survival
+/// bars (top left) and the room's button (top right) in sight.
 /// </summary>
 public static class InventoryPanel
 {
     public const int BackpackColumns = 7;
     public const int BackpackRows = 7;
-    public const float SlotSize = 62f;
+    public const float SlotSize = 60f;
     public const float Spacing = 6f;
 
     public static readonly Colour SlotColour = Colour.FromBytes(14, 34, 46, 200);
@@ -55,7 +56,8 @@ public static class InventoryPanel
 
         var gridWidth = (BackpackColumns * (SlotSize + Spacing)) - Spacing;
         var gridHeight = (BackpackRows * (SlotSize + Spacing)) - Spacing;
-        var backpack = Ui.Panel(canvas, "InventoryPanel", UiPlace.Centre(gridWidth + 50f, gridHeight + 74f, -250, -32), PanelColour, slotSprite, blurBehind: true);
+        // Right of the survival bars, left of the equipment slots.
+        var backpack = Ui.Panel(canvas, "InventoryPanel", UiPlace.At(UiAnchor.TopLeft, 268, 86, gridWidth + 40f, gridHeight + 70f), PanelColour, slotSprite, blurBehind: true);
         var backpackTitle = Title(backpack, "Title", UiPlace.Top(40, 8));
         var grid = Ui.Box(backpack, "Backpack", UiPlace.At(UiAnchor.Top, 0, 52, gridWidth, gridHeight));
         for (var row = 0; row < BackpackRows; row++)
@@ -68,27 +70,27 @@ public static class InventoryPanel
         }
 
         // Around the character's portrait, never over it: its camera draws into the right of the screen under the HUD.
-        var equipment = Ui.Box(canvas, "EquipmentPanel", UiPlace.At(UiAnchor.TopLeft, 668, 86, 580, 516));
-        var column = Ui.Image(equipment, "Slots", UiPlace.At(UiAnchor.TopLeft, 0, 0, SlotSize + 28f, 516), PanelColour.WithAlpha(0.7f), slotSprite);
+        var equipment = Ui.Box(canvas, "EquipmentPanel", UiPlace.At(UiAnchor.TopLeft, 776, 86, 480, 526));
+        var column = Ui.Image(equipment, "Slots", UiPlace.At(UiAnchor.TopLeft, 0, 0, SlotSize + 28f, 526), PanelColour.WithAlpha(0.7f), slotSprite);
         column.CatchesInput = false;
-        var equipmentTitle = Title(equipment, "Title", UiPlace.At(UiAnchor.TopLeft, 110, 0, 400, 40));
+        var equipmentTitle = Title(equipment, "Title", UiPlace.At(UiAnchor.TopLeft, 104, 0, 370, 40));
         equipmentTitle.Align = UiTextAlign.Left;
         for (var i = 0; i < EquipmentSlots.Count; i++)
         {
             var (type, sign) = EquipmentSlots[i];
-            var slot = MakeSlot(column, type + " Slot", UiPlace.At(UiAnchor.TopLeft, 14, 16 + (i * (SlotSize + 21f)), SlotSize, SlotSize), type, EquipmentSlotColour, slotSprite);
+            var slot = MakeSlot(column, type + " Slot", UiPlace.At(UiAnchor.TopLeft, 14, 16 + (i * (SlotSize + 24f)), SlotSize, SlotSize), type, EquipmentSlotColour, slotSprite);
             var mark = Ui.Image(slot, "Sign", UiPlace.Fill(10), Colour.White.WithAlpha(0.22f), ItemIcons.Icon(sign, woman: false));
             mark.PreserveAspect = true;
             mark.CatchesInput = false;
             slots.Add(slot);
         }
 
-        var strip = Ui.Image(equipment, "Bonuses", UiPlace.At(UiAnchor.TopLeft, 106, 462, 474, 54), PanelColour.WithAlpha(0.7f), slotSprite);
+        var strip = Ui.Image(equipment, "Bonuses", UiPlace.At(UiAnchor.TopLeft, 100, 472, 380, 54), PanelColour.WithAlpha(0.7f), slotSprite);
         strip.CatchesInput = false;
-        var defence = Bonus(strip, "Defence", 14, 4);
-        var regeneration = Bonus(strip, "Regeneration", 242, 4);
-        var thirst = Bonus(strip, "Thirst", 14, 27);
-        var hungry = Bonus(strip, "Hungry", 242, 27);
+        var defence = Bonus(strip, "Defence", 12, 4);
+        var regeneration = Bonus(strip, "Regeneration", 190, 4);
+        var thirst = Bonus(strip, "Thirst", 12, 27);
+        var hungry = Bonus(strip, "Hungry", 190, 27);
 
         backpack.Object.SetActive(false);
         equipment.Object.SetActive(false);
@@ -112,7 +114,7 @@ public static class InventoryPanel
 
     private static UiText Bonus(UiParent panel, string name, float x, float y)
     {
-        var text = Ui.Text(panel, name, "", UiPlace.At(UiAnchor.TopLeft, x, y, 226, 23), 17, UiTextAlign.Left, Colour.FromBytes(226, 236, 240));
+        var text = Ui.Text(panel, name, "", UiPlace.At(UiAnchor.TopLeft, x, y, 180, 23), 16, UiTextAlign.Left, Colour.FromBytes(226, 236, 240));
         text.Wrap = false;
         text.Shadow = Colour.FromBytes(0, 10, 20, 200);
         text.CatchesInput = false;

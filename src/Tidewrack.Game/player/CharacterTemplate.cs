@@ -84,7 +84,8 @@ public static class CharacterTemplate
         // 5: the camera that shows the character in the equipment panel, off until the panel needs it.
         var portrait = runtime.CreateObject("EquipmentCamera", root.Transform);
         portrait.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        var portraitCamera = portrait.Add(new Camera { FieldOfView = 30f, Depth = 5f, Clear = ClearMode.DepthOnly, Viewport = new Tidewrack.Engine.Geometry.RectF(0.62f, 0.14f, 0.3f, 0.62f) });
+        // Beside the equipment slots of the inventory panel (the HUD leaves this part of the screen to it).
+        var portraitCamera = portrait.Add(new Camera { FieldOfView = 30f, Depth = 5f, Clear = ClearMode.DepthOnly, Viewport = new Tidewrack.Engine.Geometry.RectF(0.684f, 0.14f, 0.297f, 0.62f) });
         portraitCamera.Enabled = false;
         portrait.Add(new EquipmentCamera { target = models.Transform });
 

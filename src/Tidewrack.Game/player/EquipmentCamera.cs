@@ -7,7 +7,7 @@ namespace Tidewrack.Game.Player;
 public sealed class EquipmentCamera : Component
 {
     public Transform? target;
-    public Vector3 offset = new(0f, 1.1f, 2.6f);
+    public Vector3 offset = new(0f, 1.0f, 3.4f);
 
     protected override void Begin()
     {

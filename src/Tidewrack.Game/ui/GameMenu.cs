@@ -19,12 +19,25 @@ public sealed class GameMenu : Component
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
+    private PlayerUI? _hud;
+
+    protected override void Wake() => _hud = Runtime.Objects.FindComponent<PlayerUI>();
+
     protected override void Tick()
     {
-        if (Runtime.Input.WasKeyPressed(Key.Escape))
+        if (!Runtime.Input.WasKeyPressed(Key.Escape))
         {
-            Toggle();
+            return;
         }
+
+        // The inventory is the topmost panel while it is open: Escape closes it first.
+        if (!IsOpen && _hud is { IsInventoryOpen: true } hud)
+        {
+            hud.ShowInventory();
+            return;
+        }
+
+        Toggle();
     }
 
     public void Toggle()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Inventory;
@@ -65,6 +66,43 @@ public sealed class InventoryNetworkTests : IDisposable
         _bed.Step(0.3);
         Assert.False(copy.womanClothes.Single(p => p.Name == "Hat").ActiveSelf);
         Assert.True(copy.womanDefaultHair.ActiveSelf);
+    }
+
+    [Fact]
+    public void I_opens_the_inventory_Escape_closes_it_before_the_menu_and_a_number_key_taps_its_quick_slot()
+    {
+        var master = Master(_bed, storedWorld: null);
+        var hud = HudOf(master);
+        Assert.True(_bed.StepUntil(() => hud.inventory!.IsRestored));
+        var menu = master.Runtime.Objects.FindComponent<GameMenu>()!;
+
+        master.Runtime.Input.TapKey(Key.I);
+        _bed.Step(0.1);
+        Assert.True(hud.IsInventoryOpen);
+        Assert.True(hud.inventoryPanel!.ActiveSelf);
+        Assert.True(hud.equipmentCamera!.Enabled);
+        Assert.False(hud.controllerView!.ActiveSelf);
+
+        master.Runtime.Input.TapKey(Key.Escape);
+        _bed.Step(0.7);
+        Assert.False(hud.IsInventoryOpen);
+        Assert.False(hud.inventoryPanel.ActiveSelf);
+        Assert.True(hud.controllerView.ActiveSelf);
+        Assert.False(menu.IsOpen);
+
+        master.Runtime.Input.TapKey(Key.Escape);
+        _bed.Step(0.1);
+        Assert.True(menu.IsOpen);
+        master.Act(menu.Resume);
+
+        // The starter hook sits in quick slot 1: its key puts it in the hand; a hat in slot 2 is put on by its key.
+        var inventory = hud.inventory!;
+        master.Act(() => inventory.TakeItem("Hat", 1, 50f));
+        master.Runtime.Input.TapKey(Key.Digit1);
+        master.Runtime.Input.TapKey(Key.Digit2);
+        _bed.Step(0.2);
+        Assert.Equal("Hook1", inventory.selectedItem?.ItemName);
+        Assert.True(inventory.items.Single(i => i.ItemName == "Hat").IsEquiped);
     }
 
     [Fact]
