@@ -8,10 +8,12 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Prometheus;
 using Tidewrack.Backend.Accounts;
 using Tidewrack.Backend.Api;
 using Tidewrack.Backend.Database;
 using Tidewrack.Backend.Mail;
+using Tidewrack.Backend.Metrics;
 using Tidewrack.Backend.Storage;
 using Tidewrack.Backend.Tickets;
 
@@ -53,6 +55,9 @@ public sealed class BackendHost : IAsyncDisposable
     internal IBackendStore Store { get; }
 
     internal IServiceProvider Services => _app.Services;
+
+    /// <summary>This instance's metrics, for a host in the same process to add its own (the room server's).</summary>
+    public ServiceMetrics Metrics => _app.Services.GetRequiredService<ServiceMetrics>();
 
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
@@ -147,6 +152,7 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddRequestLimits(options.RequestLimits);
         services.AddSingleton<SignInThrottle>();
         services.AddSingleton<ListenerHub>();
+        services.AddSingleton<ServiceMetrics>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<DeviceSignIn>();
         services.AddSingleton<DatabaseService>();
@@ -186,6 +192,9 @@ public sealed class BackendHost : IAsyncDisposable
         if (options.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
         app.UseMiddleware<ErrorMiddleware>();
+        var metrics = app.Services.GetRequiredService<ServiceMetrics>();
+        app.UseHttpMetrics(o => o.SetMetricFactory(metrics.Factory));
+        MetricsEndpoint.Map(app, metrics, options.MetricsFrom);
         app.UseRateLimiter();
         AccountEndpoints.Map(app);
         DatabaseEndpoints.Map(app);

@@ -38,6 +38,9 @@ public sealed record BackendOptions
     /// </summary>
     public IReadOnlyList<string> TrustedProxies { get; init; } = [];
 
+    /// <summary>Who may read /metrics besides this machine: addresses or networks ("10.0.0.0/8"). Others get 404.</summary>
+    public IReadOnlyList<string> MetricsFrom { get; init; } = [];
+
     /// <summary>Addresses to listen on; port 0 takes a free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
 

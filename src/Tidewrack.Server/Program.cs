@@ -50,6 +50,7 @@ internal static class Program
                 Smtp = options.Smtp,
                 DatabasePoolSize = options.DatabasePoolSize,
                 TrustedProxies = options.TrustedProxies,
+                MetricsFrom = options.MetricsFrom,
             }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException or System.Security.Cryptography.CryptographicException)
@@ -78,6 +79,7 @@ internal static class Program
                 return 1;
             }
             using var stopRooms = rooms;
+            RoomMetrics.Register(backend.Metrics, rooms.Stats);
             foreach (var address in backend.Addresses)
                 Console.WriteLine($"Accounts and database listening on {address}");
             Console.WriteLine($"Data folder: {options.DataFolder}");

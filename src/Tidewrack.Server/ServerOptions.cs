@@ -31,6 +31,8 @@ internal sealed class ServerOptions
                                  needs N + 1 of the server's max_connections)
           --trusted-proxy IP     a reverse proxy whose X-Forwarded-For names the player's address; an address or
                                  a network such as 10.0.0.0/8, repeatable (default: none, the header is ignored)
+          --metrics-from IP      who may read /metrics (Prometheus text format) besides this machine: an
+                                 address or a network such as 10.0.0.0/8, repeatable
           --room-port PORT       UDP port of the room service (default 7351; 0 takes a free one)
           --room-address IP      IPv4 address the room service listens on (default 0.0.0.0)
           --manifest FILE        the game's network manifest (default content/network.json next to the server)
@@ -54,6 +56,10 @@ internal sealed class ServerOptions
     public IReadOnlyList<string> TrustedProxies => _trustedProxies;
 
     private readonly List<string> _trustedProxies = [];
+
+    public IReadOnlyList<string> MetricsFrom => _metricsFrom;
+
+    private readonly List<string> _metricsFrom = [];
 
     public int RoomPort { get; private set; } = DefaultRoomPort;
 
@@ -112,10 +118,10 @@ internal sealed class ServerOptions
                     options.DatabasePoolSize = poolSize;
                     break;
                 case "--trusted-proxy":
-                    var proxy = Value();
-                    if (!(proxy.Contains('/', StringComparison.Ordinal) ? System.Net.IPNetwork.TryParse(proxy, out _) : System.Net.IPAddress.TryParse(proxy, out _)))
-                        throw new ArgumentException($"--trusted-proxy must be an IP address or a network such as 10.0.0.0/8, not '{proxy}'.");
-                    options._trustedProxies.Add(proxy);
+                    options._trustedProxies.Add(Network(name, Value()));
+                    break;
+                case "--metrics-from":
+                    options._metricsFrom.Add(Network(name, Value()));
                     break;
                 case "--room-port":
                     var port = Value();
@@ -155,6 +161,11 @@ internal sealed class ServerOptions
         }
         return options;
     }
+
+    private static string Network(string option, string value) =>
+        (value.Contains('/', StringComparison.Ordinal) ? System.Net.IPNetwork.TryParse(value, out _) : System.Net.IPAddress.TryParse(value, out _))
+            ? value
+            : throw new ArgumentException($"{option} must be an IP address or a network such as 10.0.0.0/8, not '{value}'.");
 
     private static string DefaultDataFolder()
     {

@@ -37,6 +37,7 @@ public sealed class ServerOptionsTests
     [Theory]
     [InlineData("--trusted-proxy", "proxy.example.org")]
     [InlineData("--trusted-proxy", "10.0.0.0/99")]
+    [InlineData("--metrics-from", "monitor")]
     [InlineData("--database-pool", "0")]
     [InlineData("--bogus")]
     [InlineData("--urls")]
