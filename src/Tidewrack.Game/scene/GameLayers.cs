@@ -1,6 +1,6 @@
 namespace Tidewrack.Game.Scene;
 
-/// <summary>The physics and drawing layers the character and the sea rely on.</summary>
+/// <summary>The physics and drawing layers the character, the sea and the raft's blocks rely on.</summary>
 public static class GameLayers
 {
     /// <summary>The raft, islands and everything solid to stand on; the hook stops at it.</summary>
@@ -23,6 +23,18 @@ public static class GameLayers
 
     /// <summary>Drawn only under water: the surface seen from below.</summary>
     public const int BelowWaterOnly = 13;
+
+    /// <summary>A block a player placed, shown at once until the master's own block takes its place.</summary>
+    public const int TemporaryCopy = 15;
+
+    /// <summary>The volume a player walks into to be offered a block's action; its tag names the action.</summary>
+    public const int Interaction = 16;
+
+    /// <summary>The ghost of the block a player is about to place: it sees the raft and the water, nothing sees it.</summary>
+    public const int Preview = 17;
+
+    /// <summary>The volume of a debris trap that catches what drifts into it.</summary>
+    public const int Catcher = 18;
 
     /// <summary>What the player's camera draws above water.</summary>
     public static Engine.Objects.LayerMask AboveWater => Engine.Objects.LayerMask.All.Without(BelowWaterOnly);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine.Objects;
+using Tidewrack.Game.Building;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Rooms.Protocol;
 
@@ -11,6 +12,16 @@ public sealed partial class GameManager
     public const string InstantiateBlockCall = "RpcInstantiateBlock";
     public const string InstantiateBlockClientCall = "RpcInstantiateBlockClient";
     public const string RemoveBlockCall = "RpcRemoveBlock";
+    public const string BlockRefusedCall = "RpcBlockRefused";
+
+    /// <summary>A block is placed no further than this from some block of the raft (on a raft with none left, twice as far from its middle).</summary>
+    public const float MaxReach = 4.5f;
+
+    /// <summary>The temporary copies of this peer's placements the master has not answered yet, oldest first (a few at most).</summary>
+    private readonly Queue<int> _pendingCopies = new();
+    private const int PendingLimit = 64;
+
+    public event Action<string, PlacementRefusal>? BlockRefused;
 
     protected override void RegisterRemoteCalls(RemoteCallTable calls)
     {
@@ -18,6 +29,7 @@ public sealed partial class GameManager
         calls.Add<string, Vector3, Vector3>(InstantiateBlockCall, RpcInstantiateBlock);
         calls.Add<string, Vector3, Vector3, int>(InstantiateBlockClientCall, RpcInstantiateBlockClient);
         calls.Add<string, Vector3, int>(RemoveBlockCall, RpcRemoveBlock);
+        calls.Add<int, string, int>(BlockRefusedCall, RpcBlockRefused);
     }
 
     /// <summary>A placement request from the building controller.</summary>
@@ -40,6 +52,11 @@ public sealed partial class GameManager
             return;
         }
         Network.TransferOwnership(identity.ViewId, room.MasterActor);
+        if (_pendingCopies.Count >= PendingLimit)
+        {
+            _pendingCopies.Dequeue();
+        }
+        _pendingCopies.Enqueue(identity.ViewId);
         Identity?.Call(InstantiateBlockClientCall, RpcTarget.Master, name, pos, rot, identity.ViewId);
     }
 
@@ -101,6 +118,12 @@ public sealed partial class GameManager
         var item = block.Get<CraftedItem>();
         if (block.IsStatic)
         {
+            // A foundation the shark bites keeps its damage here on the master, though its block has no live state.
+            if (item is not null && block.CompareTag(BittenTag))
+            {
+                item.SomeIntValue = intVal;
+                item.GMScript = this;
+            }
             if (raftHolder is { ChildCount: > 0 })
             {
                 block.Transform.SetParent(raftHolder.GetChild(0));
@@ -143,8 +166,17 @@ public sealed partial class GameManager
 
     private void RpcInstantiateBlock(string name, Vector3 position, Vector3 rotation, RemoteCallInfo info)
     {
-        if (!Network.IsMasterClient || !MayBuild(info, name))
+        if (!Network.IsMasterClient)
         {
+            return;
+        }
+        if (Refusal(info, name, position, rotation) is { } refusal)
+        {
+            // The master asked itself: its own player hears it at once.
+            if (info.IsLocal)
+            {
+                BlockRefused?.Invoke(name, refusal);
+            }
             return;
         }
         PlaceAndRecord(name, position, rotation);
@@ -156,9 +188,10 @@ public sealed partial class GameManager
         {
             return;
         }
-        if (!MayBuild(info, name))
+        if (Refusal(info, name, position, rotation) is { } refusal)
         {
-            // A refused placement leaves no copy behind on the other peers.
+            // The player who asked gets the item back and hears why; the refused placement leaves no copy behind.
+            Identity?.Call(BlockRefusedCall, RpcTarget.All, id, name, (int)refusal);
             if (Network.Find(id) is { } refused && NetworkIds.ActorOf(id) == info.SenderActor)
             {
                 Network.Destroy(refused.Object);
@@ -272,20 +305,98 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The master always may; another player needs "CanBuild", and only real blocks can be placed.</summary>
-    private bool MayBuild(RemoteCallInfo info, string name)
+    /// <summary>
+    /// Why a placement is refused, or null: the master always may build, another player needs "CanBuild"; only blocks
+    /// of the catalogue, at a place a block can have, near the raft and where no block is already.
+    /// </summary>
+    private PlacementRefusal? Refusal(RemoteCallInfo info, string name, Vector3 position, Vector3 rotation)
     {
+        PlacementRefusal? refusal = null;
         if (!info.SentByMaster && !Holds(info, "CanBuild"))
         {
-            Runtime.Log.Warning($"Player {info.SenderActor} may not build; the request was refused.");
-            return false;
+            refusal = PlacementRefusal.NoRight;
         }
-        if (!IsBlockName(name))
+        else if (!BlockCatalogue.Shipped.TryGet(name, out var block) || !IsBlockName(name))
         {
-            Runtime.Log.Warning($"There is no block '{name}'; the request was refused.");
+            refusal = PlacementRefusal.UnknownBlock;
+        }
+        else if (!IsFinite(position) || !IsQuarterTurn(rotation))
+        {
+            refusal = PlacementRefusal.BadPlace;
+        }
+        else
+        {
+            refusal = Crowding(block, position, rotation);
+        }
+        switch (refusal)
+        {
+            case PlacementRefusal.NoRight:
+                Runtime.Log.Warning($"Player {info.SenderActor} may not build; the request was refused.");
+                break;
+            case PlacementRefusal.UnknownBlock:
+                Runtime.Log.Warning($"There is no block '{name}'; the request was refused.");
+                break;
+            case { } why:
+                Runtime.Log.Warning($"Player {info.SenderActor} asked for '{name}' at {position}: refused ({why}).");
+                break;
+        }
+        return refusal;
+    }
+
+    /// <summary>Too far from every block of the raft, or into one already there; null when neither.</summary>
+    private PlacementRefusal? Crowding(BlockRecord block, Vector3 position, Vector3 rotation)
+    {
+        var near = false;
+        var any = false;
+        foreach (var entry in sv.builds)
+        {
+            if (entry.IsDamaged || !BlockCatalogue.Shipped.TryGet(entry.name, out var other))
+            {
+                continue;
+            }
+            any = true;
+            var at = ToVector(entry.position);
+            near |= Vector3.DistanceSquared(at, position) <= MaxReach * MaxReach;
+            if (BlockFootprint.Overlap(block, position, rotation, other, at, ToVector(entry.rotation)))
+            {
+                return PlacementRefusal.Taken;
+            }
+        }
+        if (!any)
+        {
+            near = position.LengthSquared() <= MaxReach * MaxReach * 4f;
+        }
+        return near ? null : PlacementRefusal.TooFar;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Blocks turn about the vertical in quarter turns only.</summary>
+    private static bool IsQuarterTurn(Vector3 rotation)
+    {
+        if (!IsFinite(rotation) || MathF.Abs(rotation.X) > 0.01f || MathF.Abs(rotation.Z) > 0.01f || MathF.Abs(rotation.Y) > 360f)
+        {
             return false;
         }
-        return true;
+        var quarters = rotation.Y / 90f;
+        return MathF.Abs(quarters - MathF.Round(quarters)) < 0.001f;
+    }
+
+    /// <summary>On the peer that asked: the master refused one of its placements, so the item spent on it comes back.</summary>
+    private void RpcBlockRefused(int id, string name, int reason, RemoteCallInfo info)
+    {
+        if (!info.SentByMaster || NetworkIds.ActorOf(id) != Network.LocalActor || !_pendingCopies.Contains(id))
+        {
+            return;
+        }
+        var kept = _pendingCopies.Where(p => p != id).ToArray();
+        _pendingCopies.Clear();
+        foreach (var p in kept)
+        {
+            _pendingCopies.Enqueue(p);
+        }
+        var refusal = Enum.IsDefined((PlacementRefusal)reason) ? (PlacementRefusal)reason : PlacementRefusal.BadPlace;
+        BlockRefused?.Invoke(name, refusal);
     }
 
     private static bool Holds(RemoteCallInfo info, string right) =>

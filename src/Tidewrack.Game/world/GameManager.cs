@@ -22,14 +22,14 @@ namespace Tidewrack.Game.World;
 /// player's character; on the room's master it is the world authority: it rebuilds the owner's raft from the world
 /// record, spawns the debris, creates and destroys every placed block on request and keeps the record in step.
 /// </summary>
-public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, IRaftBuilder
+public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, IRaftBuilder, IRaftAuthority
 {
     public const string LobbyScene = "lobby";
     public const string BlockTemplatePrefix = "Prefabs/";
     public const string DebrisTemplatePrefix = DebrisRecord.TemplatePrefix;
 
     /// <summary>The temporary copy of a block a peer places is put on this layer.</summary>
-    public const int TemporaryCopyLayer = 15;
+    public const int TemporaryCopyLayer = GameLayers.TemporaryCopy;
 
     /// <summary>Squared distance within which a record entry is at the removed block's place (the float just below 1e-10).</summary>
     public const float SamePlaceSquared = 9.9999994e-11f;
@@ -75,6 +75,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
 
     protected override void Wake()
     {
+        WorldAuthority.Of(Runtime).Manager = this;
         _crafted = CraftedItemList.Of(Runtime);
         _store = WorldStore.Of(Runtime);
         _players = PlayerStatics.Of(Runtime);

@@ -30,11 +30,11 @@ public static class WorldTemplates
         ArgumentNullException.ThrowIfNull(blocks);
         ArgumentNullException.ThrowIfNull(debris);
         CharacterTemplate.Register(runtime);
-        HammockBlock.Register(runtime);
         foreach (var block in blocks.Records)
         {
             RegisterBlock(runtime, block);
         }
+        PreviewTemplates.Register(runtime, blocks);
         foreach (var kind in debris.Records)
         {
             if (kind.Name == DebrisCatalogue.ItemBox)
@@ -48,16 +48,38 @@ public static class WorldTemplates
         }
     }
 
+    /// <summary>
+    /// "Prefabs/" + name: the model, the solid colliders, the block's record and health; a child on the interaction
+    /// layer tagged with the block's action where it has one, and a debris trap's catching volume.
+    /// </summary>
     private static void RegisterBlock(GameRuntime runtime, BlockRecord block)
     {
-        var mesh = ModelRegistry.Build(block.Model);
+        var mesh = BlockMeshes.Build(block);
+        var item = ItemCatalogue.Shipped.Find(block.Name);
         runtime.Templates.Register(GameManager.BlockTemplatePrefix + block.Name, obj =>
         {
             obj.Tag = block.Tag;
             obj.Add(new NetworkIdentity());
             obj.Add(new MeshDrawer()).Set(mesh, Materials(obj.Runtime).Wood);
-            obj.Add(new ColliderBox { Size = block.Collider.Size, Centre = block.Collider.Centre });
-            obj.Add(new CraftedItem { blockHealth = block.BlockHealth });
+            foreach (var box in block.Colliders)
+            {
+                obj.Add(new ColliderBox { Size = box.Size, Centre = box.Centre });
+            }
+            obj.Add(new CraftedItem { blockHealth = block.BlockHealth, itemPreview = item });
+            if (block.Interaction is { } action)
+            {
+                var volume = obj.Runtime.CreateObject("Interaction", obj.Transform);
+                volume.Tag = action.Tag;
+                volume.Layer = GameLayers.Interaction;
+                volume.Add(new ColliderBox { Size = action.Size, Centre = action.Centre, IsTrigger = true });
+            }
+            if (block.Catcher is { } catcher)
+            {
+                var volume = obj.Runtime.CreateObject("Catcher", obj.Transform);
+                volume.Tag = block.Tag;
+                volume.Layer = GameLayers.Catcher;
+                volume.Add(new ColliderBox { Size = catcher.Size, Centre = catcher.Centre, IsTrigger = true });
+            }
         }, block.IsStatic);
     }
 

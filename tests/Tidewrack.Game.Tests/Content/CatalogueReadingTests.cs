@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Content;
+using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
 using Tidewrack.Game.World;
 
@@ -40,8 +43,34 @@ public sealed class CatalogueReadingTests
             var wall = runtime.Spawn(GameManager.BlockTemplatePrefix + "Wall")!;
             var collider = wall.Get<ColliderBox>()!;
             Assert.Equal(("Wall", 100, true), (wall.Tag, wall.Get<CraftedItem>()!.blockHealth, wall.IsStatic));
-            Assert.Equal((new Vector3(2f, 1.2f, 0.12f), new Vector3(0f, 0.77f, 0.9f)), (collider.Size, collider.Centre));
+            Assert.Equal((new Vector3(1.8f, 1.2f, 0.12f), new Vector3(0f, 0.77f, 0f)), (collider.Size, collider.Centre));
+            Assert.Same(ItemCatalogue.Shipped.Find("Wall"), wall.Get<CraftedItem>()!.ItemView);
             Assert.False(runtime.Spawn(GameManager.BlockTemplatePrefix + "Chest")!.IsStatic);
+
+            // A station offers its action through a volume of its own, on the layer the player's pickup reads.
+            var grill = runtime.Spawn(GameManager.BlockTemplatePrefix + "Grill")!;
+            var volume = grill.FindChild("Interaction")!;
+            Assert.Equal(("Cooking", GameLayers.Interaction, true), (volume.Tag, volume.Layer, volume.Get<ColliderBox>()!.IsTrigger));
+        }
+    }
+
+    [Fact]
+    public void A_ghost_is_the_blocks_silhouette_with_a_trigger_volume_and_a_probe_that_sees_only_the_raft_and_the_water()
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });
+        WorldTemplates.Register(runtime);
+
+        using (runtime.Enter())
+        {
+            var ghost = runtime.Spawn(PreviewTemplates.Prefix + "Roof")!;
+            var preview = ghost.Get<PreviewObject>()!;
+            Assert.Equal((ObjectSorts.roof, false), (preview.sort, preview.second));
+            Assert.True(preview.childCollider!.second);
+            Assert.True(ghost.Get<ColliderBox>()!.IsTrigger && preview.childCollider.Get<ColliderBox>()!.IsTrigger);
+            Assert.Equal(PreviewMaterials.Red, preview.graphics!.Object.Get<MeshDrawer>()!.Material!.Name);
+            Assert.Equal(GameLayers.Preview, ghost.Layer);
+            Assert.True(runtime.Physics.Layers.Collide(GameLayers.Preview, GameLayers.Default) && runtime.Physics.Layers.Collide(GameLayers.Preview, GameLayers.Water));
+            Assert.False(runtime.Physics.Layers.Collide(GameLayers.Preview, GameLayers.Players) || runtime.Physics.Layers.Collide(GameLayers.Preview, GameLayers.Preview));
         }
     }
 
@@ -68,6 +97,15 @@ public sealed class CatalogueReadingTests
         Assert.True(error.Message.Contains("debris.json", StringComparison.Ordinal), slip);
     }
 
+    [Fact]
+    public void A_block_row_needs_a_known_sort()
+    {
+        const string Row = """[{ "name": "Raft", "sort": "SORT", "static": true, "blockHealth": 100, "tag": "Foundation", "colliders": [{ "size": [2, 0.3, 2], "centre": [0, 0, 0] }], "model": "Floor", "preview": { "volume": { "size": [1, 1, 1], "centre": [0, 0, 0] }, "probe": { "size": [1, 1, 1], "centre": [0, 0, 0] } } }]""";
+        Assert.Equal(ObjectSorts.hoist_area, Catalogue<BlockRecord>.Parse(Row.Replace("SORT", "hoist_area", StringComparison.Ordinal), "blocks.json")["Raft"].Sort);
+        Assert.Throws<InvalidDataException>(() => Catalogue<BlockRecord>.Parse(Row.Replace("SORT", "hoistArea", StringComparison.Ordinal), "blocks.json"));
+        Assert.Throws<InvalidDataException>(() => Catalogue<BlockRecord>.Parse(Row.Replace("\"SORT\"", "9", StringComparison.Ordinal), "blocks.json"));
+    }
+
     [Theory]
     [InlineData("[2, 0.3]")]
     [InlineData("[2, 0.3, 2, 1]")]
@@ -75,7 +113,7 @@ public sealed class CatalogueReadingTests
     [InlineData("{ \"x\": 2 }")]
     public void A_collider_vector_is_exactly_three_numbers(string vector)
     {
-        var json = $$"""[{ "name": "Raft", "static": true, "blockHealth": 100, "tag": "Foundation", "collider": { "size": {{vector}}, "centre": [0, 0, 0] }, "model": "Floor" }]""";
+        var json = $$"""[{ "name": "Raft", "static": true, "blockHealth": 100, "tag": "Foundation", "colliders": [{ "size": {{vector}}, "centre": [0, 0, 0] }], "model": "Floor", "sort": "foundation", "preview": { "volume": { "size": [1, 1, 1], "centre": [0, 0, 0] }, "probe": { "size": [1, 1, 1], "centre": [0, 0, 0] } } }]""";
         Assert.Throws<InvalidDataException>(() => Catalogue<BlockRecord>.Parse(json, "blocks.json"));
     }
 

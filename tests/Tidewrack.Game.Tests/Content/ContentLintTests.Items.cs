@@ -3,7 +3,6 @@ using Tidewrack.Game.Building;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
-using Tidewrack.Game.World;
 
 namespace Tidewrack.Game.Tests.Content;
 
@@ -19,18 +18,6 @@ public sealed partial class ContentLintTests
         "Spear4", "Torch1", "Torch2", "Torch3", "Crowbar", "Rog", "Gun",
     ];
 
-    /// <summary>
-    /// Every block the building catalogue is to hold, each the name of a buildable item: until that catalogue is
-    /// data, this list is the agreement.
-    /// </summary>
-    private static readonly string[] PlannedBlocks =
-    [
-        "Floor", "Foundation", "UpperFloor", "Roof", "Wall", "WallWindow", "WallDoor", "Column", "Ladder", "Spikes",
-        "Bridge", "Hoist", "HoistArea", "Fence", "Table", "Chair", "Flag", "FlowerPot", "Crates", "Hammock", "Chest",
-        "Grill", "Filter", "Stove", "Mill", "Sawmill", "FishTrap", "PalmTree", "PotatoTree", "Torch", "WaterWheel",
-        "Catapult", "Trap",
-    ];
-
     /// <summary>The six recipe resources, in the order crafting charges them.</summary>
     private static readonly string[] RecipeResources = ["Leaves", "Rope", "Scrap", "Wood", "Log", "Skin"];
 
@@ -44,7 +31,7 @@ public sealed partial class ContentLintTests
     {
         var counts = Items.Items.GroupBy(i => i.itemName, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
 
-        Assert.Empty(RequiredItems.Concat(PlannedBlocks).Where(n => counts.GetValueOrDefault(n) != 1).Select(n => $"{n} ×{counts.GetValueOrDefault(n)}"));
+        Assert.Empty(RequiredItems.Concat(BlockCatalogue.Shipped.Names).Where(n => counts.GetValueOrDefault(n) != 1).Select(n => $"{n} ×{counts.GetValueOrDefault(n)}"));
         Assert.Empty(counts.Where(c => c.Value > 1).Select(c => c.Key));
     }
 
@@ -109,9 +96,8 @@ public sealed partial class ContentLintTests
     {
         var buildable = Items.Items.Where(i => i.isBuildiable).Select(i => i.itemName).ToList();
 
-        Assert.Empty(buildable.Except(PlannedBlocks));
-        Assert.Empty(PlannedBlocks.Except(buildable));
-        Assert.Empty(BlockCatalogue.Shipped.Names.Append(HammockBlock.Name).Except(buildable));
+        Assert.Empty(buildable.Except(BlockCatalogue.Shipped.Names));
+        Assert.Empty(BlockCatalogue.Shipped.Names.Except(buildable));
         Assert.All(Items.Items.Where(i => i.isBuildiable), i =>
         {
             Assert.Equal(ItemClass.Build, i.itemClass);

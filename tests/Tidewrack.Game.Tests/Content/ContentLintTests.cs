@@ -1,6 +1,7 @@
 using System.Xml.Linq;
 using Tidewrack.Engine.Core;
 using Tidewrack.Game.Building;
+using Tidewrack.Game.Content;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Sea;
@@ -79,9 +80,51 @@ public sealed partial class ContentLintTests
     }
 
     [Fact]
-    public void Blocks_have_health_a_tag_and_a_solid_collider() =>
+    public void Blocks_have_health_a_tag_solid_colliders_and_a_ghost_with_a_volume_and_a_probe()
+    {
+        static bool Solid(BoxShape box) => box.Size.X > 0 && box.Size.Y > 0 && box.Size.Z > 0;
         Assert.Empty(BlockCatalogue.Shipped.Records.Where(b =>
-            b.BlockHealth <= 0 || string.IsNullOrWhiteSpace(b.Tag) || b.Collider.Size.X <= 0 || b.Collider.Size.Y <= 0 || b.Collider.Size.Z <= 0).ToList());
+            b.BlockHealth <= 0 || string.IsNullOrWhiteSpace(b.Tag) || b.Colliders.Count == 0 || !b.Colliders.All(Solid)
+            || !Solid(b.Preview.Volume) || !Solid(b.Preview.Probe)).Select(b => b.Name));
+    }
+
+    /// <summary>The blocks later parts of the game give behaviour to, and the action each one's volume offers.</summary>
+    public static TheoryData<string, string?> Placeables => new()
+    {
+        { "Hammock", "Hammock" }, { "Chest", "Chest" }, { "Grill", "Cooking" }, { "Filter", "Filter" }, { "Stove", "Stove" },
+        { "Mill", "Mill" }, { "Sawmill", "Sawmill" }, { "FishTrap", "FishTrap" }, { "PalmTree", "PalmTree" },
+        { "PotatoTree", "PotatoTree" }, { "Torch", "Torch" }, { "WaterWheel", "WaterWhell" }, { "Catapult", "Catapult" },
+        { "Trap", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placeables))]
+    public void A_block_with_behaviour_stands_apart_from_the_merged_raft_with_the_volume_of_its_action(string name, string? action)
+    {
+        var block = BlockCatalogue.Shipped[name];
+        Assert.False(block.IsStatic);
+        Assert.Equal(action, block.Interaction?.Tag);
+        if (block.Interaction is { } volume)
+        {
+            Assert.True(volume.Size.X > 0 && volume.Size.Y > 0 && volume.Size.Z > 0);
+        }
+    }
+
+    [Fact]
+    public void Every_sort_has_a_block_and_tags_that_matter_in_play_are_never_merged_away()
+    {
+        var blocks = BlockCatalogue.Shipped.Records;
+        Assert.Equal(Enum.GetValues<ObjectSorts>(), blocks.Select(b => b.Sort).Distinct().Order());
+
+        // Merged with other blocks a block would lose its tag (only "Foundation" survives a merge).
+        Assert.DoesNotContain(blocks, b => b.IsStatic && b.Tag is "Defence" or "Trap" or "Hammock" or "Chest");
+        Assert.Equal(["Floor", "Foundation"], blocks.Where(b => b.Tag == GameManager.BittenTag).Select(b => b.Name).Order());
+
+        // The axe only fells what is tagged with "Palm": a planter's block must not be.
+        Assert.DoesNotContain(blocks, b => b.Tag.Contains("Palm", StringComparison.Ordinal));
+        Assert.Equal("Trap", BlockCatalogue.Shipped["Trap"].Tag);
+        Assert.NotNull(BlockCatalogue.Shipped["Trap"].Catcher);
+    }
 
     [Fact]
     public void Debris_floats_with_a_positive_size_density_mass_and_speed() =>

@@ -12,7 +12,7 @@ namespace Tidewrack.Game.Tests.Content;
 public static class ShippedCatalogues
 {
     /// <summary>The building catalogue as released: names are stored in world records, so none is renamed or dropped.</summary>
-    public static readonly string[] ReleasedBlocks = ["Floor", "Wall", "Chest"];
+    public static readonly string[] ReleasedBlocks = ["Floor", "Wall", "Chest", "Hammock"];
 
     public static readonly string[] ReleasedDebris = ["Barrel", "Log", "Leaves", "Wood", "Scrap", "Rope", "Bob", "Seed", "Palm", "ItemBox"];
 
@@ -47,9 +47,12 @@ public static class ShippedCatalogues
                 Models = [.. records.Select(b => (b.Name, b.Model))],
                 // A block's name is the item it is built from, and so its text key.
                 Texts = [.. records.Select(b => (b.Name, b.Name))],
-                Templates = [.. records.Select(b => (b.Name, GameManager.BlockTemplatePrefix + b.Name))],
-                NetworkTemplates = [.. records.Select(b => (b.Name, GameManager.BlockTemplatePrefix + b.Name))],
+                // Every block has its template and its ghost, and both are networked.
+                Templates = [.. records.SelectMany(Templates)],
+                NetworkTemplates = [.. records.SelectMany(Templates)],
             };
+
+            static (string, string)[] Templates(BlockRecord b) => [(b.Name, GameManager.BlockTemplatePrefix + b.Name), (b.Name, PreviewTemplates.Prefix + b.Name)];
         }
     }
 

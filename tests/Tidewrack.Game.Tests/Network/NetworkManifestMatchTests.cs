@@ -38,7 +38,7 @@ public sealed class NetworkManifestMatchTests : IDisposable
     }
 
     [Fact]
-    public void The_world_manager_takes_its_three_calls()
+    public void The_world_manager_takes_its_four_calls()
     {
         var manager = new GameManager();
         using (_runtime.Enter())
@@ -46,7 +46,7 @@ public sealed class NetworkManifestMatchTests : IDisposable
             _runtime.CreateObject("GameController").Add(manager);
         }
         Assert.Equal(
-            ["RpcInstantiateBlock", "RpcInstantiateBlockClient", "RpcRemoveBlock"],
+            ["RpcBlockRefused", "RpcInstantiateBlock", "RpcInstantiateBlockClient", "RpcRemoveBlock"],
             manager.RemoteCalls.Entries.Select(e => e.Name).Order());
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine.Objects;
+using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Sea;
 using Tidewrack.Game.Tests.Support;
@@ -267,7 +268,7 @@ public sealed class PlayerControllerTests : IDisposable
         master.Act(() => me.InBed = true);
         _bed.Step(1.5);
         var off = me.Transform.Position - hammock.Transform.Position;
-        Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && MathF.Abs(off.Y - HammockBlock.SleeperHeight) < 0.05f, $"lying at {me.Transform.Position}");
+        Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && MathF.Abs(off.Y - HammockModel.SleeperHeight) < 0.05f, $"lying at {me.Transform.Position}");
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, me.Transform.Rotation)) > 0.9999f);
         Assert.True(BodyOf(me).IsKinematic);
     }

@@ -68,7 +68,7 @@ public sealed class PlayerNetworkTests : IDisposable
         foreach (var (sleeper, where) in new[] { (me, "owner"), (copy, "copy") })
         {
             var off = sleeper.Transform.Position - hammock.Transform.Position;
-            Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && MathF.Abs(off.Y - HammockBlock.SleeperHeight) < 0.05f, $"{where} lies at {sleeper.Transform.Position}, the hammock is at {hammock.Transform.Position}");
+            Assert.True(new Vector2(off.X, off.Z).Length() < 0.1f && MathF.Abs(off.Y - HammockModel.SleeperHeight) < 0.05f, $"{where} lies at {sleeper.Transform.Position}, the hammock is at {hammock.Transform.Position}");
 
             // On the canvas, not under it: the middle of the lying body is above the canvas's lowest point.
             var hips = (sleeper.currentID == 1 ? sleeper.manObject : sleeper.womanObject)!.FindChild("Stride/Hips")!;

@@ -41,7 +41,8 @@ public sealed class GameManagerTests : IDisposable
         var chest = Blocks(master, "Chest").Single().Object.Get<CraftedItem>()!;
         Assert.Equal((5, "logs"), (chest.SomeIntValue, chest.SomeStringValue));
         Assert.NotNull(chest.gameManager);
-        Assert.Null(Blocks(master, "Floor").Single().Object.Get<CraftedItem>()!.gameManager);
+        // A static block has no live state, but a foundation keeps the damage the shark does to it.
+        Assert.NotNull(Blocks(master, "Floor").Single().Object.Get<CraftedItem>()!.gameManager);
     }
 
     [Fact]

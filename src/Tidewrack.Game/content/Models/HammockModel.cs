@@ -5,11 +5,12 @@ namespace Tidewrack.Game.Content.Models;
 
 /// <summary>
 /// A low hammock for the raft: two driftwood A-frames at the ends of a 2 by 2 metre block with a canvas slung
-/// between them at knee height. The block's origin is where a sleeper lies; the hammock runs along Z.
+/// between them at knee height. It stands on the deck at the block's origin, under where a sleeper lies; the hammock
+/// runs along Z.
 /// </summary>
 public static class HammockModel
 {
-    public const float ClothHeight = 0.3f;
+    public const float ClothHeight = 0.13f;
 
     /// <summary>
     /// How high above the block's origin a sleeper's feet-point lies: the lying pose is made for a floor, and the
@@ -25,11 +26,11 @@ public static class HammockModel
         foreach (var z in (ReadOnlySpan<float>)[-half, half])
         {
             // An A-frame: two legs leaning together, a cross piece, a lashing.
-            ModelKit.Rod(b, new Vector3(-0.45f, 0.17f, z), new Vector3(-0.05f, 0.9f, z), 0.04f, Palette.WoodDark);
-            ModelKit.Rod(b, new Vector3(0.45f, 0.17f, z), new Vector3(0.05f, 0.9f, z), 0.04f, Palette.WoodDark);
-            ModelKit.Rod(b, new Vector3(-0.3f, 0.42f, z), new Vector3(0.3f, 0.42f, z), 0.03f, Palette.Wood);
-            ModelKit.Rod(b, new Vector3(0f, 0.8f, z - 0.06f), new Vector3(0f, 0.88f, z + 0.06f), 0.06f, Palette.Rope);
-            ModelKit.Box(b, new Vector3(0, 0.19f, z), new Vector3(1.0f, 0.05f, 0.12f), Palette.WoodDark);
+            ModelKit.Rod(b, new Vector3(-0.45f, 0f, z), new Vector3(-0.05f, 0.73f, z), 0.04f, Palette.WoodDark);
+            ModelKit.Rod(b, new Vector3(0.45f, 0f, z), new Vector3(0.05f, 0.73f, z), 0.04f, Palette.WoodDark);
+            ModelKit.Rod(b, new Vector3(-0.3f, 0.25f, z), new Vector3(0.3f, 0.25f, z), 0.03f, Palette.Wood);
+            ModelKit.Rod(b, new Vector3(0f, 0.63f, z - 0.06f), new Vector3(0f, 0.71f, z + 0.06f), 0.06f, Palette.Rope);
+            ModelKit.Box(b, new Vector3(0, 0.02f, z), new Vector3(1.0f, 0.05f, 0.12f), Palette.WoodDark);
         }
 
         // Ropes from the frames' tops down to the canvas ends.
@@ -54,7 +55,7 @@ public static class HammockModel
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var end = new Vector3(0, Sag(0.5f * side), 0.95f * side);
-            var top = new Vector3(0, 0.85f, half * side);
+            var top = new Vector3(0, 0.68f, half * side);
             ModelKit.Rod(b, end + new Vector3(-width / 2f, 0, 0), top, 0.012f, Palette.Rope, 4);
             ModelKit.Rod(b, end + new Vector3(width / 2f, 0, 0), top, 0.012f, Palette.Rope, 4);
             ModelKit.Rod(b, end, top, 0.012f, Palette.Rope, 4);

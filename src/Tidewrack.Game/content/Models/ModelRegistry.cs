@@ -12,6 +12,36 @@ public static class ModelRegistry
         ("Floor", RaftBlockModels.Floor),
         ("Wall", RaftBlockModels.Wall),
         ("Chest", RaftBlockModels.Chest),
+        ("Hammock", HammockModel.Build),
+        ("Foundation", Parts("Foundation", BuildingModels.Foundation)),
+        ("UpperFloor", Parts("UpperFloor", BuildingModels.UpperFloor)),
+        ("Roof", Parts("Roof", BuildingModels.Roof)),
+        ("WallWindow", Parts("WallWindow", BuildingModels.WallWindow)),
+        ("WallDoor", Parts("WallDoor", BuildingModels.WallDoor)),
+        ("Column", Parts("Column", BuildingModels.Column)),
+        ("Ladder", Parts("Ladder", BuildingModels.Ladder)),
+        ("Spikes", Parts("Spikes", BuildingModels.Spikes)),
+        ("Bridge", Parts("Bridge", BuildingModels.Bridge)),
+        ("Hoist", Parts("Hoist", BuildingModels.Hoist)),
+        ("HoistArea", Parts("HoistArea", BuildingModels.HoistArea)),
+        ("Fence", Parts("Fence", BuildingModels.Fence)),
+        ("Table", Parts("Table", BuildingModels.Table)),
+        ("Chair", Parts("Chair", BuildingModels.Chair)),
+        ("Flag", Parts("Flag", BuildingModels.Flag)),
+        ("FlowerPot", Parts("FlowerPot", BuildingModels.FlowerPot)),
+        ("Crates", Parts("Crates", BuildingModels.Crates)),
+        ("Grill", Parts("Grill", StationModels.Grill)),
+        ("Filter", Parts("Filter", StationModels.Filter)),
+        ("Stove", Parts("Stove", StationModels.Stove)),
+        ("Mill", Parts("Mill", StationModels.Mill)),
+        ("Sawmill", Parts("Sawmill", StationModels.Sawmill)),
+        ("FishTrap", Parts("FishTrap", StationModels.FishTrap)),
+        ("PalmTree", Parts("PalmTree", StationModels.PalmTree)),
+        ("PotatoTree", Parts("PotatoTree", StationModels.PotatoTree)),
+        ("Torch", Parts("Torch", StationModels.Torch)),
+        ("WaterWheel", Parts("WaterWheel", StationModels.WaterWheel)),
+        ("Catapult", Parts("Catapult", StationModels.Catapult)),
+        ("Trap", Parts("Trap", StationModels.Trap)),
         ("Barrel", DebrisModels.Barrel),
         ("Log", DebrisModels.Log),
         ("Leaves", DebrisModels.Leaves),
@@ -30,6 +60,14 @@ public static class ModelRegistry
     /// <summary>A new mesh of the model <paramref name="name"/>; <see cref="KeyNotFoundException"/> when there is no such model.</summary>
     public static Mesh Build(string name) =>
         Builders.TryGetValue(name, out var build) ? build() : throw new KeyNotFoundException($"There is no model \"{name}\".");
+
+    /// <summary>A model put together from low-poly parts.</summary>
+    private static Func<Mesh> Parts(string name, Action<MeshBuilder> parts) => () =>
+    {
+        var b = new MeshBuilder();
+        parts(b);
+        return b.Build(name);
+    };
 
     private static Dictionary<string, Func<Mesh>> Table(params (string Name, Func<Mesh> Build)[] models)
     {
