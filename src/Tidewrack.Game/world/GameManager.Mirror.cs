@@ -6,49 +6,64 @@ namespace Tidewrack.Game.World;
 /// <summary>
 /// The master's raft as the other peers see it: the blocks the master creates join this peer's raft holder, static ones
 /// under the separate blocks, and the raft is merged again once at the end of a frame in which blocks came or went
-/// (a late joiner gets the whole raft in one frame and merges it once). On the master, its bitten foundations.
+/// (a late joiner gets the whole raft in one frame and merges it in one pass). On the master, its bitten foundations.
 /// </summary>
 public sealed partial class GameManager
 {
     /// <summary>The tag of the blocks the shark bites; they keep their damage on the master, static or not.</summary>
     public const string BittenTag = "Foundation";
 
+    // A few blocks are merged one by one; more (a late joiner's whole raft) in one pass over the raft.
+    private const int OneByOne = 4;
+
     private readonly List<SceneObject> _arrived = [];
-    private bool _mirrorChanged;
+    private readonly List<SceneObject> _left = [];
 
     /// <summary>A block the master created woke on this peer; it joins the raft at the end of the frame.</summary>
     internal void MirrorArrived(SceneObject block) => _arrived.Add(block);
 
     /// <summary>A block of the master's left this peer: the raft is merged again without it.</summary>
-    internal void MirrorLeft(SceneObject block) => _mirrorChanged |= block.IsStatic;
+    internal void MirrorLeft(SceneObject block)
+    {
+        if (block.IsStatic)
+        {
+            _left.Add(block);
+        }
+    }
 
     protected override void LateTick()
     {
-        if (_arrived.Count > 0)
-        {
-            foreach (var block in _arrived)
-            {
-                if (block.IsDestroyed || raftHolder is null)
-                {
-                    continue;
-                }
-                var parent = block.IsStatic && raftHolder.ChildCount > 0 ? raftHolder.GetChild(0) : raftHolder;
-                block.Transform.SetParent(parent, keepWorldPose: true);
-                _mirrorChanged |= block.IsStatic;
-            }
-            _arrived.Clear();
-        }
-        if (!_mirrorChanged || raftHolder is not { ChildCount: > 1 })
+        if (_arrived.Count == 0 && _left.Count == 0)
         {
             return;
         }
-        _mirrorChanged = false;
-
-        // In remove mode the separate blocks are shown; leaving it merges them.
-        if (!raftHolder.GetChild(0).Object.ActiveSelf)
+        var changed = _left.Count;
+        foreach (var block in _arrived)
         {
-            combine?.Combine();
+            if (block.IsDestroyed || raftHolder is null)
+            {
+                continue;
+            }
+            var parent = block.IsStatic && raftHolder.ChildCount > 0 ? raftHolder.GetChild(0) : raftHolder;
+            block.Transform.SetParent(parent, keepWorldPose: true);
+            changed += block.IsStatic ? 1 : 0;
         }
+        if (changed > OneByOne)
+        {
+            combine?.Refresh();
+        }
+        else
+        {
+            foreach (var block in _arrived.Concat(_left))
+            {
+                if (block.IsStatic)
+                {
+                    combine?.BlockChanged(block);
+                }
+            }
+        }
+        _arrived.Clear();
+        _left.Clear();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Tests.Support;
@@ -153,7 +154,7 @@ public sealed class PlacementRequestTests : IDisposable
     }
 
     [Fact]
-    public void The_masters_blocks_join_every_peers_merged_raft_and_a_late_joiner_merges_the_whole_raft_once()
+    public void The_masters_blocks_join_every_peers_merged_raft_and_a_late_joiner_gets_the_whole_raft_merged()
     {
         var master = Master(_bed, storedWorld: null);
         var guest = Guest(_bed, "Ola");
@@ -169,8 +170,8 @@ public sealed class PlacementRequestTests : IDisposable
             Assert.Equal(3, Blocks(peer, "Floor").Count(f => f.Transform.Parent == raft.GetChild(0)));
             Assert.Equal(raft, Blocks(peer, "Chest").Single().Transform.Parent);
             Assert.False(raft.GetChild(0).Object.ActiveSelf);
-            Assert.True(raft.GetChild(1).ChildCount > 0, $"{peer.Runtime.Name} shows no merged raft");
+            Assert.Equal(3, raft.Object.Get<MeshCombine>()!.BlockCount);
+            Assert.True(peer.Runtime.Physics.RayCast(new Vector3(4, 2, 2), -Vector3.UnitY, 3f, LayerMask.Of(GameLayers.Default), out _), $"{peer.Runtime.Name} cannot stand on the new floor");
         }
-        Assert.Equal(1, late.Runtime.Statics.Get<CombinedMeshNumbers>().Next() - 1);
     }
 }
