@@ -60,6 +60,13 @@ public sealed class GameWindow : IDisposable
                 break;
             }
 
+            // A minimised window is the desktop's going to the background: the game hears of it as a phone game would.
+            bool minimised = Raylib.IsWindowMinimized();
+            if (minimised != _runtime.IsPaused)
+            {
+                _runtime.SetPaused(minimised);
+            }
+
             var now = clock.Elapsed.TotalSeconds;
             var frame = _options.FixedFrameSeconds ?? (first ? 1.0 / 60.0 : now - last);
             last = now;
