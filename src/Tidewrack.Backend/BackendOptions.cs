@@ -76,7 +76,11 @@ public sealed record BackendOptions
     /// <summary>Where log lines go; the console when unset.</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 
-    internal static bool IsPostgres(string? database, out string connectionString)
+    /// <summary>The store a --database value names, not yet initialised; a SQLite path is taken as it is.</summary>
+    public static SqlBackendStore OpenStore(string database, int poolSize = PostgresStore.DefaultPoolSize) =>
+        IsPostgres(database, out var connection) ? new PostgresStore(connection, poolSize) : new SqliteStore(database);
+
+    public static bool IsPostgres(string? database, out string connectionString)
     {
         connectionString = "";
         if (string.IsNullOrWhiteSpace(database))

@@ -10,6 +10,8 @@ internal static class Program
 {
     private static async Task<int> Main(string[] args)
     {
+        if (CopyCommand.IsCommand(args))
+            return await CopyCommand.RunAsync(args).ConfigureAwait(false);
         ServerOptions options;
         try
         {
@@ -23,6 +25,7 @@ internal static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(ServerOptions.Usage);
+            Console.WriteLine(CopyCommand.Usage);
             return 0;
         }
 

@@ -185,6 +185,9 @@ public abstract class SqlBackendStore : IBackendStore
     /// <summary>An open connection for one call; the caller disposes of it.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
+    /// <summary>A connection of the store's own, for copying it whole.</summary>
+    internal Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken) => OpenAsync(cancellationToken);
+
     /// <summary>Runs <paramref name="write"/> in one transaction and commits it.</summary>
     protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, CancellationToken cancellationToken);
 
