@@ -5,6 +5,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Window;
 using Tidewrack.Game.Account;
+using Tidewrack.Game.Hud;
 using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Text;
@@ -52,7 +53,12 @@ internal static class Program
             HasWindow = !options.Headless,
         });
 
-        runtime.Scenes.Register(AuthorizationScene.Name, AuthorizationScene.Build);
+        runtime.Scenes.Register(AuthorizationScene.Name, r =>
+        {
+            // The rewarded-video gate comes with the first scene and stays for the whole run.
+            MediationManager.Create(r);
+            AuthorizationScene.Build(r);
+        });
         runtime.Scenes.Register(LobbyScene.Name, r => LobbyScene.Build(r));
         runtime.Scenes.Register(GameScene.Name, GameScene.Build);
         WorldTemplates.Register(runtime);

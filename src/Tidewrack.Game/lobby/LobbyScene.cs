@@ -26,6 +26,7 @@ public static class LobbyScene
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var texts = LocalizationTable.Of(runtime);
+        MediationManager.Create(runtime);
         runtime.CreateObject("NetworkManager").Add(new NetworkManager());
 
         var lobby = new LobbyManager();

@@ -9,25 +9,38 @@ public interface IRewardGate
 }
 
 /// <summary>
-/// The runtime's reward gate: the ad gate once it has put itself in the statics; until then a stand-in that grants
-/// every reward at once, so the rewarded refills and revival work.
+/// The runtime's reward gate as callers keep it: it hands each request to the ad gate that has put itself into the
+/// statics at that moment, so a caller that asked before the gate woke still reaches it. Without a gate nothing is
+/// granted and the log says so.
 /// </summary>
 public static class RewardGate
 {
     public static IRewardGate Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Statics.TryGet<IRewardGate>(out var gate) && gate is not null ? gate : GrantAtOnce.Instance;
+        return new Forwarding(runtime);
     }
 
-    private sealed class GrantAtOnce : IRewardGate
+    /// <summary>The gate in the statics now, or null.</summary>
+    public static IRewardGate? Current(GameRuntime runtime)
     {
-        public static readonly GrantAtOnce Instance = new();
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Statics.TryGet<IRewardGate>(out var gate) ? gate : null;
+    }
 
+    private sealed class Forwarding(GameRuntime runtime) : IRewardGate
+    {
         public void ShowMediationAd(Action reward)
         {
             ArgumentNullException.ThrowIfNull(reward);
-            reward();
+            if (Current(runtime) is { } gate)
+            {
+                gate.ShowMediationAd(reward);
+            }
+            else
+            {
+                runtime.Log.Warning("No rewarded-video gate runs here; nothing was granted.");
+            }
         }
     }
 }

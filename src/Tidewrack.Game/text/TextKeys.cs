@@ -36,6 +36,12 @@ public static class TextKeys
         "DEFENCE", "THIRST", "HUNGRY", "REGENERATION", "REWARD", "CRAFT", "USE", "DROP",
     ];
 
+    /// <summary>The rewarded video's overlay and the line that says none is ready yet.</summary>
+    public static readonly IReadOnlyList<string> Ads =
+    [
+        "ADTITLE", "ADREWARDIN", "ADSKIP", "ADSKIPINFO", "ADEARNED", "ADCLOSE", "ADLINE1", "ADLINE2", "ADLINE3", "ADNOTREADY",
+    ];
+
     /// <summary>Item names the game's logic relies on; each is also the key of the item's display name.</summary>
     public static readonly IReadOnlyList<string> Items =
     [
@@ -62,6 +68,6 @@ public static class TextKeys
     /// <summary>Every key above, item descriptions included, each once.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
+        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
     ];
 }

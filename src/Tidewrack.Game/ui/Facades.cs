@@ -16,3 +16,10 @@ public sealed partial class MessageArray
 
     private static MessageFeedState Queue => MessageFeedState.Of(GameRuntime.Current);
 }
+
+/// <summary>The ad gate's static name, for the runtime running the current frame.</summary>
+public sealed partial class MediationManager
+{
+    /// <summary>The live gate of the runtime running the current frame, or null before one woke.</summary>
+    public static MediationManager? instance => GameRuntime.Current.Statics.TryGet<MediationManager>(out var gate) && gate is { IsDestroyed: false } ? gate : null;
+}

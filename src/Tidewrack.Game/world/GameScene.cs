@@ -29,6 +29,7 @@ public static class GameScene
     public static void Build(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        MediationManager.Create(runtime);
         var camera = SeaView.Build(runtime);
         camera.Target = new Vector3(1f, 0.2f, 2f);
         camera.Distance = 18f;

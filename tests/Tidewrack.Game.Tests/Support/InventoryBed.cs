@@ -2,6 +2,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Platform.Ads;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 
@@ -19,8 +20,10 @@ public sealed class InventoryBed : IDisposable
     {
         Runtime = new GameRuntime(new RuntimeOptions { Name = "inventory", LogToStandardError = false, Seed = seed });
         Runtime.Statics.Set<IInventoryStore>(Store);
+        Runtime.Statics.Set<IRewardedVideos>(Videos);
         using (Runtime.Enter())
         {
+            MediationManager.Create(Runtime);
             Hud = PlayerHud.Create(Runtime);
             var raft = Runtime.CreateObject("Raft");
             raft.Tag = "Raft";
@@ -33,6 +36,9 @@ public sealed class InventoryBed : IDisposable
     public GameRuntime Runtime { get; }
 
     public FakeInventoryStore Store { get; } = new() { UserId = Uid };
+
+    /// <summary>The rewarded videos behind the HUD's reward gate: each is watched to its end at once.</summary>
+    public WatchedVideos Videos { get; } = new();
 
     public PlayerHudParts Hud { get; }
 

@@ -5,7 +5,7 @@ namespace Tidewrack.Game.Content.Sprites;
 
 /// <summary>
 /// The HUD's pictures, drawn in code (white, to be tinted): the four survival values' signs (a heart, a drop, a bowl,
-/// a moon), a rounded slot and a rounded bar.
+/// a moon), a disc, the sign of a rewarded video, a rounded slot and a rounded bar.
 /// </summary>
 public static class HudSprites
 {
@@ -32,6 +32,18 @@ public static class HudSprites
 
     public static Sprite Moon() => Draw("Moon", IconSize, p =>
         Disc(p, Vector2.Zero, 0.8f) && !Disc(p, new Vector2(0.38f, -0.28f), 0.62f));
+
+    /// <summary>A plain round disc.</summary>
+    public static Sprite Circle() => Draw("Circle", IconSize, p => Disc(p, Vector2.Zero, 0.96f));
+
+    /// <summary>A screen with a play mark: the sign of a reward that asks for a video first.</summary>
+    public static Sprite Video() => Draw("Video", IconSize, p =>
+    {
+        var q = Vector2.Max(Vector2.Abs(p) - new Vector2(0.62f, 0.4f), Vector2.Zero);
+        var screen = q.Length() <= 0.3f;
+        var play = p.X >= -0.28f && p.X <= 0.36f && MathF.Abs(p.Y) <= (0.36f - p.X) * 0.62f;
+        return screen && !play;
+    });
 
     /// <summary>A rounded square with a soft rim, nine-sliced so it stretches to any slot.</summary>
     public static Sprite Slot() => Rounded("Slot", 48, 0.3f, rim: true).WithBorder(14, 14, 14, 14);
