@@ -7,9 +7,10 @@ using Tidewrack.Engine.Input;
 namespace Tidewrack.Engine.Drawing;
 
 /// <summary>
-/// A small panel in the top left corner with the frame time, the frames per second and a graph of the last
-/// frames, switched on and off with a key (F3). Drawn into the overlay list, above the UI, and sized with the window
-/// as the UI is (its sizes are for a 1280 by 720 window), so it stays readable and clear of the controls below.
+/// A small panel at the right edge, below the top corner's buttons, with the frame time, the frames per second and a
+/// graph of the last frames, switched on and off with a key (F3). Drawn into the overlay list, above the UI, and sized
+/// with the window as the UI is (its sizes are for a 1280 by 720 window), so it stays readable and clear of the HUD's
+/// bars (top left), the stick (bottom left) and the buttons (top and bottom right).
 /// </summary>
 public sealed class FrameTimeOverlay : IRuntimeSystem
 {
@@ -43,6 +44,9 @@ public sealed class FrameTimeOverlay : IRuntimeSystem
             Draw(_runtime.Drawing.Overlay);
         }
     }
+
+    /// <summary>How far down from the top the panel starts (in a 1280 by 720 window): below the corner's buttons.</summary>
+    public const float TopOffset = 110f;
 
     /// <summary>How much larger than in a 1280 by 720 window the panel is drawn: between the width's and the height's share.</summary>
     public static float Scale(int width, int height) =>
@@ -78,7 +82,8 @@ public sealed class FrameTimeOverlay : IRuntimeSystem
         width = MathF.Max(width, GraphFrames * 1.5f * scale);
         var lineHeight = size * 1.3f;
         var panelHeight = (lines.Count * lineHeight) + graphHeight + (3 * pad);
-        var panel = new RectF(pad, pad, width + (2 * pad), panelHeight);
+        var panelWidth = width + (2 * pad);
+        var panel = new RectF(_runtime.Screen.Width - pad - panelWidth, TopOffset * scale, panelWidth, panelHeight);
         list.Rect(panel, new Colour(0.02f, 0.05f, 0.08f, 0.72f));
         for (var i = 0; i < lines.Count; i++)
         {

@@ -300,7 +300,7 @@ public sealed class WindowDrawingTests
     }
 
     [DisplayFact]
-    public async Task The_frame_time_panel_sits_top_left_clear_of_the_stick_and_grows_with_the_window()
+    public async Task The_frame_time_panel_sits_at_the_right_edge_clear_of_the_bars_stick_and_buttons_and_grows_with_the_window()
     {
         async Task<(int Left, int Top, int Right, int Bottom)> Panel(int width, int height)
         {
@@ -323,9 +323,11 @@ public sealed class WindowDrawingTests
         var small = await Panel(640, 360);
         var large = await Panel(1280, 720);
 
-        Assert.True(large.Left < 20 && large.Top < 20, $"the panel is at {large}");
-        // The stick's corner, bottom left, stays free.
-        Assert.True(large.Bottom < 720 - 300, $"the panel reaches down to {large.Bottom}");
+        // At the right edge below the corner's buttons, above the jump button; the bars (top left) and the stick
+        // (bottom left) stay free.
+        Assert.True(large.Right > 1280 - 20 && large.Top >= 100 && large.Top <= 120, $"the panel is at {large}");
+        Assert.True(large.Bottom < 720 - 240, $"the panel reaches down to {large.Bottom}");
+        Assert.True(large.Left > 640, $"the panel reaches left to {large.Left}");
         Assert.InRange((large.Right - large.Left) / (double)(small.Right - small.Left), 1.8, 2.2);
         Assert.InRange((large.Bottom - large.Top) / (double)(small.Bottom - small.Top), 1.8, 2.2);
     }
