@@ -1,4 +1,5 @@
 using Tidewrack.Engine.Core;
+using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Platform.Network;
@@ -255,6 +256,55 @@ public sealed class LobbyManagerTests : IDisposable
 
         _bed.Step(LobbyManager.RowMessageSeconds + 0.5);
         Assert.False(lobby.roomListEntries["locked raft"].Get<RoomListItem>()!.message!.Object.ActiveSelf);
+    }
+
+    /// <summary>Clicks the middle of the element with the mouse, in the peer's frames.</summary>
+    private void ClickOn(BedPeer peer, Engine.Objects.SceneObject target)
+    {
+        var input = peer.Runtime.Input;
+        input.MoveMouse(target.Get<UiRect>()!.ScreenRect.Centre);
+        input.SetMouseButton(Engine.Input.MouseButton.Left, true);
+        _bed.Step();
+        input.SetMouseButton(Engine.Input.MouseButton.Left, false);
+        _bed.Step(0.3);
+    }
+
+    [Fact]
+    public void A_locked_room_is_joined_with_the_mouse_and_the_keyboard_after_a_wrong_password_and_after_a_game()
+    {
+        OpenRoom("Mira", "locked raft", "hunter22");
+        var (peer, lobby) = InLobby("Olek", connect: false);
+        peer.Act(() =>
+        {
+            lobby.ShowHero(1);
+            lobby.ConfirmHero();
+        });
+        SceneObject Named(string name) => peer.Runtime.Objects.All.Last(o => o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy);
+        void TryJoin(LobbyManager shown, string password)
+        {
+            Assert.True(_bed.StepUntil(() => shown.roomListEntries.ContainsKey("locked raft")));
+            var row = shown.roomListEntries["locked raft"];
+            ClickOn(peer, row.Transform.Find("Join")!.Object);
+            var field = row.Transform.Find("PasswordRequest/Password")!.Object;
+            ClickOn(peer, field);
+            peer.Runtime.Input.TypeText(password);
+            _bed.Step();
+            ClickOn(peer, row.Transform.Find("PasswordRequest/Confirm")!.Object);
+        }
+
+        ClickOn(peer, Named("FindRoom"));
+        TryJoin(lobby, "hunter2");
+        Assert.True(_bed.StepUntil(() => peer.Runtime.Log.Contains("Bad room password!")));
+        TryJoin(lobby, "hunter22");
+        Assert.True(_bed.StepUntil(() => peer.Runtime.Scenes.Current == GameScene.Name && WorldBed.WorldOf(peer) is not null), "the right password did not join");
+
+        peer.Act(peer.Session.LeaveRoom);
+        Assert.True(_bed.StepUntil(() => peer.Runtime.Scenes.Current == LobbyScene.Name && !peer.Runtime.Scenes.IsLoading));
+        _bed.Step();
+        var back = peer.Runtime.Objects.FindComponent<LobbyManager>()!;
+        ClickOn(peer, Named("FindRoom"));
+        TryJoin(back, "hunter22");
+        Assert.True(_bed.StepUntil(() => peer.Session.InRoom), "the room was not joined again after a game");
     }
 
     [Fact]
