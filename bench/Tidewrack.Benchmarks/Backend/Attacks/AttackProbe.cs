@@ -27,6 +27,7 @@ internal static class AttackProbe
         ["secrets"] = SecretsAsync,
         ["content-type"] = ContentTypeAsync,
         ["refresh-reuse"] = RefreshReuseAsync,
+        ["notes"] = NotesAsync,
     };
 
     public static void Run(string[] args)
@@ -399,6 +400,66 @@ internal static class AttackProbe
         {
             var (status, answer) = await SendAsync(http, Json(HttpMethod.Post, path, body, type: "text/plain"));
             Say($"POST /{path} as text/plain: {status} {Code(answer)}");
+        }
+    }
+
+    /// <summary>
+    /// Two instances on one PostgreSQL database: writes as fast as 32 loops make them through the first, while the
+    /// second has one listener of its own. What the second spends on the first's change notes.
+    /// </summary>
+    private static async Task NotesAsync(AttackServer unused)
+    {
+        _ = unused;
+        var admin = Environment.GetEnvironmentVariable(BenchBackend.PostgresVariable);
+        if (string.IsNullOrWhiteSpace(admin))
+        {
+            Say("needs TIDEWRACK_TEST_POSTGRES");
+            return;
+        }
+        var schema = "n" + Guid.NewGuid().ToString("N");
+        await using (var connection = new Npgsql.NpgsqlConnection(admin))
+        {
+            await connection.OpenAsync();
+            await using var create = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        var database = "postgres:" + new Npgsql.NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
+        try
+        {
+            using var writing = new AttackServer(database);
+            using var other = new AttackServer(database);
+            var writer = await RegisteredAsync(writing);
+            using var watcher = new BackendClient(other.Address);
+            await watcher.CreateAccountAsync($"watcher-{Guid.NewGuid():N}@example.org", "attack-pass", "Watcher");
+            var seen = new System.Collections.Concurrent.BlockingCollection<string?>();
+            await using var listener = watcher.Listen($"players/{watcher.UserId}/token", seen.Add, _ => { });
+            seen.TryTake(out _, TimeSpan.FromSeconds(10));
+            var idleBefore = other.CpuTime;
+            await Task.Delay(TimeSpan.FromSeconds(10));
+            var idle = (other.CpuTime - idleBefore).TotalSeconds / 10 * 100;
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            var writes = 0;
+            var cpuBefore = other.CpuTime;
+            var watch = Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, 32).Select(l => Task.Run(async () =>
+            {
+                for (var i = 0; !stop.IsCancellationRequested; i++)
+                {
+                    await writer.SetValueAsync($"players/{writer.UserId}/slot{l}", "v" + i.ToString(CultureInfo.InvariantCulture));
+                    Interlocked.Increment(ref writes);
+                }
+            })));
+            var seconds = watch.Elapsed.TotalSeconds;
+            Say($"{writes / seconds:F0} writes/s through one instance; the other instance used {(other.CpuTime - cpuBefore).TotalSeconds / seconds * 100:F0} % of a core meanwhile ({idle:F0} % while idle)");
+            writer.Dispose();
+        }
+        finally
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            await using var connection = new Npgsql.NpgsqlConnection(admin);
+            await connection.OpenAsync();
+            await using var drop = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+            await drop.ExecuteNonQueryAsync();
         }
     }
 

@@ -11,15 +11,14 @@ internal sealed class AttackServer : IDisposable
     private readonly StringBuilder _output = new();
     private readonly Lock _outputLock = new();
 
-    public AttackServer()
+    public AttackServer(string? database = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "tidewrack-attacks", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         // Started through the host ("dotnet x.dll") or as its own executable.
         var host = Environment.ProcessPath!;
-        string[] args = Path.GetFileNameWithoutExtension(host) == "dotnet"
-            ? [typeof(AttackServer).Assembly.Location, AttackServerProcess.Command, DataFolder]
-            : [AttackServerProcess.Command, DataFolder];
+        string[] own = database is null ? [AttackServerProcess.Command, DataFolder] : [AttackServerProcess.Command, DataFolder, database];
+        string[] args = Path.GetFileNameWithoutExtension(host) == "dotnet" ? [typeof(AttackServer).Assembly.Location, .. own] : own;
         var start = new ProcessStartInfo(host, args)
         {
             RedirectStandardInput = true,

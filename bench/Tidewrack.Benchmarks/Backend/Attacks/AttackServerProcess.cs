@@ -10,11 +10,11 @@ internal static class AttackServerProcess
 {
     public const string Command = "backend-server";
 
-    public static void Run(string[] args) => RunAsync(args[0]).GetAwaiter().GetResult();
+    public static void Run(string[] args) => RunAsync(args[0], args.Length > 1 ? args[1] : null).GetAwaiter().GetResult();
 
-    private static async Task RunAsync(string dataFolder)
+    private static async Task RunAsync(string dataFolder, string? database)
     {
-        await using var host = await BackendHost.StartAsync(new BackendOptions { DataFolder = dataFolder });
+        await using var host = await BackendHost.StartAsync(new BackendOptions { DataFolder = dataFolder, Database = database });
         Console.WriteLine("URL " + host.BaseAddress);
         Console.Out.Flush();
         await Console.In.ReadToEndAsync();
