@@ -81,6 +81,14 @@ public sealed partial class RoomClient
         foreach (var player in joined.Players)
         {
             room.Add(new RoomPlayer(player.Actor, player.Nickname, player.Actor == joined.LocalActor, player.Properties));
+            if (player.Actor == joined.LocalActor)
+            {
+                // The room's view of this player wins: the server sets the rights the master grants.
+                foreach (var (key, value) in player.Properties)
+                {
+                    _localProperties[key] = value;
+                }
+            }
         }
         Room = room;
         State = ClientState.InRoom;

@@ -20,10 +20,11 @@ public sealed class NetworkManifest
         string gameVersion,
         IEnumerable<RemoteCallRule> remoteCalls,
         IEnumerable<TemplateRule> templates,
-        IEnumerable<string>? masterControlledProperties = null)
+        IReadOnlyDictionary<string, NetValue>? masterControlledProperties = null)
     {
         GameVersion = gameVersion;
-        MasterControlledProperties = new HashSet<string>(masterControlledProperties ?? [], StringComparer.Ordinal);
+        MasterControlledDefaults = new Dictionary<string, NetValue>(masterControlledProperties ?? new Dictionary<string, NetValue>(), StringComparer.Ordinal);
+        MasterControlledProperties = new HashSet<string>(MasterControlledDefaults.Keys, StringComparer.Ordinal);
         RemoteCalls = remoteCalls.ToDictionary(rule => rule.Name, StringComparer.Ordinal);
         Templates = templates.ToDictionary(rule => rule.Name, StringComparer.Ordinal);
     }
@@ -36,6 +37,12 @@ public sealed class NetworkManifest
 
     /// <summary>Player properties that, once a player is in a room, only the room's master may change.</summary>
     public IReadOnlySet<string> MasterControlledProperties { get; }
+
+    /// <summary>
+    /// What each of those properties is when a player enters a room: a peer's own value from the lobby never comes in
+    /// with it, so only the master's grants count there.
+    /// </summary>
+    public IReadOnlyDictionary<string, NetValue> MasterControlledDefaults { get; }
 
     public static NetworkManifest Load(string path)
     {
@@ -81,7 +88,7 @@ public sealed class NetworkManifest
         }
         Unique(calls.Select(c => c.Name), "remote call");
         Unique(templates.Select(t => t.Name), "template");
-        return new NetworkManifest(file.gameVersion, calls, templates, file.masterControlledProperties);
+        return new NetworkManifest(file.gameVersion, calls, templates, ReadDefaults(file.masterControlledProperties));
     }
 
     private static RemoteCallRule ReadCall(ManifestCall call)
@@ -129,6 +136,27 @@ public sealed class NetworkManifest
         return new RemoteCallRule(call.name, types, required, targets);
     }
 
+    private static Dictionary<string, NetValue> ReadDefaults(Dictionary<string, JsonElement>? properties)
+    {
+        var defaults = new Dictionary<string, NetValue>(StringComparer.Ordinal);
+        foreach (var (name, value) in properties ?? [])
+        {
+            if (name.Length == 0 || name.Length > Limits.PropertyKeyLength)
+            {
+                throw new ManifestException("a master-controlled property has no name or one that is too long");
+            }
+            defaults[name] = value.ValueKind switch
+            {
+                JsonValueKind.True => NetValue.From(true),
+                JsonValueKind.False => NetValue.From(false),
+                JsonValueKind.Number when value.TryGetInt32(out var number) => NetValue.From(number),
+                JsonValueKind.String => NetValue.From(value.GetString()!),
+                _ => throw new ManifestException($"master-controlled property \"{name}\": its value on entering a room must be a bool, an int or a string"),
+            };
+        }
+        return defaults;
+    }
+
     private static NetValueType ParseType(string type, string owner) => type switch
     {
         "bool" => NetValueType.Bool,
@@ -158,7 +186,7 @@ public sealed class NetworkManifest
         string? gameVersion,
         List<ManifestCall>? remoteCalls,
         List<ManifestTemplate>? templates,
-        List<string>? masterControlledProperties);
+        Dictionary<string, JsonElement>? masterControlledProperties);
 
     private sealed record ManifestCall(string? name, List<string>? args, List<string>? targets);
 

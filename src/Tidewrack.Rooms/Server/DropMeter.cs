@@ -13,8 +13,8 @@ internal sealed class DropMeter
         Array.Fill(_seconds, -1);
     }
 
-    /// <summary>Adds one drop and returns the drops within the window.</summary>
-    public int Add(double now)
+    /// <summary>Adds drops and returns the drops within the window.</summary>
+    public int Add(double now, int count = 1)
     {
         var second = (long)Math.Floor(now);
         var slot = (int)(second % _seconds.Length);
@@ -23,7 +23,7 @@ internal sealed class DropMeter
             _seconds[slot] = second;
             _counts[slot] = 0;
         }
-        _counts[slot]++;
+        _counts[slot] += count;
         var total = 0;
         for (var i = 0; i < _seconds.Length; i++)
         {

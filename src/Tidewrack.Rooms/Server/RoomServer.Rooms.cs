@@ -100,6 +100,11 @@ public sealed partial class RoomServer
     private void AddMember(Room room, ServerPeer peer)
     {
         LeaveLobby(peer);
+        // Rights only the master grants start from the defaults in every room, whatever the peer set in the lobby.
+        foreach (var (key, value) in _manifest.MasterControlledDefaults)
+        {
+            peer.Properties[key] = value;
+        }
         peer.Room = room;
         peer.Actor = room.NextActor++;
         room.Members.Add(peer);

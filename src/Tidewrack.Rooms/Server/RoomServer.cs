@@ -112,8 +112,7 @@ public sealed partial class RoomServer : IServerHandler
         var now = Now;
         if (data.Length > _options.MaxMessageBytes)
         {
-            Stats.CountOversize();
-            _dropLog.Write(now, string.Create(CultureInfo.InvariantCulture, $"Dropped a message of {data.Length} bytes from {peer.Identity.DisplayName}"));
+            Oversized(peer, data.Length, now);
             return;
         }
 
@@ -294,6 +293,28 @@ public sealed partial class RoomServer : IServerHandler
             case JoinRoomMessage:
                 Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.TooManyAttempts));
                 break;
+        }
+    }
+
+    /// <summary>
+    /// An oversized message is dropped unread, but it costs its sender: a token of its control allowance for each
+    /// message's worth of bytes, so a peer that keeps sending them is closed as a flood like any other.
+    /// </summary>
+    private void Oversized(ServerPeer peer, int bytes, double now)
+    {
+        Stats.CountOversize();
+        _dropLog.Write(now, string.Create(CultureInfo.InvariantCulture, $"Dropped a message of {bytes} bytes from {peer.Identity.DisplayName}"));
+        var cost = (bytes + _options.MaxMessageBytes - 1) / _options.MaxMessageBytes;
+        if (peer.TryTake(MessageClass.Control, now, cost))
+        {
+            return;
+        }
+        Stats.CountRateLimited();
+        var limit = peer.LimitOf(MessageClass.Control);
+        if (peer.CountDrop(MessageClass.Control, now, cost) > limit.PerSecond * _options.FloodWindowSeconds * _options.FloodTolerance)
+        {
+            _violationLog.Write(now, $"Closed {peer.Identity.DisplayName}: flooding with oversized messages");
+            Close(peer, CloseReason.RateLimited);
         }
     }
 

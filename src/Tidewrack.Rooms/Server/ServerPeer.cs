@@ -49,9 +49,9 @@ internal sealed class ServerPeer
     /// <summary>Since when the outgoing queue has been above its limit; none while it is below.</summary>
     public double? BackloggedSince { get; set; }
 
-    public bool TryTake(MessageClass kind, double now) => _buckets[(int)kind].TryTake(now);
+    public bool TryTake(MessageClass kind, double now, int count = 1) => _buckets[(int)kind].TryTake(now, count);
 
     public RateLimit LimitOf(MessageClass kind) => _buckets[(int)kind].Limit;
 
-    public int CountDrop(MessageClass kind, double now) => _drops[(int)kind].Add(now);
+    public int CountDrop(MessageClass kind, double now, int count = 1) => _drops[(int)kind].Add(now, count);
 }

@@ -1,6 +1,6 @@
 namespace Tidewrack.Rooms.Server;
 
-/// <summary>A token bucket: one token per message, refilled at the allowance's rate up to its burst.</summary>
+/// <summary>A token bucket: a token per message (more for an oversized one), refilled at the allowance's rate up to its burst.</summary>
 internal sealed class TokenBucket
 {
     private readonly RateLimit _limit;
@@ -16,18 +16,18 @@ internal sealed class TokenBucket
 
     public RateLimit Limit => _limit;
 
-    public bool TryTake(double now)
+    public bool TryTake(double now, int count = 1)
     {
         if (now > _last)
         {
             _tokens = Math.Min(_limit.Burst, _tokens + ((now - _last) * _limit.PerSecond));
             _last = now;
         }
-        if (_tokens < 1)
+        if (_tokens < count)
         {
             return false;
         }
-        _tokens -= 1;
+        _tokens -= count;
         return true;
     }
 }

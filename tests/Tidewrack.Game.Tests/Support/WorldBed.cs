@@ -3,6 +3,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.World;
 using Tidewrack.Rooms.Client;
+using Tidewrack.Rooms.Protocol;
 
 namespace Tidewrack.Game.Tests.Support;
 
@@ -53,18 +54,31 @@ public static class WorldBed
         return master;
     }
 
-    /// <summary>Another peer that joins the room and follows the master into the game scene.</summary>
-    public static BedPeer Guest(RoomBed bed, string name, bool canBuild = true, bool canDestroy = false)
+    /// <summary>
+    /// Another peer that joins the room and follows the master into the game scene. Its rights are the master's grant
+    /// (a room starts every player at "CanBuild" true, "CanDestroy" false); <paramref name="claimsInLobby"/> has the
+    /// peer give itself every right in the lobby first, as a hostile client would.
+    /// </summary>
+    public static BedPeer Guest(RoomBed bed, string name, bool canBuild = true, bool canDestroy = false, bool claimsInLobby = false)
     {
         var guest = bed.AddPeer(name, Register);
         bed.Connect(guest);
         guest.Act(() =>
         {
             guest.Session.AutomaticallySyncScene = true;
-            guest.Session.SetLocalPlayerProperties(BedPeer.Properties(("Skin", 0), ("CanBuild", canBuild), ("CanDestroy", canDestroy)));
+            guest.Session.SetLocalPlayerProperties(claimsInLobby
+                ? BedPeer.Properties(("Skin", 0), ("CanBuild", true), ("CanDestroy", true))
+                : BedPeer.Properties(("Skin", 0), ("CanBuild", true), ("CanDestroy", false)));
             guest.Session.JoinRoom(RoomName);
         });
         Assert.True(bed.StepUntil(() => guest.Runtime.Scenes.Current == GameScene.Name && WorldOf(guest) is not null), "the guest did not follow");
+        if (!canBuild || canDestroy)
+        {
+            var master = bed.Peers.OfType<BedPeer>().Single(p => p.Session.IsMasterClient);
+            var actor = guest.Session.LocalActor;
+            master.Act(() => master.Session.SetPlayerProperties(actor, BedPeer.Properties(("CanBuild", canBuild), ("CanDestroy", canDestroy))));
+            Assert.True(bed.StepUntil(() => master.Session.Player(actor)?.Properties["CanDestroy"] == NetValue.From(canDestroy)), "the master's grant did not arrive");
+        }
         bed.Step(0.2);
         return guest;
     }

@@ -258,6 +258,20 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_that_gave_itself_the_right_to_remove_in_the_lobby_cannot_remove_a_block_in_the_room()
+    {
+        var master = Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(2, 0, 2))));
+        var guest = Guest(_bed, "Ola", claimsInLobby: true);
+
+        var target = Blocks(guest, "Floor").First();
+        guest.Act(() => WorldOf(guest)!.CallRpcRemove(target.Object.Name, target.Transform.LocalPosition, target.ViewId));
+        _bed.Step(0.2);
+
+        Assert.Equal(2, Blocks(master, "Floor").Count);
+        Assert.True(master.Runtime.Log.Contains("may not remove blocks"));
+    }
+
+    [Fact]
     public void Another_players_remove_mode_shows_the_separate_blocks_on_the_master_until_it_ends()
     {
         var master = Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2)), Entry("Floor", new Vector3(2, 0, 2))));

@@ -109,7 +109,7 @@ public sealed class BadInputTests : IDisposable
         var big = MessageCodec.Encode(new RemoteCallMessage(1, "Chat", RpcTarget.All, [NetValue.From(new string('x', 1000)), NetValue.From(new string('y', 1000))]));
         var huge = new byte[_rig.Server.Options.MaxMessageBytes + 1];
         huge[0] = (byte)MessageKind.RemoteCall;
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < 10; i++)
         {
             _rogue.Send(huge);
         }
@@ -117,9 +117,33 @@ public sealed class BadInputTests : IDisposable
         _rig.Pump();
 
         Assert.Null(_rogue.Closed);
-        Assert.Equal(100, _rig.Server.Stats.OversizeDropped);
+        Assert.Equal(10, _rig.Server.Stats.OversizeDropped);
         Assert.True(_rig.ServerLog.Count(l => l.Contains("Dropped a message", StringComparison.Ordinal)) <= 5);
         Assert.Single(_master.Events.Matching("call Chat"));
+    }
+
+    [Fact]
+    public void Oversized_messages_cost_their_senders_allowance_so_a_peer_that_keeps_sending_them_is_closed_and_the_room_plays_on()
+    {
+        var huge = new byte[_rig.Server.Options.MaxMessageBytes * 4];
+        huge[0] = (byte)MessageKind.StateStream;
+        long sent = 0;
+        for (var turn = 0; turn < 100 && _rogue.Closed is null; turn++)
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                _rogue.Send(huge);
+                sent += huge.Length;
+            }
+            _rig.Step(0.1);
+        }
+
+        Assert.Equal(CloseReason.RateLimited, _rogue.Closed);
+        // The control allowance's burst and its refill over the flood window, at four tokens a message.
+        Assert.InRange(sent, 1, 1_000_000);
+        _master.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Mira"), NetValue.From("still here")]);
+        _rig.Pump();
+        Assert.Equal(ClientState.InRoom, _master.Client.State);
     }
 
     [Fact]

@@ -147,8 +147,32 @@ public sealed class RoomTests : IDisposable
         _rig.Pump();
         Assert.Equal(NetValue.From(false), seenByMaster.Properties["CanBuild"]);
         Assert.Equal(NetValue.From(false), guest.Client.LocalPlayer!.Properties["CanBuild"]);
-        Assert.False(master.Client.LocalPlayer!.Properties.ContainsKey("CanBuild"));
+        Assert.Equal(NetValue.From(true), master.Client.LocalPlayer!.Properties["CanBuild"]);
         Assert.Equal(2, _rig.Server.Stats.Refused);
+    }
+
+    [Fact]
+    public void Rights_a_player_gave_itself_in_the_lobby_never_come_into_the_room_it_starts_from_the_defaults()
+    {
+        var master = _rig.Master("Mira", "raft");
+        var guest = _rig.Connect("Olek");
+        guest.Client.SetLocalProperties(new Dictionary<string, NetValue> { ["Skin"] = NetValue.From(1), ["CanBuild"] = NetValue.From(false), ["CanDestroy"] = NetValue.From(true) });
+        _rig.Pump();
+        guest.Client.JoinRoom("raft");
+        _rig.Pump();
+        var late = _rig.Joined("Ines", "raft");
+
+        foreach (var view in new[] { master, guest, late })
+        {
+            var olek = view.Client.Room!.Players[2];
+            Assert.Equal((NetValue.From(true), NetValue.From(false), NetValue.From(1)), (olek.Properties["CanBuild"], olek.Properties["CanDestroy"], olek.Properties["Skin"]));
+        }
+        Assert.Equal(NetValue.From(false), guest.Client.LocalProperties["CanDestroy"]);
+
+        // The master's grant is what counts from then on.
+        master.Client.SetPlayerProperties(2, new Dictionary<string, NetValue> { ["CanDestroy"] = NetValue.From(true) });
+        _rig.Pump();
+        Assert.Equal(NetValue.From(true), late.Client.Room!.Players[2].Properties["CanDestroy"]);
     }
 
     [Fact]

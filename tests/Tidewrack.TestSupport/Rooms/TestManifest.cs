@@ -10,7 +10,7 @@ public static class TestManifest
     public const string Json = """
         {
           "gameVersion": "7.0",
-          "masterControlledProperties": ["CanBuild", "CanDestroy"],
+          "masterControlledProperties": { "CanBuild": true, "CanDestroy": false },
           "remoteCalls": [
             { "name": "Place", "args": ["string", "vector3", "vector3"], "targets": ["master"] },
             { "name": "Chat", "args": ["string", "string"], "targets": ["all"] },
