@@ -146,6 +146,11 @@ public sealed partial class RoomClient : IClientHandler
 
     void IClientHandler.OnConnected()
     {
+        // The server sends nothing until it hears from us after its accept.
+        _writer.Reset();
+        MessageCodec.Encode(new HelloMessage(), _writer);
+        _transport.Send(_writer.Written, Delivery.ReliableOrdered);
+        _transport.Flush();
     }
 
     void IClientHandler.OnReceive(ReadOnlySpan<byte> data)

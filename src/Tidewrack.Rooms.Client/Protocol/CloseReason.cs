@@ -13,6 +13,8 @@ public enum CloseReason : byte
     TicketWrongAudience = 5,
     TicketExpired = 6,
     ServerFull = 7,
+    TicketReused = 8,
+    TooManyConnections = 9,
 
     // the server closed an accepted connection
     ProtocolViolation = 16,

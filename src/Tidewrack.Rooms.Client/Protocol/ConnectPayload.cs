@@ -3,8 +3,8 @@ namespace Tidewrack.Rooms.Protocol;
 /// <summary>What a client puts in its connection request: protocol mark, game version and the room ticket.</summary>
 public sealed record ConnectPayload(string GameVersion, string Ticket)
 {
-    /// <summary>"TWR" and the protocol revision; a request without it is not ours.</summary>
-    public const int Magic = 0x01525754;
+    /// <summary>"TWR" and the protocol revision (2: the client says hello before the server sends); a request without it is not ours.</summary>
+    public const int Magic = 0x02525754;
 
     public byte[] Encode()
     {

@@ -26,6 +26,7 @@ public static class MessageCodec
         var kind = (MessageKind)reader.ReadByte();
         IMessage message = kind switch
         {
+            MessageKind.Hello => new HelloMessage(),
             MessageKind.JoinLobby => new JoinLobbyMessage(),
             MessageKind.LeaveLobby => new LeaveLobbyMessage(),
             MessageKind.CreateRoom => CreateRoomMessage.Read(ref reader),
@@ -68,5 +69,5 @@ public static class MessageCodec
     };
 
     /// <summary>Whether a client may send this kind; the others only come from the server.</summary>
-    public static bool IsClientKind(MessageKind kind) => kind is >= MessageKind.JoinLobby and <= MessageKind.Transform;
+    public static bool IsClientKind(MessageKind kind) => kind is >= MessageKind.JoinLobby and <= MessageKind.Hello;
 }

@@ -17,6 +17,7 @@ public enum MessageKind : byte
     RemoteCall = 11,
     StateStream = 12,
     Transform = 13,
+    Hello = 14,
 
     // server to client
     Welcome = 32,

@@ -22,6 +22,8 @@ public sealed partial class RoomServer : IServerHandler
     private readonly LogThrottle _dropLog;
     private readonly LogThrottle _violationLog;
     private readonly Dictionary<int, ServerPeer> _peers = [];
+    private readonly Dictionary<string, int> _accountConnections = new(StringComparer.Ordinal);
+    private readonly TicketLedger _tickets;
     private readonly PacketWriter _writer = new(1024);
     private readonly PacketWriter _scratch = new(1024);
     private IServerTransport? _transport;
@@ -37,6 +39,7 @@ public sealed partial class RoomServer : IServerHandler
         _log = log ?? (_ => { });
         _dropLog = new LogThrottle(_log, 10, 5);
         _violationLog = new LogThrottle(_log, 10, 20);
+        _tickets = new TicketLedger(_options.MaxRememberedTickets);
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -81,16 +84,38 @@ public sealed partial class RoomServer : IServerHandler
             return new ConnectDecision(null, CloseReason.VersionMismatch);
         }
         var check = _verifier.Verify(request.Ticket);
-        return new ConnectDecision(check.Identity, check.Refusal);
+        if (check.Identity is not { } identity)
+        {
+            return new ConnectDecision(null, check.Refusal);
+        }
+        if (_accountConnections.GetValueOrDefault(identity.AccountId) >= _options.MaxConnectionsPerAccount)
+        {
+            return new ConnectDecision(null, CloseReason.TooManyConnections);
+        }
+        if (check.TicketId.Length > 0)
+        {
+            switch (_tickets.TryTake(check.TicketId, check.ValidUntil, _time.GetUtcNow().ToUnixTimeSeconds()))
+            {
+                case TicketUse.Reused:
+                    return new ConnectDecision(null, CloseReason.TicketReused);
+                case TicketUse.Full:
+                    return new ConnectDecision(null, CloseReason.ServerFull);
+            }
+        }
+        return new ConnectDecision(identity, CloseReason.None);
     }
 
+    /// <summary>
+    /// A connection accepted by the transport. Nothing is sent on it until the client answers with its hello: a
+    /// request from a forged address (whose replies go to someone else) gets the transport's small accept and no more.
+    /// </summary>
     public void OnConnected(int connection, TicketIdentity identity)
     {
         ArgumentNullException.ThrowIfNull(identity);
         var peer = new ServerPeer(connection, identity, _options, Now);
         _peers[connection] = peer;
+        _accountConnections[identity.AccountId] = _accountConnections.GetValueOrDefault(identity.AccountId) + 1;
         Stats.SetConnections(_peers.Count);
-        Send(peer, new WelcomeMessage(identity.AccountId, identity.DisplayName));
     }
 
     public void OnDisconnected(int connection)
@@ -129,6 +154,17 @@ public sealed partial class RoomServer : IServerHandler
         if (!MessageCodec.IsClientKind(message.Kind))
         {
             Violation(peer, "server message kind from a client");
+            return;
+        }
+        if (!peer.Answered)
+        {
+            if (message is not HelloMessage)
+            {
+                Violation(peer, "a message before its hello");
+                return;
+            }
+            peer.Answered = true;
+            Send(peer, new WelcomeMessage(peer.Identity.AccountId, peer.Identity.DisplayName));
             return;
         }
         var kind = ClassOf(message.Kind);
@@ -219,6 +255,9 @@ public sealed partial class RoomServer : IServerHandler
     {
         switch (message)
         {
+            case HelloMessage:
+                Refuse(peer, "a second hello");
+                break;
             case JoinLobbyMessage:
                 JoinLobby(peer);
                 break;
@@ -355,6 +394,15 @@ public sealed partial class RoomServer : IServerHandler
         }
         _lobby.Remove(peer);
         _peers.Remove(peer.Connection);
+        var accountId = peer.Identity.AccountId;
+        if (_accountConnections.GetValueOrDefault(accountId) <= 1)
+        {
+            _accountConnections.Remove(accountId);
+        }
+        else
+        {
+            _accountConnections[accountId]--;
+        }
         Stats.SetConnections(_peers.Count);
     }
 

@@ -5,6 +5,12 @@ public sealed class RoomServerOptions
 {
     public int MaxConnections { get; init; } = 4096;
 
+    /// <summary>Connections one account may hold at once: a player and a reconnect or two that has not timed out yet.</summary>
+    public int MaxConnectionsPerAccount { get; init; } = 3;
+
+    /// <summary>Tickets remembered as taken (each until it expires); beyond this new connections wait for old tickets to expire.</summary>
+    public int MaxRememberedTickets { get; init; } = 100_000;
+
     /// <summary>Largest message a client may send; larger ones are dropped and counted.</summary>
     public int MaxMessageBytes { get; init; } = 4096;
 

@@ -32,6 +32,9 @@ internal sealed class ServerPeer
 
     public TicketIdentity Identity { get; }
 
+    /// <summary>The client has sent its hello since the accept: until then nothing is sent to it.</summary>
+    public bool Answered { get; set; }
+
     public bool InLobby { get; set; }
 
     public Room? Room { get; set; }

@@ -14,8 +14,11 @@ public sealed class RoomTicketVerifier : IRoomTicketVerifier
 {
     public const string Audience = "rooms";
 
-    /// <summary>Clocks of the account service and of this server may differ by this much.</summary>
-    public static readonly TimeSpan ClockSkew = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// Clocks of the account service and of this server may differ by this much. Small: a ticket is for connecting at
+    /// once, and the server remembers every ticket it took until it would be refused anyway.
+    /// </summary>
+    public static readonly TimeSpan ClockSkew = TimeSpan.FromSeconds(5);
 
     private const int MaxPayloadSegment = 1024;
 
@@ -60,12 +63,13 @@ public sealed class RoomTicketVerifier : IRoomTicketVerifier
         {
             return TicketCheck.Refused(CloseReason.TicketBadSignature);
         }
-        return ReadPayload(payload);
+        return ReadPayload(payload, signatureSegment);
     }
 
-    private TicketCheck ReadPayload(byte[] payload)
+    private TicketCheck ReadPayload(byte[] payload, ReadOnlySpan<char> signatureSegment)
     {
         string? uid = null;
+        string? id = null;
         string? name = null;
         string? audience = null;
         long? expires = null;
@@ -92,6 +96,9 @@ public sealed class RoomTicketVerifier : IRoomTicketVerifier
                     case "exp" when property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt64(out var exp):
                         expires = exp;
                         break;
+                    case "jti" when property.Value.ValueKind == JsonValueKind.String:
+                        id = property.Value.GetString();
+                        break;
                 }
             }
         }
@@ -109,12 +116,15 @@ public sealed class RoomTicketVerifier : IRoomTicketVerifier
             return TicketCheck.Refused(CloseReason.TicketWrongAudience);
         }
         var now = _time.GetUtcNow().ToUnixTimeSeconds();
-        if (now > expires.Value + (long)ClockSkew.TotalSeconds)
+        var validUntil = expires.Value + (long)ClockSkew.TotalSeconds;
+        if (now > validUntil)
         {
             return TicketCheck.Refused(CloseReason.TicketExpired);
         }
         var nickname = name.Length > Limits.NicknameLength ? name[..Limits.NicknameLength] : name;
-        return TicketCheck.Valid(new TicketIdentity(uid, nickname));
+        // A ticket without its own id is told apart by its signature, which differs for every signing.
+        var ticketId = string.IsNullOrEmpty(id) || id.Length > Limits.AccountIdLength ? "sig:" + signatureSegment.ToString() : "jti:" + id;
+        return TicketCheck.Valid(new TicketIdentity(uid, nickname), ticketId, validUntil);
     }
 
     private static bool TryDecode(ReadOnlySpan<char> segment, out byte[] bytes)

@@ -38,6 +38,7 @@ public class MessageRoundTripTests
         yield return new RemoteCallMessage(12, "RpcInstantiateBlock", RpcTarget.AllBuffered, EveryValue);
         yield return new StateStreamMessage(2_000_001, EveryValue);
         yield return new TransformMessage(2_000_001, new Vector3(4, 5, 6), new Quaternion(0.5f, 0.5f, 0.5f, 0.5f));
+        yield return new HelloMessage();
         yield return new WelcomeMessage("uid-7", "Mira");
         yield return new LobbyJoinedMessage();
         yield return new RoomListMessage([new RoomListing("Raft of Mira", 2, 5, true, false, Props), new RoomListing("gone", 0, 0, false, true, new Dictionary<string, NetValue>())]);

@@ -1,5 +1,6 @@
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Protocol.Messages;
 using Tidewrack.Rooms.Server;
 using Tidewrack.Rooms.Tests.Support;
 
@@ -67,6 +68,66 @@ public sealed class ConnectionTests : IDisposable
         second.Client.Connect(TestManifest.Version, rig.Tickets.Issue("u2", "second"));
         rig.Pump(1);
         Assert.Equal(CloseReason.ServerFull, second.Client.LastCloseReason);
+    }
+
+    [Fact]
+    public void A_ticket_opens_one_connection_and_the_same_ticket_again_is_refused_even_after_that_connection_closed()
+    {
+        var ticket = _rig.Tickets.Issue("uid-Mira", "Mira");
+        var first = new RawPeer(_rig, "Mira", ticket);
+        _rig.Pump();
+        Assert.True(first.Connected);
+
+        var replay = new RawPeer(_rig, "Mira", ticket);
+        _rig.Pump();
+        Assert.Equal(CloseReason.TicketReused, replay.Closed);
+
+        first.Disconnect();
+        _rig.Pump();
+        var later = new RawPeer(_rig, "Mira", ticket);
+        _rig.Pump();
+        Assert.Equal(CloseReason.TicketReused, later.Closed);
+        Assert.Equal(2, _rig.Server.Stats.RejectedConnects);
+    }
+
+    [Fact]
+    public void An_account_holds_a_few_connections_at_once_and_gets_another_when_one_closes()
+    {
+        var held = Enumerable.Range(0, _rig.Server.Options.MaxConnectionsPerAccount).Select(_ => _rig.Connect("Mira", uid: "acc-1")).ToList();
+
+        var extra = _rig.AddClient("Mira");
+        extra.Client.Connect(TestManifest.Version, _rig.Tickets.Issue("acc-1", "Mira"));
+        _rig.Pump();
+        Assert.Equal(CloseReason.TooManyConnections, extra.Client.LastCloseReason);
+        Assert.Equal(ClientState.Connected, _rig.Connect("Olek", uid: "acc-2").Client.State);
+
+        held[0].Client.Disconnect();
+        _rig.Pump();
+        Assert.Equal(ClientState.Connected, _rig.Connect("Mira", uid: "acc-1").Client.State);
+    }
+
+    [Fact]
+    public void The_server_sends_a_new_connection_nothing_until_the_client_has_said_hello()
+    {
+        var quiet = new RawPeer(_rig, "Mira", saysHello: false);
+        _rig.Step(1);
+        Assert.True(quiet.Connected);
+        Assert.Empty(quiet.Received);
+
+        quiet.Send(new HelloMessage());
+        _rig.Pump();
+        Assert.IsType<WelcomeMessage>(Assert.Single(quiet.Received));
+    }
+
+    [Fact]
+    public void A_message_before_the_hello_breaks_the_protocol()
+    {
+        var rude = new RawPeer(_rig, "Mira", saysHello: false);
+        _rig.Pump();
+        rude.Send(new JoinLobbyMessage());
+        _rig.Pump();
+        Assert.Equal(CloseReason.ProtocolViolation, rude.Closed);
+        Assert.Empty(rude.Received);
     }
 
     [Fact]

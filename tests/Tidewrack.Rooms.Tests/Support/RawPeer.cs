@@ -1,4 +1,5 @@
 using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Protocol.Messages;
 using Tidewrack.Rooms.Transport;
 using Tidewrack.Rooms.Transport.Memory;
 
@@ -8,11 +9,15 @@ namespace Tidewrack.Rooms.Tests.Support;
 public sealed class RawPeer : IClientHandler
 {
     private readonly MemoryClientTransport _transport;
+    private readonly bool _saysHello;
 
-    public RawPeer(RoomBed rig, string name)
+    /// <param name="ticket">The ticket to connect with; a fresh one of its own by default.</param>
+    /// <param name="saysHello">Whether it answers the accept as a room client does.</param>
+    public RawPeer(RoomBed rig, string name, string? ticket = null, bool saysHello = true)
     {
+        _saysHello = saysHello;
         _transport = rig.Network.CreateClient();
-        _transport.Connect(new ConnectPayload(TestManifest.Version, rig.Tickets.Issue("uid-" + name, name)).Encode(), this);
+        _transport.Connect(new ConnectPayload(TestManifest.Version, ticket ?? rig.Tickets.Issue("uid-" + name, name)).Encode(), this);
         Rig = rig;
         rig.Pumped += _transport.Poll;
     }
@@ -29,7 +34,16 @@ public sealed class RawPeer : IClientHandler
 
     public void Send(byte[] bytes) => _transport.Send(bytes, Delivery.ReliableOrdered);
 
-    void IClientHandler.OnConnected() => Connected = true;
+    public void Disconnect() => _transport.Disconnect();
+
+    void IClientHandler.OnConnected()
+    {
+        Connected = true;
+        if (_saysHello)
+        {
+            Send(new HelloMessage());
+        }
+    }
 
     void IClientHandler.OnReceive(ReadOnlySpan<byte> data) => Received.Add(MessageCodec.Decode(data));
 

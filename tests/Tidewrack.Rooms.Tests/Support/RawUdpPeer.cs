@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Protocol.Messages;
 
 namespace Tidewrack.Rooms.Tests.Support;
 
@@ -45,8 +46,15 @@ public sealed class RawUdpPeer : ILiteNetEventListener, IDisposable
 
     public void Dispose() => _manager.Stop(false);
 
+    /// <summary>Says hello as a room client does, unless told to stay quiet (a peer that never answers the accept).</summary>
+    public bool SaysHello { get; set; } = true;
+
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
+        if (SaysHello)
+        {
+            peer.Send(MessageCodec.Encode(new HelloMessage()), DeliveryMethod.ReliableOrdered);
+        }
     }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => Disconnected = disconnectInfo;

@@ -64,10 +64,11 @@ public sealed class RoomTicketVerifierTests : IDisposable
         Assert.Equal(CloseReason.TicketWrongAudience, _tickets.Verifier.Verify(_tickets.Issue("uid-1", "Mira", audience: "db")).Refusal);
 
     [Theory]
-    [InlineData(-29, true)]
+    [InlineData(-4, true)]
+    [InlineData(-6, false)]
     [InlineData(-31, false)]
     [InlineData(59, true)]
-    public void An_expired_ticket_is_refused_after_thirty_seconds_of_clock_skew(int expiresInSeconds, bool valid)
+    public void An_expired_ticket_is_refused_after_five_seconds_of_clock_skew(int expiresInSeconds, bool valid)
     {
         var check = _tickets.Verifier.Verify(_tickets.Issue("uid-1", "Mira", expiresIn: TimeSpan.FromSeconds(expiresInSeconds)));
         Assert.Equal(valid, check.IsValid);

@@ -1,5 +1,18 @@
 namespace Tidewrack.Rooms.Protocol.Messages;
 
+/// <summary>
+/// The client's first message once its connection is accepted: it proves the client hears the server, and only then
+/// does the server send it anything (a request from a forged address never gets this far).
+/// </summary>
+public sealed record HelloMessage : IMessage
+{
+    public MessageKind Kind => MessageKind.Hello;
+
+    public void WriteBody(PacketWriter writer)
+    {
+    }
+}
+
 /// <summary>Ask to join the default lobby and receive its room list.</summary>
 public sealed record JoinLobbyMessage : IMessage
 {
