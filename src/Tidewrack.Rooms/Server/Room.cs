@@ -30,10 +30,12 @@ internal sealed class Room
 
     public List<ServerPeer> Members { get; } = [];
 
-    public int NextActor { get; set; } = 1;
+    private readonly Dictionary<int, int> _objectsByRange = [];
+    private int _nextActor = 1;
 
     public string Scene { get; set; } = "";
 
+    /// <summary>The room's live objects; change them through <see cref="AddObject"/> and <see cref="RemoveObject"/>.</summary>
     public Dictionary<int, RoomObject> Objects { get; } = [];
 
     public LinkedList<ReplayEntry> Replay { get; } = new();
@@ -44,6 +46,47 @@ internal sealed class Room
     public List<LinkedListNode<ReplayEntry>> SceneCalls { get; } = [];
 
     public bool Closed { get; set; }
+
+    public void AddObject(RoomObject o)
+    {
+        Objects.Add(o.Id, o);
+        var range = NetworkIds.ActorOf(o.Id);
+        _objectsByRange[range] = _objectsByRange.GetValueOrDefault(range) + 1;
+    }
+
+    public void RemoveObject(RoomObject o)
+    {
+        if (!Objects.Remove(o.Id))
+        {
+            return;
+        }
+        var range = NetworkIds.ActorOf(o.Id);
+        if (--_objectsByRange[range] == 0)
+        {
+            _objectsByRange.Remove(range);
+        }
+    }
+
+    /// <summary>
+    /// An actor number for a newcomer: a fresh one while they last, then the lowest that no member holds and no live
+    /// object's id is in the range of (a number back in use must not meet ids its last holder handed on). None when
+    /// every number is taken, which cannot happen before the room is full.
+    /// </summary>
+    public int? TakeActor()
+    {
+        if (_nextActor <= NetworkIds.MaxActor)
+        {
+            return _nextActor++;
+        }
+        for (var actor = 1; actor <= NetworkIds.MaxActor; actor++)
+        {
+            if (MemberByActor(actor) is null && !_objectsByRange.ContainsKey(actor))
+            {
+                return actor;
+            }
+        }
+        return null;
+    }
 
     public ServerPeer? MemberByActor(int actor)
     {

@@ -30,7 +30,7 @@ public sealed partial class RoomServer
             return;
         }
         var o = new RoomObject(create.Id, template, peer.Actor, create.Position, create.Rotation);
-        room.Objects.Add(o.Id, o);
+        room.AddObject(o);
         o.CreateEntry = room.Replay.AddLast(new CreateReplay(o));
         Broadcast(room, new ObjectCreatedMessage(o.Id, template.Name, o.Owner, o.Position, o.Rotation), peer);
     }
@@ -202,6 +202,6 @@ public sealed partial class RoomServer
         }
         room.BufferedCalls -= o.BufferedCalls.Count;
         o.BufferedCalls.Clear();
-        room.Objects.Remove(o.Id);
+        room.RemoveObject(o);
     }
 }

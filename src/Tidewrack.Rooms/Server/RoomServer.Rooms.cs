@@ -69,7 +69,7 @@ public sealed partial class RoomServer
         _removedRooms.Remove(room.Name);
         Stats.SetRooms(_rooms.Count);
         _log($"Room created: {room.Name} by {peer.Identity.DisplayName}");
-        AddMember(room, peer);
+        AddMember(room, peer, room.TakeActor()!.Value);
     }
 
     private void JoinRoom(ServerPeer peer, JoinRoomMessage join)
@@ -89,15 +89,15 @@ public sealed partial class RoomServer
             Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.WrongPassword));
             return;
         }
-        if (room.Members.Count >= room.MaxPlayers || room.NextActor > NetworkIds.MaxActor)
+        if (room.Members.Count >= room.MaxPlayers || room.TakeActor() is not { } actor)
         {
             Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.Full));
             return;
         }
-        AddMember(room, peer);
+        AddMember(room, peer, actor);
     }
 
-    private void AddMember(Room room, ServerPeer peer)
+    private void AddMember(Room room, ServerPeer peer, int actor)
     {
         LeaveLobby(peer);
         // Rights only the master grants start from the defaults in every room, whatever the peer set in the lobby.
@@ -106,7 +106,7 @@ public sealed partial class RoomServer
             peer.Properties[key] = value;
         }
         peer.Room = room;
-        peer.Actor = room.NextActor++;
+        peer.Actor = actor;
         room.Members.Add(peer);
         _changedRooms.Add(room);
 

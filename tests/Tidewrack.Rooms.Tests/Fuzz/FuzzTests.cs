@@ -154,13 +154,21 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             + $"{stats.Refused} refused, {stats.RejectedConnects} connects refused, {stats.MessagesIn} messages in");
         Assert.True(hostileMessages > 50 * Duration.TotalSeconds, $"only {hostileMessages} hostile messages");
         Assert.True(_rig.Host.Stats.ProtocolViolations > 10, "the hostile traffic never reached the server's checks");
-        Assert.All(players, p => Assert.Equal(ClientState.InRoom, p.Client.State));
+        Assert.All(players, p => Assert.True(p.Client.State == ClientState.InRoom, $"{p.Client.AccountId}: {p.Client.State}, {p.Client.LastCloseReason}; server log:\n{string.Join("\n", _rig.Log.TakeLast(30))}"));
         Assert.True(quietSeconds <= 1, $"{quietSeconds} seconds in which a player heard nothing");
 
         // and the server still takes newcomers
         var newcomer = await _rig.ConnectAsync("late");
+        output.WriteLine("newcomer connected");
         newcomer.Client.JoinRoom("raft A");
-        await _rig.UntilAsync(() => newcomer.Client.Room is not null && newcomer.Client.Objects.Count >= 2);
+        try
+        {
+            await _rig.UntilAsync(() => newcomer.Client.Room is not null && newcomer.Client.Objects.Count >= 2);
+        }
+        finally
+        {
+            output.WriteLine(string.Join("\n", newcomer.Events.Lines));
+        }
     }
 
     private sealed class Attacker(RawUdpPeer peer)

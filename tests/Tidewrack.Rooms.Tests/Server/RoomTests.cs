@@ -1,6 +1,7 @@
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Protocol.Messages;
+using Tidewrack.Rooms.Server;
 using Tidewrack.Rooms.Tests.Support;
 
 namespace Tidewrack.Rooms.Tests.Server;
@@ -173,6 +174,32 @@ public sealed class RoomTests : IDisposable
         master.Client.SetPlayerProperties(2, new Dictionary<string, NetValue> { ["CanDestroy"] = NetValue.From(true) });
         _rig.Pump();
         Assert.Equal(NetValue.From(true), late.Client.Room!.Players[2].Properties["CanDestroy"]);
+    }
+
+    [Fact]
+    public void A_room_that_saw_more_players_come_and_go_than_there_are_actor_numbers_still_takes_newcomers_on_numbers_nothing_holds()
+    {
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { RoomAttempts = new RateLimit(100_000, 100_000), Control = new RateLimit(100_000, 100_000) });
+        var master = rig.Master("Mira", "raft");
+        var olek = rig.Joined("Olek", "raft");
+        var crate = olek.Client.Create("Crate", default, System.Numerics.Quaternion.Identity)!;
+        olek.Client.TransferOwnership(crate.Id, master.Client.LocalActor);
+        rig.Pump();
+        olek.Client.LeaveRoom();
+        var comer = rig.Connect("Ines");
+        for (var visit = 0; visit < NetworkIds.MaxActor; visit++)
+        {
+            comer.Client.JoinRoom("raft");
+            rig.Pump(2);
+            Assert.NotNull(comer.Client.Room);
+            Assert.NotEqual(2, comer.Client.LocalActor);
+            comer.Client.LeaveRoom();
+            rig.Pump(2);
+        }
+
+        var late = rig.Joined("Ana", "raft");
+        Assert.Equal(3, late.Client.LocalActor);
+        Assert.NotNull(master.Client.Find(crate.Id));
     }
 
     [Fact]
