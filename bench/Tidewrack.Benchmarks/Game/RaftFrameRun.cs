@@ -100,11 +100,14 @@ internal static class RaftFrameRun
         var last = 0.0;
         var frames = new List<double>();
         var draws = new List<double>();
+        var cpu = new List<double>();
         var dt = 1.0 / 60.0;
         while (clock.Elapsed.TotalSeconds < warmUp + seconds)
         {
+            var cpuBefore = ThreadCpu.Milliseconds();
             master.Poll();
             window.Frame(dt);
+            var cpuAfter = ThreadCpu.Milliseconds();
             var now = clock.Elapsed.TotalSeconds;
             dt = now - last;
             last = now;
@@ -112,12 +115,13 @@ internal static class RaftFrameRun
             {
                 frames.Add(dt);
                 draws.Add(window.LastDrawSeconds);
+                cpu.Add(cpuAfter - cpuBefore);
             }
         }
 
         frames.Sort();
         double At(double p) => frames[(int)Math.Clamp(Math.Ceiling(p * frames.Count) - 1, 0, frames.Count - 1)] * 1000;
         var inv = CultureInfo.InvariantCulture;
-        return string.Create(inv, $"{frames.Count} frames, {window.LastDrawCalls} mesh draws; frame mean {frames.Average() * 1000:0.00} ms, median {At(0.5):0.00} ms, 95% {At(0.95):0.00} ms, 99% {At(0.99):0.00} ms; drawing mean {draws.Average() * 1000:0.00} ms");
+        return string.Create(inv, $"{frames.Count} frames, {window.LastDrawCalls} mesh draws; frame mean {frames.Average() * 1000:0.00} ms, median {At(0.5):0.00} ms, 95% {At(0.95):0.00} ms, 99% {At(0.99):0.00} ms; drawing mean {draws.Average() * 1000:0.00} ms; the game thread's processor time per frame: median {cpu.Order().ElementAt(cpu.Count / 2):0.00} ms");
     }
 }
