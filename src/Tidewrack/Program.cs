@@ -62,6 +62,9 @@ internal static class Program
         runtime.Scenes.Register(LobbyScene.Name, r => LobbyScene.Build(r));
         runtime.Scenes.Register(GameScene.Name, GameScene.Build);
         WorldTemplates.Register(runtime);
+
+        // While the player signs in, the code a raft's rebuild runs is compiled, so the first game does not wait for it.
+        RebuildWarmUp.Start();
         runtime.AddSystem(new FrameTimeOverlay(runtime));
         runtime.Statics.Set(new PlayerDebugKeys.Switch { On = options.Debug });
 

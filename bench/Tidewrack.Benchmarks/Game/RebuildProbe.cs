@@ -13,7 +13,9 @@ namespace Tidewrack.Benchmarks.Game;
 /// game does. The thread's processor time is shown beside the wall clock: on a busy machine it says how much of a
 /// figure is the work itself. With --combine-loop it combines one raft again and again instead (for a profiler), and
 /// with --allocations it prints what the rebuilds allocate, by type (sampled by the runtime every 100 KB or so).
-/// Run: dotnet run -c Release --project bench/Tidewrack.Benchmarks -- rebuild-probe [--blocks 1000] [--runs 50] [--turned] [--combine-loop] [--allocations]
+/// The game compiles the rebuild's code while the player signs in; the probe does that before its first rebuild unless
+/// told --no-warm-up.
+/// Run: dotnet run -c Release --project bench/Tidewrack.Benchmarks -- rebuild-probe [--blocks 1000] [--runs 50] [--turned] [--combine-loop] [--allocations] [--no-warm-up]
 /// </summary>
 internal static class RebuildProbe
 {
@@ -35,7 +37,7 @@ internal static class RebuildProbe
                 case "--runs":
                     runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
-                case "--turned" or "--combine-loop" or "--allocations":
+                case "--turned" or "--combine-loop" or "--allocations" or "--no-warm-up":
                     break;
                 default:
                     throw new ArgumentException($"Unknown option {args[i]}.");
@@ -46,6 +48,12 @@ internal static class RebuildProbe
         {
             CombineLoop(blocks, runs);
             return;
+        }
+
+        // The game compiles the rebuild's code while the player signs in (RebuildWarmUp); here before the first rebuild.
+        if (!args.Contains("--no-warm-up"))
+        {
+            RebuildWarmUp.Run();
         }
 
         using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;

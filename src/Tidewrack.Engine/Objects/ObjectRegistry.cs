@@ -136,15 +136,18 @@ public sealed class ObjectRegistry
             _runtime.Routines.StopAllOf(obj);
         }
 
-        foreach (var c in obj.Components.ToArray())
+        // By place, the ones there now (a component added meanwhile is woken as it comes): no copy per object.
+        var components = obj.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
             if (active)
             {
-                WakeAndEnable(c);
+                WakeAndEnable(components[i]);
             }
             else
             {
-                Disable(c);
+                Disable(components[i]);
             }
         }
     }
@@ -312,23 +315,41 @@ public sealed class ObjectRegistry
             return;
         }
 
-        var built = _built.ToArray();
-        _built.Clear();
-        foreach (var o in built)
+        // A build started by a waking component collects anew, so the objects built here are taken out first (most
+        // builds make one object: no copy for that).
+        SceneObject? single = null;
+        SceneObject[]? several = null;
+        if (_built.Count == 1)
         {
-            o.IsInBuild = false;
+            single = _built[0];
+        }
+        else
+        {
+            several = [.. _built];
         }
 
-        foreach (var o in built)
+        _built.Clear();
+        var made = several?.Length ?? 1;
+        for (var b = 0; b < made; b++)
         {
+            (several is null ? single! : several[b]).IsInBuild = false;
+        }
+
+        for (var b = 0; b < made; b++)
+        {
+            var o = several is null ? single! : several[b];
             if (o.IsDestroyed || !o.ActiveInHierarchy)
             {
                 continue;
             }
 
-            foreach (var c in o.Components.ToArray())
+            // Components added while these wake are woken as they come (the object is out of its build): only the
+            // ones there now are walked, by place, without a copy.
+            var components = o.Components;
+            var count = components.Count;
+            for (var i = 0; i < count && i < components.Count; i++)
             {
-                WakeAndEnable(c);
+                WakeAndEnable(components[i]);
             }
         }
     }

@@ -54,7 +54,8 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The object's components, walked without allocating (a raft of blocks walks them often).</summary>
+    public ComponentList Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 

@@ -213,7 +213,7 @@ public sealed partial class PhysicsWorld
         collider.InWorld = true;
         _colliderCount++;
         collider.LayerBit = 1 << collider.Object.Layer;
-        collider.LayerHandler ??= obj => OnLayerChanged(collider, obj);
+        collider.LayerHandler ??= LayerHandlerOf(collider);
         collider.Object.LayerChanged += collider.LayerHandler;
         UpdateTriggerList(collider);
         var owner = FindOwner(collider);
@@ -227,6 +227,9 @@ public sealed partial class PhysicsWorld
 
         Attach(collider, owner);
     }
+
+    /// <summary>Made apart, so the closure is made once per collider rather than at every time it joins.</summary>
+    private Action<SceneObject> LayerHandlerOf(ColliderShape collider) => obj => OnLayerChanged(collider, obj);
 
     /// <summary>A body on the collider's object or above that is enabled and active but not yet in the world.</summary>
     private static bool BodyAboutToJoin(ColliderShape collider)

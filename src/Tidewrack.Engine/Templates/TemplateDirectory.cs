@@ -25,7 +25,7 @@ public sealed class TemplateDirectory
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(build);
-        _templates[name] = new Template(name, build, isStatic);
+        _templates[name] = new Template(name, build, isStatic, ShortName(name) + "(copy)");
     }
 
     public bool Contains(string name) => _templates.ContainsKey(name);
@@ -47,7 +47,7 @@ public sealed class TemplateDirectory
 
         using (_runtime.Objects.BeginBuild())
         {
-            var obj = _runtime.CreateObject(ShortName(name) + "(copy)", parent);
+            var obj = _runtime.CreateObject(template.ObjectName, parent);
             obj.TemplateName = name;
             obj.IsStatic = template.IsStatic;
             obj.Transform.SetPositionAndRotation(position, rotation);
@@ -79,5 +79,6 @@ public sealed class TemplateDirectory
         return slash >= 0 ? name[(slash + 1)..] : name;
     }
 
-    private sealed record Template(string Name, Action<SceneObject> Build, bool IsStatic);
+    /// <summary>A template and the name its objects get (made once, not at every create).</summary>
+    private sealed record Template(string Name, Action<SceneObject> Build, bool IsStatic, string ObjectName);
 }

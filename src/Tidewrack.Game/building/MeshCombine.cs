@@ -41,7 +41,6 @@ public sealed class MeshCombine : Component
     private readonly List<Material> _materials = [];
     private readonly List<CombinedArea> _dirty = [];
     private readonly List<CombinedBlock> _reshape = [];
-    private readonly List<(MeshDrawer Drawer, Matrix4x4 Place)> _found = [];
     private readonly int[]?[] _coveredScratch = new int[]?[TileSides.Count];
     private long _nextRank;
     private bool _combined;
@@ -104,29 +103,30 @@ public sealed class MeshCombine : Component
         _combined = false;
         _nextRank = 0;
 
-        _found.Clear();
-        Collect(sourceGO.Transform, Matrix4x4.Identity, _found);
-        foreach (var (drawer, _) in _found)
+        var variants = Runtime.Statics.Get<TileVariants>();
+        var found = variants.Found;
+        found.Clear();
+        Collect(sourceGO.Transform, Matrix4x4.Identity, found);
+        foreach (var (drawer, _) in found)
         {
             if (drawer.Materials.Count > 1)
             {
-                _found.Clear();
+                found.Clear();
                 sourceGO.SetActive(true);
                 Runtime.Log.Error("Objects with multiple materials on the same mesh are not supported.");
                 return;
             }
         }
 
-        _blocks.EnsureCapacity(_found.Count);
-        _cells.EnsureCapacity(_found.Count);
-        var variants = Runtime.Statics.Get<TileVariants>();
-        foreach (var (drawer, place) in _found)
+        _blocks.EnsureCapacity(found.Count);
+        _cells.EnsureCapacity(found.Count);
+        foreach (var (drawer, place) in found)
         {
             // Every block is shown anew below anyway: no need to look for its neighbours one by one.
             Join(new CombinedBlock(drawer, drawer.Mesh!, drawer.Materials[0], place, _nextRank++, tileSize), variants, touchNeighbours: false);
         }
 
-        _found.Clear();
+        found.Clear();
         _combined = true;
         PlaceResult();
         Flush();
@@ -177,24 +177,26 @@ public sealed class MeshCombine : Component
         }
 
         _seenStamp++;
-        _found.Clear();
-        Collect(sourceGO.Transform, Matrix4x4.Identity, _found);
-        foreach (var (drawer, _) in _found)
+        var variants = Runtime.Statics.Get<TileVariants>();
+        var found = variants.Found;
+        found.Clear();
+        Collect(sourceGO.Transform, Matrix4x4.Identity, found);
+        foreach (var (drawer, _) in found)
         {
             if (drawer.Materials.Count > 1)
             {
+                found.Clear();
                 Combine();
                 return;
             }
         }
 
-        var variants = Runtime.Statics.Get<TileVariants>();
-        foreach (var (drawer, place) in _found)
+        foreach (var (drawer, place) in found)
         {
             Update(drawer, place, variants);
         }
 
-        _found.Clear();
+        found.Clear();
         List<CombinedBlock>? gone = null;
         foreach (var block in _blocks.Values)
         {

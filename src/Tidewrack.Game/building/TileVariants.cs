@@ -24,6 +24,9 @@ public sealed class TileVariants
     private float _lastTile;
     private TileSides? _lastSides;
 
+    /// <summary>The combiner's list of the drawers it finds, kept for the runtime so each combine need not grow one anew.</summary>
+    internal List<(MeshDrawer Drawer, Matrix4x4 Place)> Found { get; } = [];
+
     /// <summary>Models made so far, for the performance notes and tests.</summary>
     public int Count => _variants.Count;
 
@@ -91,19 +94,49 @@ public sealed class TileVariants
         return box;
     }
 
-    /// <summary>The triangles of both lists, one list per set of triangles (so blocks with the same share one model).</summary>
+    /// <summary>
+    /// The triangles of both lists (each in rising order), one list per set of triangles, so blocks with the same share
+    /// one model; a list that holds the other is given back as it is.
+    /// </summary>
     public int[] Union(int[] a, int[] b)
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        int[] both = [.. a.Union(b).Order()];
-        if (_unions.TryGetValue(both, out var known))
+        var both = new List<int>(a.Length + b.Length);
+        int i = 0, j = 0;
+        while (i < a.Length || j < b.Length)
+        {
+            var next = j >= b.Length || (i < a.Length && a[i] <= b[j]) ? a[i] : b[j];
+            both.Add(next);
+            while (i < a.Length && a[i] == next)
+            {
+                i++;
+            }
+
+            while (j < b.Length && b[j] == next)
+            {
+                j++;
+            }
+        }
+
+        if (both.Count == a.Length)
+        {
+            return a;
+        }
+
+        if (both.Count == b.Length)
+        {
+            return b;
+        }
+
+        int[] merged = [.. both];
+        if (_unions.TryGetValue(merged, out var known))
         {
             return known;
         }
 
-        _unions[both] = both;
-        return both;
+        _unions[merged] = merged;
+        return merged;
     }
 
     private static int[]? Empty(int[]? list) => list is { Length: > 0 } ? list : null;

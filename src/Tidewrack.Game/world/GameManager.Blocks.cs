@@ -110,7 +110,11 @@ public sealed partial class GameManager
     /// </summary>
     public SceneObject? InstantiateBuilds(string objectName, Vector3 objectPosition, Vector3 objectRotation, float floatVal, bool boolVal, int intVal, string stringVal)
     {
-        var block = Network.Instantiate(BlockTemplatePrefix + objectName, objectPosition, Rotation(objectRotation));
+        // A static block is built straight under the separate blocks' holder: while that is hidden (the combined raft
+        // shown) the block never wakes, joins the drawing or the physics only to leave them again at once.
+        var template = BlockTemplatePrefix + objectName;
+        var separate = Runtime.Templates.IsStatic(template) && raftHolder is { ChildCount: > 0 } ? raftHolder.GetChild(0) : null;
+        var block = Network.Instantiate(template, objectPosition, Rotation(objectRotation), separate);
         if (block is null)
         {
             return null;

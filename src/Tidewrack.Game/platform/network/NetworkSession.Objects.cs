@@ -8,15 +8,18 @@ namespace Tidewrack.Game.Platform.Network;
 public sealed partial class NetworkSession
 {
     private readonly Dictionary<int, NetworkIdentity> _views = [];
+    private NetworkObject? _spawning;
+    private Action<SceneObject>? _attachSpawning;
 
     /// <summary>The networked objects this peer knows, by id.</summary>
     public IReadOnlyDictionary<int, NetworkIdentity> Views => _views;
 
     /// <summary>
     /// Creates an object from a template on every peer of the room, this one owning it; peers that join later get it
-    /// too until it is destroyed. None outside a room or for a template this game does not have.
+    /// too until it is destroyed. None outside a room or for a template this game does not have. Given a parent, this
+    /// peer's object is built under it (under a hidden one, it never wakes until shown; other peers' copies are not).
     /// </summary>
-    public SceneObject? Instantiate(string template, Vector3 position, Quaternion rotation)
+    public SceneObject? Instantiate(string template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         if (_client?.Room is null)
         {
@@ -39,7 +42,7 @@ public sealed partial class NetworkSession
             Error($"No network id is left for '{template}'.");
             return null;
         }
-        var obj = _runtime.Spawn(template, position, rotation, beforeWake: o => Attach(o, created));
+        var obj = Spawn(template, position, rotation, created, parent);
         if (obj is null)
         {
             _client.Destroy(created.Id);
@@ -99,6 +102,21 @@ public sealed partial class NetworkSession
     /// <summary>The owner of an object built into the scene is the room's master.</summary>
     internal int SceneOwner => _client?.Room?.MasterActor ?? 0;
 
+    /// <summary>Builds the object and gives it its identity before it wakes, through one delegate made once.</summary>
+    private SceneObject? Spawn(string template, Vector3 position, Quaternion rotation, NetworkObject created, Transform? parent = null)
+    {
+        var outer = _spawning;
+        _spawning = created;
+        try
+        {
+            return _runtime.Spawn(template, position, rotation, parent, _attachSpawning ??= o => Attach(o, _spawning!));
+        }
+        finally
+        {
+            _spawning = outer;
+        }
+    }
+
     private void Attach(SceneObject obj, NetworkObject created)
     {
         var identity = obj.Get<NetworkIdentity>() ?? obj.Add(new NetworkIdentity());
@@ -113,7 +131,7 @@ public sealed partial class NetworkSession
             Error($"Another peer created '{created.Template}', which this game does not have.");
             return;
         }
-        var obj = _runtime.Spawn(created.Template, created.Position, created.Rotation, beforeWake: o => Attach(o, created));
+        var obj = Spawn(created.Template, created.Position, created.Rotation, created);
         if (obj?.Get<NetworkIdentity>() is { syncTransform: true } identity)
         {
             identity.FollowTo(created.Position, created.Rotation);

@@ -80,7 +80,10 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
     public static NetworkSession Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.GetOrAddSystem(() => new NetworkSession(runtime));
+        // Looked up first, and the making apart: a closure made at every call would be an allocation per question.
+        return runtime.GetSystem<NetworkSession>() ?? Add(runtime);
+
+        static NetworkSession Add(GameRuntime runtime) => runtime.GetOrAddSystem(() => new NetworkSession(runtime));
     }
 
     /// <summary>Starts connecting with a fresh ticket; false (and a logged line) when it cannot start.</summary>

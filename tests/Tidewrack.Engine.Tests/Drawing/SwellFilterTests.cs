@@ -1,14 +1,13 @@
 using System.Numerics;
 using Tidewrack.Engine.Drawing;
-using Tidewrack.Engine.Window;
 
-namespace Tidewrack.Engine.Tests.Window;
+namespace Tidewrack.Engine.Tests.Drawing;
 
 /// <summary>
 /// The swell's lower levels are drawn straight from the waves, each averaged as a box mipmap averages the top level:
 /// here the shader's sum (its harmonics and their shares, written out again) is held against that average itself.
 /// </summary>
-public sealed class SeaSwellLevelTests
+public sealed class SwellFilterTests
 {
     // 2 I_m(1) / e for m = 1 to 4, as in the swell's shader.
     private static readonly float[] Harmonic = [0.4158230f, 0.0998780f, 0.0163106f, 0.0020139f];
@@ -22,14 +21,14 @@ public sealed class SeaSwellLevelTests
     public void A_lower_level_holds_the_average_of_the_top_levels_texels_it_covers(int level)
     {
         const float tile = 64f;
-        const float texel = tile / SeaSwell.Resolution;
+        const float texel = tile / 256;
         var texels = 1 << level;
         var time = 3.7f;
         foreach (var source in new SeaSurface().Waves)
         {
             var wave = source.SnappedTo(tile);
             var w = new Vector4(wave.Direction.X, wave.Direction.Y, wave.Amplitude, wave.Wavelength);
-            var filter = SeaSwell.BoxFilter(w, texel, texels);
+            var filter = SwellFilter.BoxFilter(w, texel, texels);
             foreach (var (a, b) in new[] { (0, 0), (1, 0), (0, 1) })
             {
                 // The level's texel (a, b) covers the top level's texels from (a, b) * texels on, centres half a texel in.
