@@ -1,45 +1,60 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tidewrack.Engine.Core;
-using Tidewrack.Engine.Drawing;
-using Tidewrack.Engine.Geometry;
+using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Building;
+using Tidewrack.Game.World;
 
 namespace Tidewrack.Benchmarks.Game;
 
 /// <summary>
-/// A whole combine of a raft of 1,000 floor blocks of one material, headless, then the frame that clears the old
-/// meshes: a frame of 0.02 s, so it always holds a physics step, where a late cost of the new colliders would show.
+/// Combining a raft of the game's own floor blocks (their template: model, material, collider box), headless: the whole
+/// combine and the frame after it (a 0.02 s frame, so it holds a physics step, where the new colliders' trees are
+/// built), and one block placed then removed at the raft's edge with only what it touched merged again, at 1,000 and
+/// at 5,000 blocks. Collections are met as the game meets them (none forced between measurements).
+/// Run: dotnet run -c Release --project bench/Tidewrack.Benchmarks -- --filter '*MeshCombineBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
+[GcForce(false)]
 public class MeshCombineBenchmarks
 {
     private GameRuntime _runtime = null!;
     private MeshCombine _combine = null!;
+    private SceneObject _source = null!;
+    private int _width;
+
+    [Params(1000, 5000)]
+    public int Blocks { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false });
+        WorldTemplates.Register(_runtime);
         var holder = _runtime.CreateObject("Raft");
-        var source = _runtime.CreateObject("Blocks", holder.Transform);
+        _source = _runtime.CreateObject("Blocks", holder.Transform);
         var result = _runtime.CreateObject("Combined", holder.Transform);
-        _combine = holder.Add(new MeshCombine { sourceGO = source, resultGO = result });
-        var floor = MeshShapes.Box(new Vector3(2f, 0.2f, 2f), "Floor");
-        var wood = new Material("Wood", Colour.White);
-        for (var i = 0; i < 1000; i++)
+        _combine = holder.Add(new MeshCombine { sourceGO = _source, resultGO = result });
+        _source.SetActive(false);
+        _width = (int)MathF.Ceiling(MathF.Sqrt(Blocks));
+        for (var i = 0; i < Blocks; i++)
         {
-            var block = _runtime.CreateObject("Floor", source.Transform);
-            block.Transform.LocalPosition = new Vector3(i % 32 * 2f, 0f, i / 32 * 2f);
-            block.Add(new MeshDrawer()).Set(floor, wood);
+            Place(new Vector3(2f * (i % _width), 0f, 2f * (i / _width)));
         }
+
+        using (_runtime.Enter())
+        {
+            _combine.Combine();
+        }
+
+        _runtime.RunFrame(0.02);
     }
 
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
 
     [Benchmark]
-    public void Combine1000Blocks()
+    public void CombineAllAndTheNextFrame()
     {
         using (_runtime.Enter())
         {
@@ -47,5 +62,25 @@ public class MeshCombineBenchmarks
         }
 
         _runtime.RunFrame(0.02);
+    }
+
+    /// <summary>A floor placed beside the raft's last row, merged in, then removed and merged out: two changes.</summary>
+    [Benchmark]
+    public void PlaceAndRemoveOneBlock()
+    {
+        var block = Place(new Vector3(2f * _width, 0f, 0f))!;
+        using (_runtime.Enter())
+        {
+            _combine.BlockChanged(block);
+            block.Destroy();
+            _combine.BlockChanged(block);
+        }
+    }
+
+    private SceneObject? Place(Vector3 at)
+    {
+        var block = _runtime.Spawn(GameManager.BlockTemplatePrefix + "Floor", at, Quaternion.Identity, _source.Transform);
+        block!.Transform.LocalPosition = at;
+        return block;
     }
 }

@@ -24,6 +24,8 @@ namespace Tidewrack.Benchmarks.Game;
 /// Run: dotnet run -c Release --project bench/Tidewrack.Benchmarks -- --filter '*RaftWorldBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
+[GcForce(false)]
+[Config(typeof(Percentiles))]
 public class RaftWorldBenchmarks
 {
     private const int Blocks = 1000;
@@ -88,7 +90,7 @@ public class RaftWorldBenchmarks
     {
         _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var time = TimeProvider.System;
-        _server = new RoomServer(GameNetworkManifest.Load(), new RoomTicketVerifier(_key, time), new RoomServerOptions { Objects = new RateLimit(1e6, 1e6) }, time);
+        _server = new RoomServer(GameNetworkManifest.Load(), new RoomTicketVerifier(_key, time), new RoomServerOptions(), time);
         var network = new MemoryNetwork(time);
         _transport = network.Listen(_server);
         _server.Attach(_transport);
@@ -117,20 +119,15 @@ public class RaftWorldBenchmarks
     }
 
     /// <summary>
-    /// The rebuild runs once per measured iteration, so its code would still be moving up the compiler's tiers through
-    /// BenchmarkDotNet's few warm-up iterations (from about 40 ms to the steady figure over the first hundred rebuilds):
-    /// a hundred rebuilds here first.
+    /// The rebuild of 1,000 of the game's floors, warmed as the game warms it (the rebuild's code compiled while the
+    /// player signs in), then measured one rebuild per iteration, collections met as they come.
     /// </summary>
     [GlobalSetup(Target = nameof(RebuildRaft))]
     public void WarmRebuild()
     {
         Setup();
-        for (var i = 0; i < 100; i++)
-        {
-            GameSceneWithEmptyRaft();
-            RebuildRaft();
-            Cleanup();
-        }
+        _json = BenchMaster.FloorRecord(Blocks, 32);
+        RebuildWarmUp.Run();
     }
 
     /// <summary>The game scene already standing with a raft of no blocks: the rebuild alone is timed.</summary>
@@ -225,6 +222,12 @@ public class RaftWorldBenchmarks
         {
             throw new InvalidOperationException("set-up stuck");
         }
+    }
+
+    /// <summary>The spread of single rebuilds, not only their mean.</summary>
+    private sealed class Percentiles : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public Percentiles() => AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median, BenchmarkDotNet.Columns.StatisticColumn.P90);
     }
 
     private sealed class Tickets(TicketSigner signer) : IRoomTicketSource

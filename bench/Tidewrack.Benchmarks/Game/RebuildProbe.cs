@@ -21,7 +21,7 @@ internal static class RebuildProbe
 {
     public const string Command = "rebuild-probe";
 
-    private static readonly string[] Phases = ["read", "create", "combine", "total"];
+    private static readonly string[] Phases = ["read", "create", "combine", "total", "RebuildRaft"];
 
     public static void Run(string[] args)
     {
@@ -104,6 +104,15 @@ internal static class RebuildProbe
                     clock.Restart();
                 }
 
+                if (run % 2 == 1)
+                {
+                    // Every other rebuild is the world manager's own, whole: the figure the targets are about.
+                    world.RebuildRaft(json, master.Store);
+                    Mark("RebuildRaft");
+                    master.LeaveRoom();
+                    continue;
+                }
+
                 var record = WorldRecordJson.Read(json)!;
                 Mark("read");
                 foreach (var entry in record.builds)
@@ -124,9 +133,10 @@ internal static class RebuildProbe
 
         foreach (var phase in Phases)
         {
-            var t = times[phase].Skip(1).Order().ToList();
-            var c = cpu[phase].Skip(1).Order().ToList();
-            Console.WriteLine(string.Create(inv, $"{phase,-8} first {times[phase][0]:0.00} ms; then median {t[t.Count / 2]:0.00} ms, p90 {t[(int)(t.Count * 0.9)]:0.00} ms (this thread's processor time: median {c[c.Count / 2]:0.00} ms); allocated {bytes[phase].Skip(1).Average() / 1024:0} KB"));
+            var first = phase == "RebuildRaft" ? 0 : 1;
+            var t = times[phase].Skip(first).Order().ToList();
+            var c = cpu[phase].Skip(first).Order().ToList();
+            Console.WriteLine(string.Create(inv, $"{phase,-8} first {times[phase][0]:0.00} ms; then median {t[t.Count / 2]:0.00} ms, p90 {t[(int)(t.Count * 0.9)]:0.00} ms (this thread's processor time: median {c[c.Count / 2]:0.00} ms); allocated {bytes[phase].Skip(first).Average() / 1024:0} KB"));
         }
     }
 

@@ -112,7 +112,7 @@ public sealed partial class GameManager
     {
         // A static block is built straight under the separate blocks' holder: while that is hidden (the combined raft
         // shown) the block never wakes, joins the drawing or the physics only to leave them again at once.
-        var template = BlockTemplatePrefix + objectName;
+        var template = TemplateOf(objectName);
         var separate = Runtime.Templates.IsStatic(template) && raftHolder is { ChildCount: > 0 } ? raftHolder.GetChild(0) : null;
         var block = Network.Instantiate(template, objectPosition, Rotation(objectRotation), separate);
         if (block is null)

@@ -52,6 +52,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
 
     // The record entry of each block this peer created as the authority, by network id.
     private readonly Dictionary<int, Info> _blockEntries = [];
+    private readonly Dictionary<string, string> _templateNames = new(StringComparer.Ordinal);
 
     // The copy of an unreadable stored record, on its way or failed: until it is stored, nothing replaces the record.
     private Task? _unreadableKept;
@@ -309,6 +310,8 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
             sv.name = roomName;
             store.SaveRoomName(masterId, roomName);
         }
+        Crafted.Capacity = Math.Max(Crafted.Capacity, sv.builds.Count);
+        _blockEntries.EnsureCapacity(sv.builds.Count);
         foreach (var entry in sv.builds.ToList())
         {
             Rebuild(entry);
@@ -358,5 +361,16 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
     internal static Quaternion Rotation(Vector3 eulerDegrees) => EulerAngles.ToQuaternion(eulerDegrees);
 
     private bool IsBlockName(string name) =>
-        name.Length > 0 && !name.Contains('/', StringComparison.Ordinal) && Runtime.Templates.Contains(BlockTemplatePrefix + name);
+        name.Length > 0 && !name.Contains('/', StringComparison.Ordinal) && Runtime.Templates.Contains(TemplateOf(name));
+
+    /// <summary>"Prefabs/" and the block's name, made once per name (a rebuild asks for it twice a block).</summary>
+    private string TemplateOf(string name)
+    {
+        if (!_templateNames.TryGetValue(name, out var template))
+        {
+            template = BlockTemplatePrefix + name;
+            _templateNames[name] = template;
+        }
+        return template;
+    }
 }
