@@ -1,9 +1,10 @@
 using System.Globalization;
+using Tidewrack.Game.Player;
 
 namespace Tidewrack.Game.Inventory;
 
 /// <summary>The level and experience with their bar and text, and the equipment bonuses with theirs.</summary>
-public sealed partial class Inventory
+public sealed partial class Inventory : ISurvivalBonuses
 {
     public const float MaxDefence = 100f;
     public const float MaxRegeneration = 90f;

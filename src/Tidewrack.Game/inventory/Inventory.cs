@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
-using Tidewrack.Game.Hud;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Text;
@@ -43,7 +42,7 @@ public sealed partial class Inventory : Component
     public PlayerStats? playerStats;
     public PlayerController? playerController;
     public CharacterClothes? characterClothes;
-    public PlayerUI? playerUI;
+    public IInventoryScreen? playerUI;
 
     // Run-time state.
     public List<Item> items = [];

@@ -2,7 +2,6 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Content.Sprites;
-using Tidewrack.Game.Hud;
 
 namespace Tidewrack.Game.Inventory;
 

@@ -4,8 +4,6 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Engine.UI;
-using Tidewrack.Game.Hud;
-using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
@@ -30,7 +28,7 @@ public sealed class PlayerStats : Component, IPlayerHealth
     public float hungryPower = 0.05f;
     public float healthPower = 0.05f;
     public float sleepPower = 0.05f;
-    public Inventory.Inventory? inventory;
+    public ISurvivalBonuses? inventory;
     public UiImage? sleepLevel;
     public UiImage? thirstLevel;
     public UiImage? hungryLevel;
@@ -38,7 +36,7 @@ public sealed class PlayerStats : Component, IPlayerHealth
     public AudioSource? coughAudio;
     public AudioClip? coughClip;
     public UiImage? blood;
-    public PlayerUI? playerUI;
+    public IPlayerScreen? playerUI;
 
     // Run-time state.
     public float sleepValue = 1f;
@@ -142,16 +140,17 @@ public sealed class PlayerStats : Component, IPlayerHealth
     }
 
     /// <summary>Takes the HUD the survival values show on: its bars, the red overlay and the death panel.</summary>
-    public void AttachHud(PlayerUI hud)
+    public void AttachHud(IPlayerScreen screen, SurvivalView view)
     {
-        ArgumentNullException.ThrowIfNull(hud);
-        playerUI = hud;
-        inventory ??= hud.inventory;
-        sleepLevel ??= hud.sleepLevel;
-        thirstLevel ??= hud.thirstLevel;
-        hungryLevel ??= hud.hungryLevel;
-        healthLevel ??= hud.healthLevel;
-        blood ??= hud.blood;
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(view);
+        playerUI = screen;
+        inventory ??= view.Bonuses;
+        sleepLevel ??= view.Sleep;
+        thirstLevel ??= view.Thirst;
+        hungryLevel ??= view.Hungry;
+        healthLevel ??= view.Health;
+        blood ??= view.Blood;
         Sleep = sleepValue;
         Thirst = thirstValue;
         Hungry = hungryValue;
@@ -170,7 +169,7 @@ public sealed class PlayerStats : Component, IPlayerHealth
         mCamera ??= Object.GetAllInChildren<Camera>(includeInactive: true).Find(c => c.Object.CompareTag(MainCamera.Tag));
 
         // Only the owner's copy has the HUD: another player's death must never open this player's panel.
-        if (Get<NetworkIdentity>() is { IsMine: true } && Runtime.Objects.FindComponent<PlayerUI>() is { IsDestroyed: false } hud)
+        if (Get<NetworkIdentity>() is { IsMine: true } && Runtime.Objects.FindComponent<IPlayerScreen>() is Component { IsDestroyed: false } and IPlayerScreen hud)
         {
             hud.AttachPlayer(this);
         }

@@ -12,7 +12,7 @@ namespace Tidewrack.Game.Hud;
 /// death panel, and hides the HUD while the player sleeps. It sits on the HUD of the game scene; the local character
 /// attaches itself when it wakes, and from then on the survival bars, the inventory and the death panel are its.
 /// </summary>
-public sealed class PlayerUI : Component
+public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScreen
 {
     /// <summary>Seconds the closing panels take before they go.</summary>
     public const float CloseDelay = 0.5f;
@@ -76,7 +76,7 @@ public sealed class PlayerUI : Component
         playerStats = stats;
         controllerView ??= Runtime.Objects.FindWithTag(ControlsCanvas.Tag);
         equipmentCamera = stats.Object.GetAllInChildren<Camera>(includeInactive: true).Find(c => c.Object.Get<EquipmentCamera>() is not null);
-        stats.AttachHud(this);
+        stats.AttachHud(this, new SurvivalView(sleepLevel, thirstLevel, hungryLevel, healthLevel, blood, inventory));
         if (inventory is not null)
         {
             inventory.playerUI = this;

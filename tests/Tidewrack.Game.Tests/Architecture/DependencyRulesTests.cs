@@ -25,14 +25,12 @@ public sealed partial class DependencyRulesTests
     }
 
     /// <summary>
-    /// Dependencies against the folders' order that are still to be broken: the character's stats, the inventory and
-    /// the HUD refer to each other through their fields. None may be added; one that is gone leaves this list.
+    /// Dependencies against the folders' order that are still to be broken: the character's clothes name the item
+    /// enumerations of the inventory. None may be added; one that is gone leaves this list.
     /// </summary>
     private static readonly (string From, string To)[] StillBackwards =
     [
-        ("player", "ui"),
         ("player", "inventory"),
-        ("inventory", "ui"),
     ];
 
     [Fact]

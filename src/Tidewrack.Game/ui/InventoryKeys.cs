@@ -1,9 +1,9 @@
 using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
-using Tidewrack.Game.Hud;
+using Tidewrack.Game.Inventory;
 
-namespace Tidewrack.Game.Inventory;
+namespace Tidewrack.Game.Hud;
 
 /// <summary>
 /// The inventory's desktop keys: I opens and closes the inventory panel (the mouse works it), 1 to 5 tap the items in
@@ -15,7 +15,7 @@ public sealed class InventoryKeys : Component
 
     public Key panelKey = Key.I;
     public PlayerUI? playerUI;
-    public Inventory? inventory;
+    public Inventory.Inventory? inventory;
 
     protected override void Tick()
     {
