@@ -86,9 +86,12 @@ internal static class Program
             foreach (var address in backend.Addresses)
                 Console.WriteLine($"Accounts and database listening on {address}");
             Console.WriteLine($"Data folder: {options.DataFolder}");
+            Console.WriteLine(OperatorConsole.Help.Trim());
             if (options.PublicUrl is null)
                 Console.WriteLine($"Password-reset links point to {backend.BaseAddress}; give --public-url for the address players reach this server by.");
             Console.Out.Flush();
+            var console = new OperatorConsole(rooms, options.Database ?? Path.Combine(options.DataFolder, "tidewrack.db"), Console.In, Console.Out, stop.Cancel);
+            _ = Task.Run(() => console.RunAsync(stop.Token));
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);

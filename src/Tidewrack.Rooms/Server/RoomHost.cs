@@ -34,6 +34,12 @@ public sealed class RoomHost : IDisposable
 
     public RoomServerStats Stats => _server.Stats;
 
+    /// <summary>The rooms open now, for an operator.</summary>
+    public Task<IReadOnlyList<RoomSummary>> ListRoomsAsync() => _server.AskAsync(_server.Summaries);
+
+    /// <summary>Closes a room for an operator; false when there is none of that name.</summary>
+    public Task<bool> CloseRoomAsync(string name) => _server.AskAsync(() => _server.Close(name));
+
     /// <summary>The server's socket, for the benchmarks' count of datagrams the system dropped at it.</summary>
     internal System.Net.Sockets.Socket? Socket => _transport.Socket;
 
@@ -66,6 +72,7 @@ public sealed class RoomHost : IDisposable
             try
             {
                 _transport.RunOnce();
+                _server.RunOperatorWork();
                 if (clock.Elapsed - lastTick >= TickInterval)
                 {
                     lastTick = clock.Elapsed;

@@ -15,6 +15,33 @@ public sealed class ServerProcess : IDisposable
 
     public Uri Address { get; }
 
+    private readonly System.Threading.Channels.Channel<string> _lines = System.Threading.Channels.Channel.CreateUnbounded<string>();
+
+    /// <summary>Types a line at the server's operator console.</summary>
+    public async Task TypeAsync(string line)
+    {
+        await _process.StandardInput.WriteLineAsync(line);
+        await _process.StandardInput.FlushAsync();
+    }
+
+    /// <summary>The next line the server prints that contains <paramref name="text"/>.</summary>
+    public async Task<string> LineWithAsync(string text)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (true)
+        {
+            var line = await _lines.Reader.ReadAsync(timeout.Token);
+            if (line.Contains(text, StringComparison.Ordinal))
+                return line;
+        }
+    }
+
+    private async Task ReadOutputAsync()
+    {
+        while (await _process.StandardOutput.ReadLineAsync() is { } line)
+            _lines.Writer.TryWrite(line);
+    }
+
     /// <summary>The server's resident memory now.</summary>
     public double ResidentMiB => StatusMiB("VmRSS:");
 
@@ -25,6 +52,7 @@ public sealed class ServerProcess : IDisposable
     {
         var info = new ProcessStartInfo("dotnet")
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -47,9 +75,10 @@ public sealed class ServerProcess : IDisposable
             var at = line.IndexOf(marker, StringComparison.Ordinal);
             if (at >= 0)
             {
+                var server = new ServerProcess(process, new Uri(line[(at + marker.Length)..].Trim()));
                 // Keep reading so the child never blocks on a full pipe.
-                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-                return new ServerProcess(process, new Uri(line[(at + marker.Length)..].Trim()));
+                _ = Task.Run(server.ReadOutputAsync);
+                return server;
             }
         }
         process.Kill();
