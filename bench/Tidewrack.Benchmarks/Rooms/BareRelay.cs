@@ -18,7 +18,7 @@ internal sealed class BareRelay : IServerHandler
 
     public ConnectDecision Decide(ReadOnlySpan<byte> payload) => new(new TicketIdentity("bare", "bare"), CloseReason.None);
 
-    public void OnConnected(int connection, TicketIdentity identity)
+    public void OnConnected(int connection, TicketIdentity identity, System.Net.IPAddress address)
     {
     }
 

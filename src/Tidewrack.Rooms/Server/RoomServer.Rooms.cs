@@ -84,9 +84,8 @@ public sealed partial class RoomServer
             Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.NotFound));
             return;
         }
-        if (room.PasswordHash is not null && !CryptographicOperations.FixedTimeEquals(HashPassword(join.Password), room.PasswordHash))
+        if (room.PasswordHash is not null && !CheckPassword(peer, room, join.Password))
         {
-            Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.WrongPassword));
             return;
         }
         if (room.Members.Count >= room.MaxPlayers || room.TakeActor() is not { } actor)
@@ -95,6 +94,30 @@ public sealed partial class RoomServer
             return;
         }
         AddMember(room, peer, actor);
+    }
+
+    /// <summary>
+    /// Checks a room password, unless the account, the room or the address has guessed wrong too often lately: then
+    /// the guess is not even looked at, and waits grow with every wrong one.
+    /// </summary>
+    private bool CheckPassword(ServerPeer peer, Room room, string password)
+    {
+        var now = Now;
+        if (!_joins.MayGuess(peer.Identity.AccountId, room.Name, peer.Address, now))
+        {
+            Stats.CountRateLimited();
+            Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.TooManyAttempts));
+            return false;
+        }
+        Stats.CountPasswordCheck();
+        if (!CryptographicOperations.FixedTimeEquals(HashPassword(password), room.PasswordHash))
+        {
+            _joins.Wrong(peer.Identity.AccountId, room.Name, peer.Address, now);
+            Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.WrongPassword));
+            return false;
+        }
+        _joins.Right(peer.Identity.AccountId, peer.Address);
+        return true;
     }
 
     private void AddMember(Room room, ServerPeer peer, int actor)

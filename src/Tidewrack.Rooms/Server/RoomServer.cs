@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Tidewrack.Rooms.Manifest;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Protocol.Messages;
@@ -24,6 +25,8 @@ public sealed partial class RoomServer : IServerHandler
     private readonly Dictionary<int, ServerPeer> _peers = [];
     private readonly Dictionary<string, int> _accountConnections = new(StringComparer.Ordinal);
     private readonly TicketLedger _tickets;
+    private readonly JoinGuard _joins;
+    private double _lastSweep;
     private readonly PacketWriter _writer = new(1024);
     private readonly PacketWriter _scratch = new(1024);
     private IServerTransport? _transport;
@@ -40,6 +43,7 @@ public sealed partial class RoomServer : IServerHandler
         _dropLog = new LogThrottle(_log, 10, 5);
         _violationLog = new LogThrottle(_log, 10, 20);
         _tickets = new TicketLedger(_options.MaxRememberedTickets);
+        _joins = new JoinGuard(_options.Joins);
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -109,10 +113,11 @@ public sealed partial class RoomServer : IServerHandler
     /// A connection accepted by the transport. Nothing is sent on it until the client answers with its hello: a
     /// request from a forged address (whose replies go to someone else) gets the transport's small accept and no more.
     /// </summary>
-    public void OnConnected(int connection, TicketIdentity identity)
+    public void OnConnected(int connection, TicketIdentity identity, IPAddress address)
     {
         ArgumentNullException.ThrowIfNull(identity);
-        var peer = new ServerPeer(connection, identity, _options, Now);
+        ArgumentNullException.ThrowIfNull(address);
+        var peer = new ServerPeer(connection, identity, address, _options, Now);
         _peers[connection] = peer;
         _accountConnections[identity.AccountId] = _accountConnections.GetValueOrDefault(identity.AccountId) + 1;
         Stats.SetConnections(_peers.Count);
@@ -179,6 +184,11 @@ public sealed partial class RoomServer : IServerHandler
     /// <summary>Periodic work: room-list changes to the lobby, and closing connections that cannot keep up.</summary>
     public void Tick()
     {
+        if (Now - _lastSweep >= 10)
+        {
+            _lastSweep = Now;
+            _joins.Sweep(Now);
+        }
         FlushRoomList();
         ShedBacklogged();
         ShedWhenBehind();

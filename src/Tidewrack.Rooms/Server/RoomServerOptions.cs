@@ -48,7 +48,10 @@ public sealed class RoomServerOptions
     /// <summary>Room, lobby and property requests.</summary>
     public RateLimit Control { get; init; } = new(10, 30);
 
-    /// <summary>Create and join attempts, wrong passwords included.</summary>
+    /// <summary>How wrong room passwords are limited across connections, accounts and addresses.</summary>
+    public JoinLimits Joins { get; init; } = new();
+
+    /// <summary>Create and join attempts of one connection, wrong passwords included.</summary>
     public RateLimit RoomAttempts { get; init; } = new(1, 5);
 
     /// <summary>Creates, destroys and ownership changes; a master rebuilding its raft creates a thousand blocks at once.</summary>

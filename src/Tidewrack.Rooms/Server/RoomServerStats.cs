@@ -12,6 +12,7 @@ public sealed class RoomServerStats
     private long _refused;
     private long _overloaded;
     private long _rejectedConnects;
+    private long _passwordChecks;
 
     public long Connections => Interlocked.Read(ref _connections);
 
@@ -36,6 +37,9 @@ public sealed class RoomServerStats
 
     public long RejectedConnects => Interlocked.Read(ref _rejectedConnects);
 
+    /// <summary>Room passwords compared (guesses the join limits let through).</summary>
+    public long PasswordChecks => Interlocked.Read(ref _passwordChecks);
+
     internal void SetConnections(long value) => Interlocked.Exchange(ref _connections, value);
 
     internal void SetRooms(long value) => Interlocked.Exchange(ref _rooms, value);
@@ -53,4 +57,6 @@ public sealed class RoomServerStats
     internal void CountOverloaded() => Interlocked.Increment(ref _overloaded);
 
     internal void CountRejectedConnect() => Interlocked.Increment(ref _rejectedConnects);
+
+    internal void CountPasswordCheck() => Interlocked.Increment(ref _passwordChecks);
 }

@@ -1,3 +1,4 @@
+using System.Net;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Tickets;
 
@@ -9,10 +10,11 @@ internal sealed class ServerPeer
     private readonly TokenBucket[] _buckets;
     private readonly DropMeter[] _drops;
 
-    public ServerPeer(int connection, TicketIdentity identity, RoomServerOptions options, double now)
+    public ServerPeer(int connection, TicketIdentity identity, IPAddress address, RoomServerOptions options, double now)
     {
         Connection = connection;
         Identity = identity;
+        Address = address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
         _buckets =
         [
             new TokenBucket(options.Control, now),
@@ -31,6 +33,9 @@ internal sealed class ServerPeer
     public int Connection { get; }
 
     public TicketIdentity Identity { get; }
+
+    /// <summary>Where the connection comes from (IPv4 addresses as IPv4, whatever the socket's family).</summary>
+    public IPAddress Address { get; }
 
     /// <summary>The client has sent its hello since the accept: until then nothing is sent to it.</summary>
     public bool Answered { get; set; }

@@ -1,3 +1,4 @@
+using System.Net;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Tickets;
 
@@ -9,7 +10,8 @@ public interface IServerHandler
     /// <summary>Decides a connection request at once: every request is accepted or refused, never left waiting.</summary>
     ConnectDecision Decide(ReadOnlySpan<byte> payload);
 
-    void OnConnected(int connection, TicketIdentity identity);
+    /// <summary>The transport accepted the connection; <paramref name="address"/> is where it comes from.</summary>
+    void OnConnected(int connection, TicketIdentity identity, IPAddress address);
 
     void OnReceive(int connection, ReadOnlySpan<byte> data);
 

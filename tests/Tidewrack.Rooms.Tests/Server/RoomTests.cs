@@ -1,3 +1,4 @@
+using System.Net;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Protocol.Messages;
@@ -41,26 +42,71 @@ public sealed class RoomTests : IDisposable
     }
 
     [Fact]
-    public void Join_attempts_are_limited_per_peer()
+    public void A_few_wrong_passwords_are_checked_then_guesses_wait_and_the_right_one_joins_after_the_wait()
     {
         _rig.Master("Mira", "raft", password: "hunter22");
         var guesser = _rig.Connect("Olek");
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 5; i++)
         {
             guesser.Client.JoinRoom("raft", "guess" + i);
         }
         _rig.Pump();
-        Assert.Equal(5, guesser.Events.Matching("refused Join WrongPassword").Count());
-        Assert.Equal(3, guesser.Events.Matching("refused Join TooManyAttempts").Count());
+        Assert.Equal(3, guesser.Events.Matching("refused Join WrongPassword").Count());
+        Assert.Equal(2, guesser.Events.Matching("refused Join TooManyAttempts").Count());
 
-        // the right password too has to wait for the allowance
+        // the right password too has to wait
+        _rig.Step(0.5);
         guesser.Client.JoinRoom("raft", "hunter22");
         _rig.Pump();
         Assert.Null(guesser.Client.Room);
-        _rig.Advance(TimeSpan.FromSeconds(1.5));
+        _rig.Step(1);
         guesser.Client.JoinRoom("raft", "hunter22");
         _rig.Pump();
         Assert.Equal("raft", guesser.Client.Room?.Name);
+    }
+
+    public static TheoryData<string, int, int, int> Guessers => new()
+    {
+        // what guesses, how many connections of how many accounts on how many addresses, and the most checked in a minute
+        { "one account on as many connections as it may hold", 1, 1, 8 },
+        { "two hundred accounts behind one address", 200, 1, 11 },
+        { "two hundred accounts on two hundred addresses", 200, 200, 15 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Guessers))]
+    public void Guessing_a_room_password_for_a_minute_gets_few_guesses_checked_however_many_connections_accounts_and_addresses_it_uses(
+        string who, int accounts, int addresses, int mostChecked)
+    {
+        Assert.NotEmpty(who);
+        var master = _rig.Master("Mira", "raft", password: "hunter22");
+        var member = _rig.Joined("Ines", "raft", password: "hunter22");
+        var checkedBefore = _rig.Server.Stats.PasswordChecks;
+        var guessers = new List<ClientPeer>();
+        for (var i = 0; i < 200; i++)
+        {
+            var peer = _rig.AddClient("guesser" + i, IPAddress.Parse($"10.0.{i % addresses / 250}.{(i % addresses % 250) + 1}"));
+            peer.Client.Connect(TestManifest.Version, _rig.Tickets.Issue("uid-guesser" + (i % accounts), "guesser"));
+            guessers.Add(peer);
+        }
+        _rig.Pump();
+        var connected = guessers.Where(g => g.Client.State == ClientState.Connected).ToList();
+        Assert.Equal(accounts == 1 ? _rig.Server.Options.MaxConnectionsPerAccount : 200, connected.Count);
+
+        // Each connection guesses once a second, within its own allowance, for a minute.
+        for (var second = 0; second < 60; second++)
+        {
+            foreach (var guesser in connected)
+            {
+                guesser.Client.JoinRoom("raft", $"guess{second}");
+            }
+            master.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Mira"), NetValue.From("still here")]);
+            _rig.Step(1);
+        }
+
+        Assert.InRange(_rig.Server.Stats.PasswordChecks - checkedBefore, 1, mostChecked);
+        Assert.All(connected, g => Assert.Equal(ClientState.Connected, g.Client.State));
+        Assert.Equal(60, member.Events.Matching("call Chat").Count());
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Net;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.TestSupport.Rooms;
@@ -7,9 +8,10 @@ namespace Tidewrack.TestSupport.Beds;
 /// <summary>Bare room clients on the bed: connected, as a room's master, or joined.</summary>
 public sealed partial class RoomBed
 {
-    public ClientPeer AddClient(string name)
+    /// <param name="address">Where the server sees it come from; 127.0.0.1 by default.</param>
+    public ClientPeer AddClient(string name, IPAddress? address = null)
     {
-        var transport = Network.CreateClient();
+        var transport = address is null ? Network.CreateClient() : Network.CreateClient(address);
         var recording = new RecordingTransport(transport);
         var peer = new ClientPeer(name, transport, recording, new RoomClient(recording));
         Peers.Add(peer);
@@ -17,9 +19,9 @@ public sealed partial class RoomBed
     }
 
     /// <summary>A client that has connected and received its welcome.</summary>
-    public ClientPeer Connect(string name, string? uid = null)
+    public ClientPeer Connect(string name, string? uid = null, IPAddress? address = null)
     {
-        var peer = AddClient(name);
+        var peer = AddClient(name, address);
         peer.Client.Connect(Server.Manifest.GameVersion, Tickets.Issue(uid ?? "uid-" + name, name));
         Pump();
         Assert.Equal(ClientState.Connected, peer.Client.State);

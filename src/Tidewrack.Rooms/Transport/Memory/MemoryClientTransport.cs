@@ -1,3 +1,4 @@
+using System.Net;
 using Tidewrack.Rooms.Protocol;
 
 namespace Tidewrack.Rooms.Transport.Memory;
@@ -11,11 +12,15 @@ public sealed class MemoryClientTransport : IClientTransport
     private int _connection;
     private bool _open;
 
-    internal MemoryClientTransport(MemoryNetwork network)
+    internal MemoryClientTransport(MemoryNetwork network, IPAddress address)
     {
         _network = network;
+        Address = address;
         LastPoll = network.Time.GetTimestamp();
     }
+
+    /// <summary>Where the server sees this client come from.</summary>
+    public IPAddress Address { get; }
 
     internal long LastPoll { get; private set; }
 

@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Tidewrack.Rooms.Transport.Memory;
 
 /// <summary>
@@ -29,5 +31,9 @@ public sealed class MemoryNetwork
         return Server;
     }
 
-    public MemoryClientTransport CreateClient() => new(this);
+    /// <summary>A client; by default it comes from 127.0.0.1, like every client of a loopback test.</summary>
+    public MemoryClientTransport CreateClient() => new(this, IPAddress.Loopback);
+
+    /// <summary>A client seen by the server as coming from <paramref name="address"/>.</summary>
+    public MemoryClientTransport CreateClient(IPAddress address) => new(this, address ?? throw new ArgumentNullException(nameof(address)));
 }

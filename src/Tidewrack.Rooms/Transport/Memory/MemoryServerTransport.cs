@@ -43,7 +43,7 @@ public sealed class MemoryServerTransport : IServerTransport
                         var id = _nextConnection++;
                         _connections.Add(id, item.Client!);
                         item.Client!.Deliver(new ClientEvent(ClientEventKind.Connected, [], CloseReason.None, id));
-                        _handler.OnConnected(id, decision.Identity!);
+                        _handler.OnConnected(id, decision.Identity!, item.Client.Address);
                     }
                     else
                     {

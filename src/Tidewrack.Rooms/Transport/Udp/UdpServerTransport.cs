@@ -155,7 +155,7 @@ internal sealed class UdpServerTransport : IServerTransport, ILiteNetEventListen
         var peer = request.Accept();
         _peers[peer.Id] = peer;
         _unflushed = true;
-        _handler.OnConnected(peer.Id, decision.Identity!);
+        _handler.OnConnected(peer.Id, decision.Identity!, request.RemoteEndPoint.Address);
     }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
