@@ -72,7 +72,7 @@ public sealed class BackendHost : IAsyncDisposable
         try
         {
             await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
-            signer = TicketSigner.LoadOrCreate(options.DataFolder);
+            signer = TicketSigner.LoadOrCreate(options.DataFolder, options.TicketKeyFile);
             app = Build(options, store, signer);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             if (app.Services.GetService<PostgresChangeListener>() is { } listener)

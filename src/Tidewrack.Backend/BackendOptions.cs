@@ -41,6 +41,13 @@ public sealed record BackendOptions
     /// <summary>Who may read /metrics besides this machine: addresses or networks ("10.0.0.0/8"). Others get 404.</summary>
     public IReadOnlyList<string> MetricsFrom { get; init; } = [];
 
+    /// <summary>
+    /// The room-ticket signing key (P-256, PKCS#8 PEM), made there on first start when missing; by default
+    /// ticket-key.pem in the data folder. Instances that share players name the same file, so a ticket signed by
+    /// one passes every room server.
+    /// </summary>
+    public string? TicketKeyFile { get; init; }
+
     /// <summary>Addresses to listen on; port 0 takes a free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
 

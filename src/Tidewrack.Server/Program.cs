@@ -52,6 +52,7 @@ internal static class Program
                 PublicUrl = options.PublicUrl,
                 Smtp = options.Smtp,
                 DatabasePoolSize = options.DatabasePoolSize,
+                TicketKeyFile = options.TicketKeyFile,
                 TrustedProxies = options.TrustedProxies,
                 MetricsFrom = options.MetricsFrom,
             }).ConfigureAwait(false);

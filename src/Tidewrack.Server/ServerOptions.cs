@@ -27,6 +27,8 @@ internal sealed class ServerOptions
           --smtp-user NAME       user name for the SMTP server; its password is read from
                                  the TIDEWRACK_SMTP_PASSWORD environment variable
           --smtp-from ADDRESS    sender address, for example "Tidewrack <no-reply@example.org>"
+          --ticket-key FILE      the room-ticket signing key, shared by every instance (made there when missing;
+                                 default ticket-key.pem in the data folder)
           --database-pool N      PostgreSQL connections this instance keeps at most (default 20; each instance
                                  needs N + 1 of the server's max_connections)
           --trusted-proxy IP     a reverse proxy whose X-Forwarded-For names the player's address; an address or
@@ -50,6 +52,8 @@ internal sealed class ServerOptions
     public SmtpSettings? Smtp { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public string? TicketKeyFile { get; private set; }
 
     public int DatabasePoolSize { get; private set; } = Tidewrack.Backend.Storage.PostgresStore.DefaultPoolSize;
 
@@ -110,6 +114,9 @@ internal sealed class ServerOptions
                     break;
                 case "--smtp-from":
                     smtpFrom = Value();
+                    break;
+                case "--ticket-key":
+                    options.TicketKeyFile = Path.GetFullPath(Value());
                     break;
                 case "--database-pool":
                     var pool = Value();

@@ -27,10 +27,14 @@ public sealed class TicketSigner : IDisposable
     /// <summary>The public key as SubjectPublicKeyInfo PEM.</summary>
     public string PublicKeyPem { get; }
 
-    public static TicketSigner LoadOrCreate(string dataFolder)
+    /// <summary>The key in <paramref name="keyFile"/> (made there when missing), or the data folder's own.</summary>
+    public static TicketSigner LoadOrCreate(string dataFolder, string? keyFile = null)
     {
         PrivateFiles.Folder(dataFolder);
-        var file = Path.Combine(dataFolder, KeyFileName);
+        var file = keyFile is null ? Path.Combine(dataFolder, KeyFileName) : Path.GetFullPath(keyFile);
+        if (keyFile is not null && Path.GetDirectoryName(file) is { Length: > 0 } folder && !Directory.Exists(folder))
+            PrivateFiles.Folder(folder);
+        PrivateFiles.File(file);
         var key = ECDsa.Create();
         try
         {

@@ -28,7 +28,8 @@ public sealed class ServerOptionsTests
     [Fact]
     public void Proxies_to_trust_and_the_pool_size_are_taken_from_the_command_line()
     {
-        var options = ServerOptions.Parse(["--trusted-proxy", "10.0.0.5", "--trusted-proxy", "192.168.0.0/16", "--database-pool", "12"], _ => null);
+        var options = ServerOptions.Parse(["--trusted-proxy", "10.0.0.5", "--trusted-proxy", "192.168.0.0/16", "--database-pool", "12", "--ticket-key", "keys/tickets.pem"], _ => null);
+        Assert.Equal(Path.GetFullPath("keys/tickets.pem"), options.TicketKeyFile);
         Assert.Equal(["10.0.0.5", "192.168.0.0/16"], options.TrustedProxies);
         Assert.Equal(12, options.DatabasePoolSize);
         Assert.Empty(ServerOptions.Parse([], _ => null).TrustedProxies);
