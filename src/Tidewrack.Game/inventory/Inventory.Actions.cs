@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Inventory;
 
@@ -94,6 +95,7 @@ public sealed partial class Inventory
     /// </summary>
     public void ActivateButton(string nameBtn, Transform? tObject, bool state, Item? item)
     {
+        WithdrawButton();
         var controller = playerController;
         controller?.DectiveFloat();
         if (controller is not null)
@@ -117,6 +119,11 @@ public sealed partial class Inventory
         if (IsHandTool(nameBtn))
         {
             controller?.ChangeTool(nameBtn, true);
+        }
+
+        if (HookCatalogue.IndexOf(nameBtn) is not null)
+        {
+            OfferHook(nameBtn, item);
         }
     }
 

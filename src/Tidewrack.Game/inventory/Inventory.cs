@@ -109,6 +109,7 @@ public sealed partial class Inventory : Component
         playerController = controller;
         characterClothes = clothes;
         dropPoint ??= controller?.worldTarget;
+        AttachHook(stats.Get<Sea.Hook>());
         _lastPosition = stats.Transform.Position;
         StartRoutine(Restore(), "Restore");
     }

@@ -9,13 +9,15 @@ using Tidewrack.Game.Content.Animation;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Player;
 
 /// <summary>
 /// The character every player is: one networked object with both bodies (one shown), the camera rig, the
-/// floating name, the climb target and the pickup volume. Its children, in order: 0 the models, 1 the camera
-/// holder (holder, pivot, camera), 2 the name, 3 the climb target, 4 the pickup volume, 5 the equipment camera.
+/// floating name, the climb target, the pickup volume and the hook. Its children, in order: 0 the models, 1 the camera
+/// holder (holder, pivot, camera), 2 the name, 3 the climb target, 4 the pickup volume, 5 the equipment camera, 6 the
+/// hook's line.
 /// </summary>
 public static class CharacterTemplate
 {
@@ -28,10 +30,15 @@ public static class CharacterTemplate
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Templates.Register(Name, Build);
+        HookTemplates.Register(runtime);
 
         // Players pass through each other: a copy that only follows its owner must never shove this peer's player.
         runtime.Physics.Layers.Set(GameLayers.Players, GameLayers.Players, false);
     }
+
+    /// <summary>Where each tier's head rests in one body's hand.</summary>
+    private static Transform?[] HookHolders(HandTools tools) =>
+        [.. new[] { tools.hook1, tools.hook2, tools.hook3, tools.hook4, tools.hook5, tools.hook6 }.Select(h => h.FindChild(ToolModels.HookHolder)?.Transform)];
 
     public static void Build(SceneObject root)
     {
@@ -100,6 +107,18 @@ public static class CharacterTemplate
         controller.TakeTools(man.Tools, man: true);
         controller.TakeTools(woman.Tools, man: false);
         root.Add(new PlayerAnimator());
+
+        // 6: the hook's line, from the thrown head back to the hand. The hook streams after the animator.
+        var line = runtime.CreateObject("HookLine", root.Transform);
+        var drawer = line.Add(new LineDrawer { Width = 0.012f, Colour = new Colour(0.86f, 0.8f, 0.66f), Enabled = false });
+        root.Add(new Hook
+        {
+            playerController = controller,
+            tCamera = eye.Transform,
+            linerenderer = drawer,
+            manHolders = HookHolders(man.Tools),
+            womanHolders = HookHolders(woman.Tools),
+        });
         root.Add(new CharacterClothes
         {
             manDefault = man.DefaultTrousers,

@@ -1,4 +1,5 @@
 using Tidewrack.Engine.Objects;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Player;
 
@@ -34,9 +35,14 @@ public sealed partial class PlayerController
             return;
         }
 
-        // A hook's holder learns which hook it throws (0 to 5) once the hook itself is in the game.
         model.SetActive(true);
         previewTool = model;
+
+        // A hook in the hand: the hook throws that tier's head from this body's hand.
+        if (HookCatalogue.IndexOf(name) is { } tier)
+        {
+            Get<Hook>()?.SetTier(tier, skin == 1);
+        }
     }
 
     /// <summary>The hand model of an item name, matched exactly; none for a name that is not a tool.</summary>

@@ -8,6 +8,7 @@ using Tidewrack.Engine.Routines;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
+using Tidewrack.Game.Sea;
 using Tidewrack.Game.TouchControls;
 using Tidewrack.Rooms.Protocol;
 
@@ -19,7 +20,7 @@ namespace Tidewrack.Game.Player;
 /// peer it runs the remote calls that lie the character in a hammock, put a tool in its hand and show the fishing
 /// float, and the action animations other parts of the game ask for.
 /// </summary>
-public sealed partial class PlayerController : NetworkBehaviour
+public sealed partial class PlayerController : NetworkBehaviour, IHookThrower
 {
     public const int NoBed = -9999;
 

@@ -18,6 +18,9 @@ public static class GameLayers
     /// <summary>Floating debris.</summary>
     public const int Debris = 10;
 
+    /// <summary>The players' hooks: they catch debris and stop at the raft, but are never picked up.</summary>
+    public const int Hook = 11;
+
     /// <summary>Drawn only above water: the sky-side look of the sea's surface.</summary>
     public const int AboveWaterOnly = 12;
 

@@ -172,13 +172,29 @@ public sealed partial class Float : NetworkBehaviour
         Enabled = false;
     }
 
-    /// <summary>On the master: removes an expired floating thing for everyone. Only floating things may go this way.</summary>
+    /// <summary>On the master: removes an expired floating thing for everyone. Only debris and item boxes may go this way, never a hook.</summary>
     public void RpcDestroyObject(int obj)
     {
-        if (Network.Find(obj) is { } target && target.Object.Get<Float>() is not null)
+        if (Network.Find(obj) is { } target && IsDebris(target))
         {
             Network.Destroy(target.Object);
         }
+    }
+
+    /// <summary>A networked object a peer may ask the master to remove: one of the debris kinds (an item box among them).</summary>
+    public static bool IsDebris(NetworkIdentity identity)
+    {
+        ArgumentNullException.ThrowIfNull(identity);
+        return identity.TemplateName?.StartsWith(DebrisRecord.TemplatePrefix, StringComparison.Ordinal) == true
+            && identity.Object.Get<Float>() is { itHook: false };
+    }
+
+    /// <summary>A hook back in the hand is no longer landed: the next throw lands anew, and nothing hangs on it until then.</summary>
+    public void ResetLanding(string restTag)
+    {
+        isHooked = false;
+        onIsland = false;
+        Object.Tag = restTag;
     }
 
     protected override void RegisterRemoteCalls(RemoteCallTable calls)
@@ -242,6 +258,11 @@ public sealed partial class Float : NetworkBehaviour
         if (onIsland || body is null || body.IsKinematic || voxels.Count == 0 || !SimulatedHere)
         {
             return;
+        }
+
+        if (itHook && !isHooked && OwnedHere)
+        {
+            LandInWater(body);
         }
 
         var toWorld = Transform.LocalToWorld;
@@ -372,6 +393,13 @@ public sealed partial class Float : NetworkBehaviour
 
     protected override void TriggerEnter(ColliderShape other)
     {
+        // The flying hook is a trigger itself: touching the raft or the island it turns solid, to stop there.
+        if (itHook && !other.IsTrigger && col is { IsTrigger: true } && _rigidbody is { IsKinematic: false } && other.Object.Layer is 0 or 4)
+        {
+            col.IsTrigger = false;
+            return;
+        }
+
         // Only volumes this object enters count, not things entering this object once it is a trigger itself.
         if (!other.IsTrigger)
         {
@@ -392,6 +420,24 @@ public sealed partial class Float : NetworkBehaviour
         }
     }
 
+    /// <summary>
+    /// The sea is the plane y = 0, not a body: a thrown hook that comes down below it is in the water, turns solid
+    /// (so drifting debris can touch it) and lands there, at the surface, its fall stopped.
+    /// </summary>
+    private void LandInWater(Body body)
+    {
+        var p = Transform.Position;
+        if (p.Y >= GetWaterLevel(p.X, p.Z))
+        {
+            return;
+        }
+
+        col?.IsTrigger = false;
+        MarkLanded();
+        body.LinearVelocity = Vector3.Zero;
+        Transform.Position = new Vector3(p.X, GetWaterLevel(p.X, p.Z), p.Z);
+    }
+
     /// <summary>Lets a thing go where it was pushed by drift, trap or reel: a teleport of its body, velocities kept.</summary>
     private void Place(Body body, Vector3 position) => body.Teleport(position, Transform.Rotation);
 
@@ -399,11 +445,17 @@ public sealed partial class Float : NetworkBehaviour
     {
         isHooked = true;
         Object.Tag = "Hook";
-        if (_shared.autoHook)
+
+        // Automatic reeling is for this player's own hook: another player's hook or a barrel at the island must not
+        // start reeling it.
+        if (_shared.autoHook && itHook && OwnedHere)
         {
             _shared.hookSpeed = 5;
         }
     }
+
+    /// <summary>This peer moves the thing: it is not networked, or it is this peer's.</summary>
+    private bool OwnedHere => Identity is not { ViewId: not 0 } identity || identity.IsMine;
 
     /// <summary>A box around the drawn mesh (a unit box without one), as a collider for a thing that came without.</summary>
     private ColliderBox AddFittedBox()

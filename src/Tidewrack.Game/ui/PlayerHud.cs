@@ -33,6 +33,7 @@ public static class PlayerHud
         blur.BlursBackground = true;
         blur.CatchesInput = false;
         blur.Object.SetActive(false);
+        var action = ActionButton.Create(top);
         var panel = InventoryPanel.Create(top);
         var death = DeathPanel.Create(top);
 
@@ -46,6 +47,14 @@ public static class PlayerHud
             thirstRegenerationText = panel.Thirst,
             hungryRegenerationText = panel.Hungry,
             healthRegenerationText = panel.Regeneration,
+            defaultBtn = action.Button,
+            defaultPicture = action.Picture,
+            hookHandler = action.HookHandler,
+            defaultBg = action.DefaultBg.Object,
+            redBg = action.RedBg.Object,
+            greenBg = action.GreenBg.Object,
+            powerImage = action.PowerFill,
+            powerBar = action.PowerBar.Object,
         });
         var ui = hud.Object.Add(new PlayerUI
         {
@@ -73,6 +82,7 @@ public static class PlayerHud
             equipText = panel.EquipmentTitle,
         });
         top.Object.Add(new InventoryKeys { playerUI = ui, inventory = inventory });
+        top.Object.Add(new ActionButtonKeys { button = action.Button, hookHandler = action.HookHandler });
         return new PlayerHudParts(hud, feed, controls, ui, inventory);
     }
 }

@@ -51,7 +51,13 @@ public static class ModelRegistry
         ("Bottle", DebrisModels.Item("Bob")),
         ("Coconut", DebrisModels.Item("Seed")),
         ("Crate", () => ResourceModels.Crate.Mesh),
-        ("PalmResources", DebrisModels.PalmResources));
+        ("PalmResources", DebrisModels.PalmResources),
+        ("HookHead1", HookModels.Head(1)),
+        ("HookHead2", HookModels.Head(2)),
+        ("HookHead3", HookModels.Head(3)),
+        ("HookHead4", HookModels.Head(4)),
+        ("HookHead5", HookModels.Head(5)),
+        ("HookHead6", HookModels.Head(6)));
 
     public static IEnumerable<string> Names => Builders.Keys;
 

@@ -34,12 +34,12 @@ public static class ToolModels
         ("Spear4", b => Spear(b, Palette.Dark, Palette.Steel, 3)),
         ("Rog", FishingRod),
         ("Crowbar", Crowbar),
-        ("Hook1", b => Hook(b, Palette.WoodDark, Palette.Rope)),
-        ("Hook2", b => Hook(b, Palette.Plastic, Palette.Rope)),
-        ("Hook3", b => Hook(b, Palette.Rust, Palette.Rope)),
-        ("Hook4", b => Hook(b, Palette.Iron, Palette.Rope)),
-        ("Hook5", b => Hook(b, Palette.Steel, Palette.Linen)),
-        ("Hook6", b => Hook(b, Palette.Gold, Palette.Linen)),
+        ("Hook1", b => Hook(b, Palette.Rope)),
+        ("Hook2", b => Hook(b, Palette.Rope)),
+        ("Hook3", b => Hook(b, Palette.Rope)),
+        ("Hook4", b => Hook(b, Palette.Rope)),
+        ("Hook5", b => Hook(b, Palette.Linen)),
+        ("Hook6", b => Hook(b, Palette.Linen)),
         ("Gun", Pistol),
     ];
 
@@ -62,6 +62,12 @@ public static class ToolModels
         ["Hook5"] = b => Grapnel(b, Palette.Steel, Palette.Linen),
         ["Hook6"] = b => Grapnel(b, Palette.Gold, Palette.Linen),
     };
+
+    /// <summary>The child of a hook in the hand where the thrown head rests and is reeled back to (its first child).</summary>
+    public const string HookHolder = "HookHolder";
+
+    /// <summary>Where the head rests, ahead of the coil along the line.</summary>
+    public static readonly Vector3 HookRest = new(0f, 0f, 0.3f);
 
     /// <summary>How big each torch's flame burns.</summary>
     private static readonly Dictionary<string, float> Flames = new(StringComparer.Ordinal) { ["Torch1"] = 0.05f, ["Torch2"] = 0.06f, ["Torch3"] = 0.07f };
@@ -108,6 +114,12 @@ public static class ToolModels
             hook6 = Tool(runtime, hand, "Hook6"),
             pistol = Tool(runtime, hand, "Gun"),
         };
+        foreach (var hook in (ReadOnlySpan<SceneObject>)[t.hook1, t.hook2, t.hook3, t.hook4, t.hook5, t.hook6])
+        {
+            var holder = runtime.CreateObject(HookHolder, hook.Transform);
+            holder.Transform.LocalPosition = HookRest;
+            runtime.CreateObject("Reel", holder.Transform);
+        }
 
         // The float waits on the water some way ahead; the line runs from the rod's tip to it.
         t.@float = Part(runtime, modelRoot, "Float", Bobber);
@@ -244,8 +256,11 @@ public static class ToolModels
         ModelKit.Box(b, new Vector3(0, -0.01f, -0.13f), new Vector3(0.03f, 0.012f, 0.05f) * bold, Palette.Dark);
     }
 
-    /// <summary>A coil of line in the fist and the three-pronged hook ahead of it.</summary>
-    private static void Hook(MeshBuilder b, Colour metal, Colour line)
+    /// <summary>
+    /// A coil of line in the fist and the line running ahead to where the hook's head rests (the head itself is the
+    /// thrown hook, which waits at the holder, <see cref="HookHolder"/>).
+    /// </summary>
+    private static void Hook(MeshBuilder b, Colour line)
     {
         for (var i = 0; i < 3; i++)
         {
@@ -253,15 +268,6 @@ public static class ToolModels
         }
 
         ModelKit.Rod(b, new Vector3(0, 0, 0.02f), new Vector3(0, 0, 0.2f), 0.008f, line, 4);
-        ModelKit.Rod(b, new Vector3(0, 0, 0.2f), new Vector3(0, 0, 0.34f), 0.014f, metal);
-        for (var i = 0; i < 3; i++)
-        {
-            var a = i * MathF.Tau / 3f;
-            var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-            var bend = new Vector3(0, 0, 0.3f) + (dir * 0.06f);
-            ModelKit.Rod(b, new Vector3(0, 0, 0.33f), bend + new Vector3(0, 0, 0.04f), 0.01f, metal, 4);
-            ModelKit.Taper(b, bend + new Vector3(0, 0, 0.04f), bend - new Vector3(0, 0, 0.03f) + (dir * 0.02f), 0.01f, 0.002f, metal, 4);
-        }
     }
 
     private static void BoldSpear(MeshBuilder b, Colour shaft, Colour tip, int prongs)

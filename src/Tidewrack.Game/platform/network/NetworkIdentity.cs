@@ -45,6 +45,9 @@ public sealed class NetworkIdentity : Component
         TemplateName = template;
     }
 
+    /// <summary>A copy that starts following again (a hook thrown anew) jumps to the next place it hears of instead of gliding from an old one.</summary>
+    public void ForgetPlace() => _hasTarget = false;
+
     internal void FollowTo(Vector3 position, Quaternion rotation)
     {
         _targetPosition = position;

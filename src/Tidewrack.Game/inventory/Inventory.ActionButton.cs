@@ -1,0 +1,109 @@
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Models;
+using Tidewrack.Game.Sea;
+
+namespace Tidewrack.Game.Inventory;
+
+/// <summary>
+/// The action button's side of the item actions that the hook needs: the button with its picture and backgrounds, its
+/// hold-to-charge handler, the hook rows of the dispatcher (the hook's picture, background 1, the handler on, a press
+/// that wears the hook) and handing the button and the power bar to the local character's hook.
+/// </summary>
+public sealed partial class Inventory
+{
+    // Authored with the HUD.
+    public UiButton? defaultBtn;
+    public UiImage? defaultPicture;
+    public HookHandler? hookHandler;
+    public SceneObject? defaultBg;
+    public SceneObject? redBg;
+    public SceneObject? greenBg;
+    public UiImage? powerImage;
+    public SceneObject? powerBar;
+
+    /// <summary>The object the dispatcher showed last; hidden at the next dispatch.</summary>
+    public SceneObject? previewButton;
+
+    /// <summary>Shows exactly one of the three backgrounds: 1 plain, 2 red (put in), 3 green (take out); 0 none.</summary>
+    public void SwitchBackgroundBtn(int id)
+    {
+        defaultBg?.SetActive(id == 1);
+        redBg?.SetActive(id == 2);
+        greenBg?.SetActive(id == 3);
+    }
+
+    /// <summary>
+    /// A hook's press: it wears the hook by its tier's wear; the press that uses it up puts it away and hides the
+    /// button (and so brings a thrown hook back). Charging and throwing belong to the hook's own handler.
+    /// </summary>
+    public void HookPress(string name, Item item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (HookCatalogue.IndexOf(name) is not { } tier || item.IsDestroyed)
+        {
+            return;
+        }
+
+        var wear = item.ItemDeterioration;
+        var perPress = HookCatalogue.Tier(tier).Wear;
+        if (wear <= 0f)
+        {
+            return;
+        }
+
+        if (wear <= perPress)
+        {
+            playerController?.ChangeTool("", false);
+            defaultBtn?.Object.SetActive(false);
+        }
+
+        item.ItemDeterioration = wear - perPress;
+    }
+
+    /// <summary>The withdrawal every dispatch starts with, as far as the action button goes.</summary>
+    private void WithdrawButton()
+    {
+        SwitchBackgroundBtn(0);
+        if (hookHandler is { Enabled: true } handler)
+        {
+            handler.Enabled = false;
+        }
+
+        previewButton?.SetActive(false);
+        previewButton = null;
+        powerBar?.SetActive(false);
+    }
+
+    /// <summary>The rows "Hook1" to "Hook6": the hook's picture on the plain background, the handler on, a press that wears it.</summary>
+    private void OfferHook(string name, Item? item)
+    {
+        if (defaultBtn is not { } button)
+        {
+            return;
+        }
+
+        defaultPicture?.Sprite = ItemIcons.Icon(name, woman: false);
+        SwitchBackgroundBtn(1);
+        hookHandler?.Enabled = true;
+        button.Clicked.Set(() =>
+        {
+            if (item is not null)
+            {
+                HookPress(name, item);
+            }
+        });
+        button.Object.SetActive(true);
+        previewButton = button.Object;
+        powerBar?.SetActive(true);
+    }
+
+    /// <summary>The local character's hook takes the button and the power bar.</summary>
+    private void AttachHook(Hook? hook)
+    {
+        if (hook is not null && defaultBtn is not null)
+        {
+            hook.AttachButton(defaultBtn.Object, powerImage);
+        }
+    }
+}
