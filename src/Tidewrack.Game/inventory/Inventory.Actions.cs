@@ -58,10 +58,31 @@ public sealed partial class Inventory
         HideTooltip(target);
     }
 
+    /// <summary>Building and removing (set with the HUD): a buildable item selected chooses its block.</summary>
+    public IBuildMode? building;
+
     /// <summary>Selecting an item for use (a tap in a quick slot, or the tooltip's Use button).</summary>
     public void Select(Item item)
     {
         ArgumentNullException.ThrowIfNull(item);
+
+        // A block: the hammer in hand and build mode with that block.
+        if (item.IsBuildiable && building is not null)
+        {
+            selectedItem = item;
+            ActivateButton("Build", null, true, item);
+            playerController?.ChangeTool(HammerFor(level), true);
+            building.SelectBuild(item.ItemName);
+            return;
+        }
+
+        // Anything else chosen while building only ends build mode.
+        if (building is { IsBuilding: true })
+        {
+            ActivateButton("Build", null, false, item);
+            return;
+        }
+
         if (!item.IsUseable)
         {
             return;
@@ -125,7 +146,19 @@ public sealed partial class Inventory
         {
             OfferHook(nameBtn, item);
         }
+
+        // The crowbar in hand is remove mode: its press takes blocks off the raft.
+        if (nameBtn == "Crowbar" && controller is not null)
+        {
+            controller.characterProperties.isRemoving = true;
+        }
     }
+
+    /// <summary>Withdraws the hammer: build mode ends (the last unit of a block was spent).</summary>
+    public void HideHammer() => ActivateButton("Build", null, false, null);
+
+    /// <summary>The hammer in hand by the player's level.</summary>
+    public static string HammerFor(int level) => level <= 3 ? "Hammer1" : level <= 9 ? "Hammer2" : "Hammer3";
 
     /// <summary>Eats or drinks one of the item: an empty bottle comes back from any drink in a bottle.</summary>
     public void EatFood(Item item)

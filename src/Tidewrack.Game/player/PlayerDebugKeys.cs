@@ -7,7 +7,7 @@ using Tidewrack.Game.Content.Animation;
 namespace Tidewrack.Game.Player;
 
 /// <summary>
-/// Keys for trying the character out before the HUD and the inventory give these things to the player: B lies down
+/// Keys for trying the character out before the HUD and the inventory give these things to the player: L lies down
 /// or gets up, T cycles a few tools through the hand, G dances, F swings, H lays a free hammock where the player
 /// stands. They are there only when the game runs with --debug (<see cref="Switch"/>). Only the owner's copy has it
 /// running; keys are ignored while a text field has the keyboard.
@@ -44,7 +44,7 @@ public sealed class PlayerDebugKeys : Component
             return;
         }
 
-        if (input.WasKeyPressed(Key.B))
+        if (input.WasKeyPressed(Key.L))
         {
             _controller.InBed = !_controller.InBed;
         }
@@ -71,9 +71,9 @@ public sealed class PlayerDebugKeys : Component
             var at = Transform.Position + (Transform.Forward * 1.5f);
             var raft = Runtime.Objects.FindWithTag("Raft")?.Transform;
             var local = raft?.InverseTransformPoint(at) ?? at;
-            // On the raft's 2 m grid, turned to the nearest quarter.
+            // On the raft's 2 m grid, on the deck, turned to the nearest quarter.
             var yaw = MathF.Round(Transform.EulerAngles.Y / 90f) * 90f;
-            world.CallRpcInstantiate("Hammock", new Vector3(MathF.Round(local.X / 2f) * 2f, 0f, MathF.Round(local.Z / 2f) * 2f), new Vector3(0f, yaw, 0f));
+            world.CallRpcInstantiate("Hammock", new Vector3(MathF.Round(local.X / 2f) * 2f, 0.2f, MathF.Round(local.Z / 2f) * 2f), new Vector3(0f, yaw, 0f));
         }
     }
 }

@@ -42,6 +42,13 @@ public static class TextKeys
         "ADTITLE", "ADREWARDIN", "ADSKIP", "ADSKIPINFO", "ADEARNED", "ADCLOSE", "ADLINE1", "ADLINE2", "ADLINE3", "ADNOTREADY",
     ];
 
+    /// <summary>What building tells the player: the master's refusals, the missing rights and blocks, the keys of each mode.</summary>
+    public static readonly IReadOnlyList<string> Building =
+    [
+        "BUILDNORIGHT", "REMOVENORIGHT", "BUILDUNKNOWN", "BUILDFAR", "BUILDTAKEN", "BUILDBADPLACE", "BUILDNONE",
+        "BUILDHINT", "REMOVEHINT",
+    ];
+
     /// <summary>Item names the game's logic relies on; each is also the key of the item's display name.</summary>
     public static readonly IReadOnlyList<string> Items =
     [
@@ -68,6 +75,6 @@ public static class TextKeys
     /// <summary>Every key above, item descriptions included, each once.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
+        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Building).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
     ];
 }

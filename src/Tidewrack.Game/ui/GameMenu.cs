@@ -1,6 +1,7 @@
 using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Player;
 
 namespace Tidewrack.Game.Hud;
 
@@ -20,12 +21,18 @@ public sealed class GameMenu : Component
     public bool IsOpen => panel is { ActiveSelf: true };
 
     private PlayerUI? _hud;
+    private CharacterProperties? _character;
 
-    protected override void Wake() => _hud = Runtime.Objects.FindComponent<PlayerUI>();
+    protected override void Wake()
+    {
+        _hud = Runtime.Objects.FindComponent<PlayerUI>();
+        _character = CharacterProperties.Of(Runtime);
+    }
 
     protected override void Tick()
     {
-        if (!Runtime.Input.WasKeyPressed(Key.Escape))
+        // In build mode Escape leaves build mode (building's keys see to it), and the menu stays shut.
+        if (!Runtime.Input.WasKeyPressed(Key.Escape) || (!IsOpen && _character is { isBuilding: true }))
         {
             return;
         }

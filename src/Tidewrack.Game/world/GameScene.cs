@@ -14,7 +14,7 @@ namespace Tidewrack.Game.World;
 /// <summary>
 /// Builds the scene "game": the sea, the raft holder (tagged "Raft", its combiner, the separate blocks as child 0 and
 /// the combined meshes as child 1), the world manager on the object tagged "GameController" with its fixed network
-/// id, and a button back to the lobby.
+/// id, building for the local player, and a button back to the lobby.
 /// </summary>
 public static class GameScene
 {
@@ -37,7 +37,7 @@ public static class GameScene
         camera.Yaw = -30f;
         camera.Object.Tag = PlayerSetup.SceneCameraTag;
         SeaScenery.Build(runtime);
-        PlayerHud.Create(runtime);
+        var hud = PlayerHud.Create(runtime);
 
         var raft = runtime.CreateObject("Raft");
         raft.Tag = "Raft";
@@ -55,23 +55,24 @@ public static class GameScene
             characterProperties = CharacterProperties.Of(runtime),
         });
 
-        BuildHud(runtime, world);
+        // Building acts for the local player: the inventory's blocks, the camera's aim, the world's master.
+        var building = controller.Add(new Building.Building { inventory = hud.Inventory, characterProperties = CharacterProperties.Of(runtime) });
+        controller.Add(new BuildingKeys { building = building });
+        hud.Inventory.building = building;
+        BuildingHud.Create(hud.Hud, building);
+
+        BuildHud(runtime, building);
     }
 
-    private static void BuildHud(GameRuntime runtime, GameManager world)
+    private static void BuildHud(GameRuntime runtime, Building.Building building)
     {
         var texts = LocalizationTable.Of(runtime);
         var canvas = Ui.Canvas(runtime, "GameHud");
         var leave = Ui.Button(canvas, "Leave", texts.GetText("BACKBTN"), UiPlace.At(UiAnchor.TopRight, -24, 24, 180, 52), Colour.FromBytes(20, 60, 84));
-        void LeaveRoom()
-        {
-            // The leave action: the master saves first; leaving loads the lobby.
-            world.SaveData();
-            NetworkSession.Of(runtime).LeaveRoom();
-        }
 
-        leave.Clicked.Add(LeaveRoom);
-        BuildMenu(runtime, LeaveRoom);
+        // The leave action: the master saves first; leaving loads the lobby.
+        leave.Clicked.Add(building.LeaveGame);
+        BuildMenu(runtime, building.LeaveGame);
     }
 
     /// <summary>The menu Escape opens, over everything else of the game's screen.</summary>

@@ -1,0 +1,15 @@
+namespace Tidewrack.Game.Inventory;
+
+/// <summary>What the inventory's actions ask of building: its two modes, choosing a block, and the crowbar's press.</summary>
+public interface IBuildMode
+{
+    bool IsBuilding { get; set; }
+
+    bool IsRemoving { get; set; }
+
+    /// <summary>The player chose the buildable item <paramref name="name"/>: build mode with its block.</summary>
+    void SelectBuild(string name);
+
+    /// <summary>The crowbar's press: removes the block the player looks at.</summary>
+    void RemoveClick();
+}
