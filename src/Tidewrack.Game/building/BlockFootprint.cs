@@ -43,6 +43,34 @@ public static class BlockFootprint
         return false;
     }
 
+    /// <summary>
+    /// Why a block may not go at a place on the raft, or null: further than <see cref="BuildGrid.MaxReach"/> from every
+    /// block of <paramref name="raft"/> (on a raft with none left, three times that from its middle), or into one of
+    /// them. The master refuses by this rule, and a builder's ghost is red where it would.
+    /// </summary>
+    public static PlacementRefusal? Crowding(BlockRecord block, Vector3 position, Vector3 rotation, IEnumerable<(BlockRecord Block, Vector3 Position, Vector3 Rotation)> raft)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        ArgumentNullException.ThrowIfNull(raft);
+        const float Reach2 = BuildGrid.MaxReach * BuildGrid.MaxReach;
+        var near = false;
+        var any = false;
+        foreach (var (other, at, turn) in raft)
+        {
+            any = true;
+            near |= Vector3.DistanceSquared(at, position) <= Reach2;
+            if (Overlap(block, position, rotation, other, at, turn))
+            {
+                return PlacementRefusal.Taken;
+            }
+        }
+        if (!any)
+        {
+            near = position.LengthSquared() <= Reach2 * 9f;
+        }
+        return near ? null : PlacementRefusal.TooFar;
+    }
+
     /// <summary>The world box around a turned box: its centre and half its size along each axis.</summary>
     public static (Vector3 Centre, Vector3 Half) Placed(Vector3 centre, Vector3 size, Vector3 position, Quaternion turn)
     {

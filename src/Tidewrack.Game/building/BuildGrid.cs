@@ -12,6 +12,12 @@ public static class BuildGrid
     public const float Cell = 2f;
     public const float Fine = 0.1f;
 
+    /// <summary>
+    /// A new block stands at most this far from a block of the raft: next to it, across a corner, or a storey up, so
+    /// the raft grows in one piece (a bridge crosses a gap, the next floor goes on from it).
+    /// </summary>
+    public const float MaxReach = 3f;
+
     public static (Vector3 Offset, float Step) Of(ObjectSorts sort, float rotationY) => sort switch
     {
         ObjectSorts.normal or ObjectSorts.decoration => (Vector3.Zero, Fine),

@@ -167,11 +167,17 @@ public sealed partial class Building : NetworkBehaviour, IBuildMode
     /// <summary>Puts the ghost where the camera looks, on the grid of the chosen block's sort.</summary>
     public void StartPreview()
     {
-        if (Aim() is not { } point)
+        if (Aim() is not { } aim)
         {
             return;
         }
-        ShowPreview(point);
+
+        // Small things are set down on top of something: aimed at the side of a block, the ghost stays where it was.
+        if (currentObject?.sort is ObjectSorts.normal or ObjectSorts.decoration && aim.Normal.Y < 0.5f)
+        {
+            return;
+        }
+        ShowPreview(aim.Point);
     }
 
     /// <summary>Snaps the ghost to the grid point nearest <paramref name="point"/> (world space).</summary>
@@ -188,6 +194,68 @@ public sealed partial class Building : NetworkBehaviour, IBuildMode
         {
             currentPreview.LocalPosition = currentPosition;
             currentPreview.LocalEulerAngles = currentRotation;
+            if (currentPreview.Object.Get<PreviewObject>() is { } preview)
+            {
+                preview.wouldBeRefused = WouldBeRefused(currentPosition);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the master would refuse the chosen block at <paramref name="at"/>: too far from the raft, or into a
+    /// block already there (the ghost is red then, rather than the item coming back with a refusal). Worked out again
+    /// only when the ghost moves to another place, turn or block.
+    /// </summary>
+    private bool WouldBeRefused(Vector3 at)
+    {
+        var key = (at, currentRotation.Y, currentIndex, RaftSize());
+        if (key == _crowdingOf)
+        {
+            return _crowded;
+        }
+        _crowdingOf = key;
+        _crowded = raftHolder is not null && currentObject is not null && BlockCatalogue.Shipped.TryGet(currentObject.name, out var block)
+            && BlockFootprint.Crowding(block, at, currentRotation, SeenBlocks(raftHolder)) is not null;
+        return _crowded;
+    }
+
+    private (Vector3, float, int, int) _crowdingOf = (new Vector3(float.NaN), 0f, -1, -1);
+    private bool _crowded;
+
+    /// <summary>How many objects the raft holder and its separate blocks hold: it changes when a block comes or goes.</summary>
+    private int RaftSize() => raftHolder is null ? 0 : raftHolder.ChildCount + (raftHolder.ChildCount > 0 ? raftHolder.GetChild(0).ChildCount : 0);
+
+    /// <summary>The blocks of the raft this peer sees, with their catalogue records, places and turns.</summary>
+    private static IEnumerable<(BlockRecord, Vector3, Vector3)> SeenBlocks(Transform raft)
+    {
+        foreach (var block in RaftBlocks(raft))
+        {
+            var template = block.Object.Get<NetworkIdentity>()?.TemplateName;
+            if (template is not null && template.StartsWith("Prefabs/", StringComparison.Ordinal)
+                && BlockCatalogue.Shipped.TryGet(template["Prefabs/".Length..], out var record) && !block.Object.IsDestroyed)
+            {
+                yield return (record, block.LocalPosition, block.LocalEulerAngles);
+            }
+        }
+    }
+
+    /// <summary>The placed blocks under the raft holder: the separate static ones and those with behaviour.</summary>
+    private static IEnumerable<Transform> RaftBlocks(Transform raft)
+    {
+        for (var i = 0; i < raft.ChildCount; i++)
+        {
+            var child = raft.GetChild(i);
+            if (i == 0)
+            {
+                foreach (var block in child.Children)
+                {
+                    yield return block;
+                }
+            }
+            else if (child.Object.Get<IPlacedBlock>() is not null)
+            {
+                yield return child;
+            }
         }
     }
 
@@ -195,7 +263,7 @@ public sealed partial class Building : NetworkBehaviour, IBuildMode
     /// Where the camera looks: the raft or anything solid within reach, or the sea's surface (the plane y = 0) when
     /// that is nearer; null when neither is within reach or the ray meets the player's own character.
     /// </summary>
-    private Vector3? Aim()
+    private (Vector3 Point, Vector3 Normal)? Aim()
     {
         var eye = cam ??= MainCamera.Find(Runtime)?.Transform;
         if (eye is null || eye.Object.IsDestroyed)
@@ -206,14 +274,14 @@ public sealed partial class Building : NetworkBehaviour, IBuildMode
         var origin = eye.Position;
         var direction = eye.Forward;
         var reach = PlaceReach;
-        Vector3? point = null;
+        (Vector3, Vector3)? aim = null;
         if (Runtime.Physics.RayCast(origin, direction, PlaceReach, layer, out hit))
         {
             if (IsOwnCharacter(hit.Object))
             {
                 return null;
             }
-            point = hit.Point;
+            aim = (hit.Point, hit.Normal);
             reach = hit.Distance;
         }
         if (direction.Y < -1e-4f && origin.Y > 0f)
@@ -221,10 +289,10 @@ public sealed partial class Building : NetworkBehaviour, IBuildMode
             var t = -origin.Y / direction.Y;
             if (t < reach)
             {
-                point = origin + (direction * t);
+                aim = (origin + (direction * t), Vector3.UnitY);
             }
         }
-        return point;
+        return aim;
     }
 
     private bool IsOwnCharacter(SceneObject obj) =>

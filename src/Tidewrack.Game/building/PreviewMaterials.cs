@@ -12,8 +12,8 @@ public sealed class PreviewMaterials
     public const string Green = "Materials/PreviewGreen";
     public const string Red = "Materials/PreviewRed";
 
-    private readonly Material _green = Ghost(Green, new Colour(0.35f, 0.95f, 0.45f, 0.55f));
-    private readonly Material _red = Ghost(Red, new Colour(1.0f, 0.3f, 0.25f, 0.55f));
+    private readonly Material _green = Ghost(Green, new Colour(0.45f, 1.0f, 0.5f, 0.6f));
+    private readonly Material _red = Ghost(Red, new Colour(1.0f, 0.3f, 0.25f, 0.6f));
 
     public static PreviewMaterials Of(GameRuntime runtime)
     {

@@ -23,6 +23,9 @@ public sealed class PreviewObject : Component
 
     public bool isBuildable;
 
+    /// <summary>Set by the builder where the master would refuse the block (too far from the raft, into a block): then it is red.</summary>
+    public bool wouldBeRefused;
+
     // Authored on the template.
     public bool second;
     public PreviewObject? childCollider;
@@ -58,7 +61,7 @@ public sealed class PreviewObject : Component
             return;
         }
 
-        isBuildable = Verdict(sort, col.Count, childCollider?.col.Count ?? 0, checkLayer == GameLayers.Water);
+        isBuildable = !wouldBeRefused && Verdict(sort, col.Count, childCollider?.col.Count ?? 0, checkLayer == GameLayers.Water);
         if (_painted == isBuildable || graphics is null)
         {
             return;

@@ -14,9 +14,6 @@ public sealed partial class GameManager
     public const string RemoveBlockCall = "RpcRemoveBlock";
     public const string BlockRefusedCall = "RpcBlockRefused";
 
-    /// <summary>A block is placed no further than this from some block of the raft (on a raft with none left, twice as far from its middle).</summary>
-    public const float MaxReach = 4.5f;
-
     /// <summary>The temporary copies of this peer's placements the master has not answered yet, oldest first (a few at most).</summary>
     private readonly Queue<int> _pendingCopies = new();
     private const int PendingLimit = 64;
@@ -348,29 +345,18 @@ public sealed partial class GameManager
     }
 
     /// <summary>Too far from every block of the raft, or into one already there; null when neither.</summary>
-    private PlacementRefusal? Crowding(BlockRecord block, Vector3 position, Vector3 rotation)
+    private PlacementRefusal? Crowding(BlockRecord block, Vector3 position, Vector3 rotation) =>
+        BlockFootprint.Crowding(block, position, rotation, RecordedBlocks());
+
+    private IEnumerable<(BlockRecord, Vector3, Vector3)> RecordedBlocks()
     {
-        var near = false;
-        var any = false;
         foreach (var entry in sv.builds)
         {
-            if (entry.IsDamaged || !BlockCatalogue.Shipped.TryGet(entry.name, out var other))
+            if (!entry.IsDamaged && BlockCatalogue.Shipped.TryGet(entry.name, out var other))
             {
-                continue;
-            }
-            any = true;
-            var at = ToVector(entry.position);
-            near |= Vector3.DistanceSquared(at, position) <= MaxReach * MaxReach;
-            if (BlockFootprint.Overlap(block, position, rotation, other, at, ToVector(entry.rotation)))
-            {
-                return PlacementRefusal.Taken;
+                yield return (other, ToVector(entry.position), ToVector(entry.rotation));
             }
         }
-        if (!any)
-        {
-            near = position.LengthSquared() <= MaxReach * MaxReach * 4f;
-        }
-        return near ? null : PlacementRefusal.TooFar;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

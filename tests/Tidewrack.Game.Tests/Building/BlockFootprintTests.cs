@@ -21,6 +21,12 @@ public sealed class BlockFootprintTests
         { "Column", new Vector3(1, 0, 1), Vector3.Zero, "UpperFloor", new Vector3(0, 0, 0), Vector3.Zero, false },
         { "Column", new Vector3(1, 0, 1), Vector3.Zero, "HoistArea", new Vector3(0, 2, 0), Vector3.Zero, false },
         { "Floor", new Vector3(0, 0, 0), Vector3.Zero, "Hoist", new Vector3(0, 0, 0), Vector3.Zero, false },
+        // The foundation's deck stands a little higher than a floor's; what stands on a deck still only touches it.
+        { "Foundation", new Vector3(0, 0, 0), Vector3.Zero, "Column", new Vector3(1, 0, 1), Vector3.Zero, false },
+        { "Foundation", new Vector3(0, 0, 0), Vector3.Zero, "Wall", new Vector3(0, 0, 1), Vector3.Zero, false },
+        { "Foundation", new Vector3(0, 0, 0), Vector3.Zero, "WallDoor", new Vector3(1, 0, 0), Quarter, false },
+        { "Foundation", new Vector3(0, 0, 0), Vector3.Zero, "Fence", new Vector3(0, 0, -1), Vector3.Zero, false },
+        { "Foundation", new Vector3(0, 0, 0), Vector3.Zero, "UpperFloor", new Vector3(0, 0, 0), Vector3.Zero, false },
         { "Chair", new Vector3(0, 0.2f, 0), Vector3.Zero, "Chair", new Vector3(0.3f, 0.2f, 0), Vector3.Zero, true },
         { "Chair", new Vector3(0, 0.2f, 0), Vector3.Zero, "Chair", new Vector3(0.6f, 0.2f, 0), Vector3.Zero, false },
         { "Table", new Vector3(0, 0.2f, 0), Vector3.Zero, "Roof", new Vector3(0, 0, 0), Vector3.Zero, false },

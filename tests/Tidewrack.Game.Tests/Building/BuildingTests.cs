@@ -142,6 +142,8 @@ public sealed class BuildingTests : IDisposable
         // A foundation only on open water.
         { "Foundation", new Vector3(-2f, 0f, 2f), 0f, true },
         { "Foundation", new Vector3(0f, 0.2f, 2f), 0f, false },
+        // Open water too far from the raft: the master would not have it, so the ghost says so.
+        { "Floor", new Vector3(6f, 0f, 2f), 0f, false },
         // A roof stands on the deck, never over the water.
         { "Roof", new Vector3(0.3f, 0.2f, 2.2f), 0f, true },
         { "Roof", new Vector3(-2f, 0f, 2f), 0f, false },
@@ -177,6 +179,26 @@ public sealed class BuildingTests : IDisposable
         });
         Aim(master, aim);
         Assert.True(green == builder.GhostIsBuildable, $"{block} at {builder.currentPosition} turned {turn} is {(builder.GhostIsBuildable ? "green" : "red")}");
+    }
+
+    [Fact]
+    public void A_ghost_is_red_where_the_master_would_refuse_the_block_even_when_its_sorts_rule_holds()
+    {
+        var master = Ready(Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2)), Entry("Fence", new Vector3(0, 0, 3)))), ("Spikes", 1));
+        var builder = BuilderOf(master);
+        master.Act(() => builder.SelectBuild("Spikes"));
+        Aim(master, new Vector3(0f, 0f, 4f));
+
+        var preview = builder.currentPreview!.Object.Get<PreviewObject>()!;
+        Assert.True(PreviewObject.Verdict(ObjectSorts.defense, preview.col.Count, preview.childCollider!.col.Count, preview.checkLayer == GameLayers.Water));
+        Assert.True(preview.wouldBeRefused);
+        Assert.False(builder.GhostIsBuildable);
+
+        // Once the fence is gone, the spikes may go there.
+        var fence = Blocks(master, "Fence").Single();
+        master.Act(() => WorldOf(master)!.CallRpcRemove(fence.Object.Name, fence.Transform.LocalPosition, fence.ViewId));
+        _bed.Step(0.3);
+        Assert.True(builder.GhostIsBuildable);
     }
 
     [Fact]

@@ -43,7 +43,8 @@ public sealed class CatalogueReadingTests
             var wall = runtime.Spawn(GameManager.BlockTemplatePrefix + "Wall")!;
             var collider = wall.Get<ColliderBox>()!;
             Assert.Equal(("Wall", 100, true), (wall.Tag, wall.Get<CraftedItem>()!.blockHealth, wall.IsStatic));
-            Assert.Equal((new Vector3(1.8f, 1.2f, 0.12f), new Vector3(0f, 0.77f, 0f)), (collider.Size, collider.Centre));
+            var row = BlockCatalogue.Shipped["Wall"].Colliders.Single();
+            Assert.Equal((row.Size, row.Centre), (collider.Size, collider.Centre));
             Assert.Same(ItemCatalogue.Shipped.Find("Wall"), wall.Get<CraftedItem>()!.ItemView);
             Assert.False(runtime.Spawn(GameManager.BlockTemplatePrefix + "Chest")!.IsStatic);
 
