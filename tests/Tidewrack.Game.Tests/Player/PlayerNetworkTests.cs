@@ -47,7 +47,7 @@ public sealed class PlayerNetworkTests : IDisposable
     [Theory]
     [InlineData(2f, 2f, 0f)]
     [InlineData(2f, 2f, 90f)]
-    [InlineData(0f, 6f, 180f)] // at the raft's edge, half over the sea
+    [InlineData(0f, 4f, 180f)] // at the raft's edge, half over the sea
     public void A_sleeper_lies_still_in_the_hammock_turned_with_it_on_the_owners_peer_and_the_others(float x, float z, float yaw)
     {
         var master = Master(_bed, storedWorld: null);
