@@ -114,6 +114,15 @@ public sealed partial class RoomClient
         SceneLoadRequested?.Invoke(scene);
     }
 
+    private void ApplyCreated(CurrentRoom room, ObjectCreatedMessage created)
+    {
+        var o = new NetworkObject(created.Id, created.Template, created.Owner, room.LocalActor, created.Position, created.Rotation);
+        if (_objects.TryAdd(o.Id, o))
+        {
+            ObjectCreated?.Invoke(o);
+        }
+    }
+
     private void ApplyInRoom(IMessage message)
     {
         var room = Room!;
@@ -148,10 +157,26 @@ public sealed partial class RoomClient
                 RequestScene(scene.Scene);
                 break;
             case ObjectCreatedMessage created:
-                var o = new NetworkObject(created.Id, created.Template, created.Owner, room.LocalActor, created.Position, created.Rotation);
-                if (_objects.TryAdd(o.Id, o))
+                ApplyCreated(room, created);
+                break;
+            case ObjectsCreatedMessage batch:
+                foreach (var created in batch.Objects)
                 {
-                    ObjectCreated?.Invoke(o);
+                    if (Room != room)
+                    {
+                        break;
+                    }
+                    ApplyCreated(room, created);
+                }
+                break;
+            case StatesDeliveredMessage streams:
+                foreach (var entry in streams.Entries)
+                {
+                    if (Room != room)
+                    {
+                        break;
+                    }
+                    ApplyInRoom(entry);
                 }
                 break;
             case ObjectDestroyedMessage destroyed:

@@ -84,7 +84,7 @@ public sealed partial class RoomClient
         }
         var o = new NetworkObject(_nextId++, template, room.LocalActor, room.LocalActor, position, rotation);
         _objects.Add(o.Id, o);
-        Send(new CreateObjectMessage(o.Id, template, position, rotation));
+        QueueCreate(new CreateObjectMessage(o.Id, template, position, rotation));
         return o;
     }
 
@@ -128,21 +128,27 @@ public sealed partial class RoomClient
         }
     }
 
+    /// <summary>Sends the object's state stream with this tick's batch (at the next <see cref="Flush"/>).</summary>
     public void SendState(int id, IReadOnlyList<NetValue> values)
     {
-        if (_objects.TryGetValue(id, out var o) && o.IsMine)
+        ArgumentNullException.ThrowIfNull(values);
+        if (IsConnected && _objects.TryGetValue(id, out var o) && o.IsMine)
         {
-            Send(new StateStreamMessage(id, values));
+            QueueStream(id, new StateStreamMessage(id, values.ToArray()));
         }
     }
 
+    /// <summary>Sends the object's place with this tick's batch (at the next <see cref="Flush"/>).</summary>
     public void SendTransform(int id, Vector3 position, Quaternion rotation)
     {
         if (_objects.TryGetValue(id, out var o) && o.IsMine)
         {
             o.Position = position;
             o.Rotation = rotation;
-            Send(new TransformMessage(id, position, rotation));
+            if (IsConnected)
+            {
+                QueueStream(id, new TransformMessage(id, position, rotation));
+            }
         }
     }
 

@@ -19,6 +19,11 @@ public sealed partial class RoomClient : IClientHandler
     private readonly Dictionary<string, RoomListing> _roomList = new(StringComparer.Ordinal);
     private readonly Dictionary<int, NetworkObject> _objects = [];
     private readonly Dictionary<string, NetValue> _localProperties = new(StringComparer.Ordinal);
+    private readonly PacketWriter _entry = new(256);
+    private readonly List<CreateObjectMessage> _pendingCreates = [];
+    private readonly List<IMessage> _pendingStreams = [];
+    private readonly Dictionary<(int Id, MessageKind Kind), int> _streamSlots = [];
+    private int _pendingCreateBytes;
     private bool _creating;
     private bool _unflushed;
     private int _nextId;
@@ -135,8 +140,14 @@ public sealed partial class RoomClient : IClientHandler
         Flush();
     }
 
+    /// <summary>
+    /// Sends what waits: creates in batches, then this tick's streams in batches (each of an object's streams once,
+    /// its newest), then hands everything to the network.
+    /// </summary>
     public void Flush()
     {
+        FlushCreates();
+        FlushStreams();
         if (_unflushed)
         {
             _unflushed = false;
@@ -197,7 +208,14 @@ public sealed partial class RoomClient : IClientHandler
         Disconnected?.Invoke(reason);
     }
 
+    /// <summary>Sends a message now; creates still waiting go first, so the server hears of an object before it is used.</summary>
     private void Send(IMessage message)
+    {
+        FlushCreates();
+        SendNow(message);
+    }
+
+    private void SendNow(IMessage message)
     {
         if (!IsConnected)
         {
@@ -209,10 +227,91 @@ public sealed partial class RoomClient : IClientHandler
         _unflushed = true;
     }
 
+    /// <summary>Creates wait to go out together, as one message per batch.</summary>
+    private void QueueCreate(CreateObjectMessage create)
+    {
+        var size = EntrySize(create, tagged: false);
+        if (_pendingCreates.Count >= Limits.BatchEntries || _pendingCreateBytes + size > Limits.CreateBatchBytes)
+        {
+            FlushCreates();
+        }
+        _pendingCreates.Add(create);
+        _pendingCreateBytes += size;
+    }
+
+    private void FlushCreates()
+    {
+        if (_pendingCreates.Count == 0)
+        {
+            return;
+        }
+        IMessage batch = _pendingCreates.Count == 1 ? _pendingCreates[0] : new CreateObjectsMessage(_pendingCreates.ToArray());
+        _pendingCreates.Clear();
+        _pendingCreateBytes = 0;
+        SendNow(batch);
+    }
+
+    /// <summary>A stream waits for the tick's batch; a newer one of the same object and kind takes its place.</summary>
+    private void QueueStream(int id, IMessage stream)
+    {
+        if (_streamSlots.TryGetValue((id, stream.Kind), out var slot))
+        {
+            _pendingStreams[slot] = stream;
+            return;
+        }
+        _streamSlots[(id, stream.Kind)] = _pendingStreams.Count;
+        _pendingStreams.Add(stream);
+    }
+
+    private void FlushStreams()
+    {
+        if (_pendingStreams.Count == 0)
+        {
+            return;
+        }
+        var batch = new List<IMessage>();
+        var bytes = 0;
+        foreach (var stream in _pendingStreams)
+        {
+            var size = EntrySize(stream, tagged: true);
+            if (batch.Count > 0 && (bytes + size > Limits.StreamBatchBytes || batch.Count == Limits.BatchEntries))
+            {
+                SendStreamBatch(batch);
+                batch = [];
+                bytes = 0;
+            }
+            batch.Add(stream);
+            bytes += size;
+        }
+        SendStreamBatch(batch);
+        _pendingStreams.Clear();
+        _streamSlots.Clear();
+    }
+
+    private void SendStreamBatch(List<IMessage> batch) => SendNow(batch.Count == 1 ? batch[0] : new StateBatchMessage(batch));
+
+    private int EntrySize(IMessage message, bool tagged)
+    {
+        _entry.Reset();
+        if (tagged)
+        {
+            MessageCodec.Encode(message, _entry);
+        }
+        else
+        {
+            message.WriteBody(_entry);
+        }
+        return _entry.Length;
+    }
+
     private void ClearRoom()
     {
         Room = null;
         _objects.Clear();
         _creating = false;
+        _pendingCreates.Clear();
+        _pendingCreateBytes = 0;
+        _pendingStreams.Clear();
+        _streamSlots.Clear();
     }
 }

@@ -15,4 +15,16 @@ public static class Limits
     public const int AccountIdLength = 128;
     public const int VersionLength = 16;
     public const int TicketLength = 2048;
+
+    /// <summary>Entries of one batch of creates or streams (a batch also stays within a message's size).</summary>
+    public const int BatchEntries = 256;
+
+    /// <summary>
+    /// Bytes of a batch of streams: it travels unreliably, so in one datagram (the transport's first MTU is 1,024 bytes,
+    /// less its headers).
+    /// </summary>
+    public const int StreamBatchBytes = 960;
+
+    /// <summary>Bytes of a batch of creates, well within a message's size cap.</summary>
+    public const int CreateBatchBytes = 3600;
 }

@@ -27,6 +27,8 @@ public static class MessageCodec
         IMessage message = kind switch
         {
             MessageKind.Hello => new HelloMessage(),
+            MessageKind.CreateObjects => CreateObjectsMessage.Read(ref reader),
+            MessageKind.StateBatch => StateBatchMessage.Read(ref reader),
             MessageKind.JoinLobby => new JoinLobbyMessage(),
             MessageKind.LeaveLobby => new LeaveLobbyMessage(),
             MessageKind.CreateRoom => CreateRoomMessage.Read(ref reader),
@@ -56,6 +58,8 @@ public static class MessageCodec
             MessageKind.StateDelivered => StateDeliveredMessage.Read(ref reader),
             MessageKind.TransformDelivered => TransformDeliveredMessage.Read(ref reader),
             MessageKind.LeftRoom => LeftRoomMessage.Read(ref reader),
+            MessageKind.ObjectsCreated => ObjectsCreatedMessage.Read(ref reader),
+            MessageKind.StatesDelivered => StatesDeliveredMessage.Read(ref reader),
             _ => throw new ProtocolException($"unknown message kind {(byte)kind}"),
         };
         reader.EnsureEnd();
@@ -64,10 +68,11 @@ public static class MessageCodec
 
     public static Delivery DeliveryOf(MessageKind kind) => kind switch
     {
-        MessageKind.StateStream or MessageKind.Transform or MessageKind.StateDelivered or MessageKind.TransformDelivered => Delivery.Sequenced,
+        MessageKind.StateStream or MessageKind.Transform or MessageKind.StateDelivered or MessageKind.TransformDelivered
+            or MessageKind.StateBatch or MessageKind.StatesDelivered => Delivery.Sequenced,
         _ => Delivery.ReliableOrdered,
     };
 
     /// <summary>Whether a client may send this kind; the others only come from the server.</summary>
-    public static bool IsClientKind(MessageKind kind) => kind is >= MessageKind.JoinLobby and <= MessageKind.Hello;
+    public static bool IsClientKind(MessageKind kind) => kind is >= MessageKind.JoinLobby and <= MessageKind.StateBatch;
 }

@@ -18,6 +18,8 @@ public enum MessageKind : byte
     StateStream = 12,
     Transform = 13,
     Hello = 14,
+    CreateObjects = 15,
+    StateBatch = 16,
 
     // server to client
     Welcome = 32,
@@ -36,4 +38,6 @@ public enum MessageKind : byte
     StateDelivered = 45,
     TransformDelivered = 46,
     LeftRoom = 47,
+    ObjectsCreated = 48,
+    StatesDelivered = 49,
 }

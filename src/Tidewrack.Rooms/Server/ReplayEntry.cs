@@ -3,6 +3,8 @@ namespace Tidewrack.Rooms.Server;
 /// <summary>One step of a room's history that a late joiner replays: an object's creation or a buffered call.</summary>
 internal abstract class ReplayEntry
 {
+    /// <summary>The entry's place in the room's history: a peer catching up has had every entry up to its own.</summary>
+    public long Sequence { get; set; }
 }
 
 /// <summary>The creation of an object; replayed with its current owner and place.</summary>

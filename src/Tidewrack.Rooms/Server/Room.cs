@@ -38,6 +38,7 @@ internal sealed class Room
     /// <summary>The room's live objects; change them through <see cref="AddObject"/> and <see cref="RemoveObject"/>.</summary>
     public Dictionary<int, RoomObject> Objects { get; } = [];
 
+    /// <summary>What a late joiner replays, in order; change it through <see cref="AddReplay"/> and <see cref="RemoveReplay"/>.</summary>
     public LinkedList<ReplayEntry> Replay { get; } = new();
 
     public int BufferedCalls { get; set; }
@@ -46,6 +47,35 @@ internal sealed class Room
     public List<LinkedListNode<ReplayEntry>> SceneCalls { get; } = [];
 
     public bool Closed { get; set; }
+
+    private long _nextSequence = 1;
+
+    public LinkedListNode<ReplayEntry> AddReplay(ReplayEntry entry)
+    {
+        entry.Sequence = _nextSequence++;
+        var node = Replay.AddLast(entry);
+        foreach (var member in Members)
+        {
+            // A joiner that had reached the end of the history goes on with what came after.
+            if (member.Replay is { Next: null } cursor)
+            {
+                cursor.Next = node;
+            }
+        }
+        return node;
+    }
+
+    public void RemoveReplay(LinkedListNode<ReplayEntry> node)
+    {
+        foreach (var member in Members)
+        {
+            if (member.Replay is { } cursor && cursor.Next == node)
+            {
+                cursor.Next = node.Next;
+            }
+        }
+        Replay.Remove(node);
+    }
 
     public void AddObject(RoomObject o)
     {

@@ -30,5 +30,5 @@ internal sealed class RoomObject
     public List<LinkedListNode<ReplayEntry>> BufferedCalls { get; } = [];
 
     /// <summary>The last state stream, as relayed, so a late joiner starts from it.</summary>
-    public byte[]? LastState { get; set; }
+    public Protocol.Messages.StateDeliveredMessage? LastState { get; set; }
 }

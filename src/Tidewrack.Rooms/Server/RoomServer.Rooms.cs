@@ -136,32 +136,7 @@ public sealed partial class RoomServer
         var players = room.Members.Select(Entry).ToList();
         Send(peer, new RoomJoinedMessage(room.Name, peer.Actor, room.Master.Actor, room.MaxPlayers, room.Properties, room.PasswordHash is not null, players, room.Scene));
         Broadcast(room, new PlayerJoinedMessage(Entry(peer)), peer);
-        Replay(room, peer);
-    }
-
-    /// <summary>A late joiner receives every live object and buffered call in their original order, then the last states.</summary>
-    private void Replay(Room room, ServerPeer peer)
-    {
-        foreach (var entry in room.Replay)
-        {
-            switch (entry)
-            {
-                case CreateReplay create:
-                    var o = create.Object;
-                    Send(peer, new ObjectCreatedMessage(o.Id, o.Template.Name, o.Owner, o.Position, o.Rotation));
-                    break;
-                case CallReplay call:
-                    SendRaw(peer, call.Message, Delivery.ReliableOrdered);
-                    break;
-            }
-        }
-        foreach (var o in room.Objects.Values)
-        {
-            if (o.LastState is not null)
-            {
-                SendRaw(peer, o.LastState, Delivery.ReliableOrdered);
-            }
-        }
+        StartReplay(room, peer);
     }
 
     private void LeaveRoom(ServerPeer peer)
@@ -182,6 +157,8 @@ public sealed partial class RoomServer
         room.Members.Remove(peer);
         peer.Room = null;
         peer.Actor = 0;
+        peer.AddOwned(-peer.Owned);
+        EndReplay(peer);
         if (tellLeaver is { } reason)
         {
             Send(peer, new LeftRoomMessage(reason));
@@ -194,8 +171,9 @@ public sealed partial class RoomServer
         }
         foreach (var o in room.Objects.Values.Where(o => o.Owner == actor).ToList())
         {
+            var known = KnownTo(room, o);
             RemoveObject(room, o);
-            Broadcast(room, new ObjectDestroyedMessage(o.Id), null);
+            SendToKnowing(room, new ObjectDestroyedMessage(o.Id), known, peer);
         }
         Broadcast(room, new PlayerLeftMessage(actor), null);
         _changedRooms.Add(room);
@@ -212,6 +190,8 @@ public sealed partial class RoomServer
         {
             member.Room = null;
             member.Actor = 0;
+            member.AddOwned(-member.Owned);
+            EndReplay(member);
             Send(member, new LeftRoomMessage(LeaveReason.MasterLeft));
         }
         room.Members.Clear();
@@ -269,7 +249,7 @@ public sealed partial class RoomServer
         room.Scene = load.Scene;
         foreach (var node in room.SceneCalls)
         {
-            room.Replay.Remove(node);
+            room.RemoveReplay(node);
         }
         room.BufferedCalls -= room.SceneCalls.Count;
         room.SceneCalls.Clear();

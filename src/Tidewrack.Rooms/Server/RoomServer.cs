@@ -178,7 +178,7 @@ public sealed partial class RoomServer : IServerHandler
             OverAllowance(peer, kind, message, now);
             return;
         }
-        Dispatch(peer, message, data);
+        Dispatch(peer, message);
     }
 
     /// <summary>Periodic work: room-list changes to the lobby, and closing connections that cannot keep up.</summary>
@@ -190,6 +190,7 @@ public sealed partial class RoomServer : IServerHandler
             _joins.Sweep(Now);
         }
         FlushRoomList();
+        PumpReplays();
         ShedBacklogged();
         ShedWhenBehind();
         foreach (var peer in _peers.Values)
@@ -261,7 +262,7 @@ public sealed partial class RoomServer : IServerHandler
         }
     }
 
-    private void Dispatch(ServerPeer peer, IMessage message, ReadOnlySpan<byte> raw)
+    private void Dispatch(ServerPeer peer, IMessage message)
     {
         switch (message)
         {
@@ -292,6 +293,9 @@ public sealed partial class RoomServer : IServerHandler
             case CreateObjectMessage create:
                 CreateObject(peer, create);
                 break;
+            case CreateObjectsMessage creates:
+                CreateObjects(peer, creates);
+                break;
             case DestroyObjectMessage destroy:
                 DestroyObject(peer, destroy);
                 break;
@@ -302,10 +306,13 @@ public sealed partial class RoomServer : IServerHandler
                 RemoteCall(peer, call);
                 break;
             case StateStreamMessage state:
-                StateStream(peer, state, raw);
+                StateStream(peer, state);
                 break;
             case TransformMessage transform:
-                Transform(peer, transform, raw);
+                Transform(peer, transform);
+                break;
+            case StateBatchMessage batch:
+                StateBatch(peer, batch);
                 break;
             default:
                 Violation(peer, "unexpected message");
@@ -316,9 +323,9 @@ public sealed partial class RoomServer : IServerHandler
     private static MessageClass ClassOf(MessageKind kind) => kind switch
     {
         MessageKind.CreateRoom or MessageKind.JoinRoom => MessageClass.RoomAttempt,
-        MessageKind.CreateObject or MessageKind.DestroyObject or MessageKind.TransferOwnership => MessageClass.Objects,
+        MessageKind.CreateObject or MessageKind.CreateObjects or MessageKind.DestroyObject or MessageKind.TransferOwnership => MessageClass.Objects,
         MessageKind.RemoteCall => MessageClass.Calls,
-        MessageKind.StateStream or MessageKind.Transform => MessageClass.Streams,
+        MessageKind.StateStream or MessageKind.Transform or MessageKind.StateBatch => MessageClass.Streams,
         _ => MessageClass.Control,
     };
 
@@ -403,6 +410,7 @@ public sealed partial class RoomServer : IServerHandler
             RemoveFromRoom(peer, null);
         }
         _lobby.Remove(peer);
+        EndReplay(peer);
         _peers.Remove(peer.Connection);
         var accountId = peer.Identity.AccountId;
         if (_accountConnections.GetValueOrDefault(accountId) <= 1)

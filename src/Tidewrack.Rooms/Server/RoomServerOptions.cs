@@ -59,8 +59,20 @@ public sealed class RoomServerOptions
 
     public RateLimit Calls { get; init; } = new(60, 200);
 
-    /// <summary>State streams and positions: several owned objects at 10 to 20 Hz.</summary>
+    /// <summary>
+    /// Messages of state streams and positions: an owner sends a tick of all its objects' streams in a batch or a few,
+    /// so this is per message, not per object.
+    /// </summary>
     public RateLimit Streams { get; init; } = new(300, 600);
+
+    /// <summary>What each object a peer owns adds to its stream allowance (a batch holds a few dozen objects).</summary>
+    public RateLimit StreamsPerOwnedObject { get; init; } = new(2, 4);
+
+    /// <summary>
+    /// A late joiner's replay goes out while its outgoing queue holds fewer than this, a step at each tick, so a room
+    /// as large as the caps allow is joined without the queue ever reaching its limits.
+    /// </summary>
+    public int ReplayQueue { get; init; } = 256;
 
     /// <summary>Window over which refused messages are counted.</summary>
     public int FloodWindowSeconds { get; init; } = 5;

@@ -9,6 +9,9 @@ internal sealed class ServerPeer
 {
     private readonly TokenBucket[] _buckets;
     private readonly DropMeter[] _drops;
+    private readonly RateLimit _streams;
+    private readonly RateLimit _streamsPerOwned;
+    private int _owned;
 
     public ServerPeer(int connection, TicketIdentity identity, IPAddress address, RoomServerOptions options, double now)
     {
@@ -23,6 +26,8 @@ internal sealed class ServerPeer
             new TokenBucket(options.Calls, now),
             new TokenBucket(options.Streams, now),
         ];
+        _streams = options.Streams;
+        _streamsPerOwned = options.StreamsPerOwnedObject;
         _drops = new DropMeter[_buckets.Length];
         for (var i = 0; i < _drops.Length; i++)
         {
@@ -44,6 +49,12 @@ internal sealed class ServerPeer
 
     public Room? Room { get; set; }
 
+    /// <summary>Set while this peer, new in its room, is being sent the room's history; none once it has caught up.</summary>
+    public ReplayCursor? Replay { get; set; }
+
+    /// <summary>Objects of the current room this peer owns.</summary>
+    public int Owned => _owned;
+
     /// <summary>Actor number in the current room; 0 outside a room.</summary>
     public int Actor { get; set; }
 
@@ -56,6 +67,15 @@ internal sealed class ServerPeer
 
     /// <summary>Since when the outgoing queue has been above its limit; none while it is below.</summary>
     public double? BackloggedSince { get; set; }
+
+    /// <summary>The stream allowance follows what the peer owns: each of its objects streams at the send rate.</summary>
+    public void AddOwned(int change)
+    {
+        _owned = Math.Max(0, _owned + change);
+        _buckets[(int)MessageClass.Streams].Limit = new RateLimit(
+            _streams.PerSecond + (_owned * _streamsPerOwned.PerSecond),
+            _streams.Burst + (_owned * _streamsPerOwned.Burst));
+    }
 
     public bool TryTake(MessageClass kind, double now, int count = 1) => _buckets[(int)kind].TryTake(now, count);
 

@@ -3,7 +3,7 @@ namespace Tidewrack.Rooms.Server;
 /// <summary>A token bucket: a token per message (more for an oversized one), refilled at the allowance's rate up to its burst.</summary>
 internal sealed class TokenBucket
 {
-    private readonly RateLimit _limit;
+    private RateLimit _limit;
     private double _tokens;
     private double _last;
 
@@ -14,7 +14,12 @@ internal sealed class TokenBucket
         _last = now;
     }
 
-    public RateLimit Limit => _limit;
+    /// <summary>The allowance; it may change (it follows what a peer owns), the tokens held stay.</summary>
+    public RateLimit Limit
+    {
+        get => _limit;
+        set => _limit = value;
+    }
 
     public bool TryTake(double now, int count = 1)
     {

@@ -39,6 +39,13 @@ public class MessageRoundTripTests
         yield return new StateStreamMessage(2_000_001, EveryValue);
         yield return new TransformMessage(2_000_001, new Vector3(4, 5, 6), new Quaternion(0.5f, 0.5f, 0.5f, 0.5f));
         yield return new HelloMessage();
+        yield return new CreateObjectsMessage([
+            new CreateObjectMessage(3_000_017, "Prefabs/Floor", new Vector3(0, -0.5f, 2), new Quaternion(0, 0.7f, 0, 0.7f)),
+            new CreateObjectMessage(3_000_018, "Prefabs/Wall", new Vector3(2, 0, 2), Quaternion.Identity)]);
+        yield return new StateBatchMessage([
+            new TransformMessage(2_000_001, new Vector3(4, 5, 6), new Quaternion(0.5f, 0.5f, 0.5f, 0.5f)),
+            new StateStreamMessage(2_000_001, EveryValue),
+            new TransformMessage(2_000_002, new Vector3(-1, 0, 1), Quaternion.Identity)]);
         yield return new WelcomeMessage("uid-7", "Mira");
         yield return new LobbyJoinedMessage();
         yield return new RoomListMessage([new RoomListing("Raft of Mira", 2, 5, true, false, Props), new RoomListing("gone", 0, 0, false, true, new Dictionary<string, NetValue>())]);
@@ -55,6 +62,12 @@ public class MessageRoundTripTests
         yield return new StateDeliveredMessage(2_000_001, EveryValue);
         yield return new TransformDeliveredMessage(2_000_001, new Vector3(4, 5, 6), new Quaternion(0.5f, 0.5f, 0.5f, 0.5f));
         yield return new LeftRoomMessage(LeaveReason.MasterLeft);
+        yield return new ObjectsCreatedMessage([
+            new ObjectCreatedMessage(3_000_017, "Prefabs/Floor", 3, new Vector3(0, -0.5f, 2), new Quaternion(0, 0.7f, 0, 0.7f)),
+            new ObjectCreatedMessage(1_000_001, "Shark", 1, new Vector3(9, -1, 0), Quaternion.Identity)]);
+        yield return new StatesDeliveredMessage([
+            new StateDeliveredMessage(2_000_001, EveryValue),
+            new TransformDeliveredMessage(2_000_001, new Vector3(4, 5, 6), new Quaternion(0.5f, 0.5f, 0.5f, 0.5f))]);
     }
 
     [Fact]
@@ -96,9 +109,13 @@ public class MessageRoundTripTests
     [InlineData(new byte[] { (byte)MessageKind.StateStream, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F })]
     [InlineData(new byte[] { (byte)MessageKind.StateStream, 1, 0, 0, 0, 1, 99 })]
     [InlineData(new byte[] { (byte)MessageKind.LeftRoom, 77 })]
+    [InlineData(new byte[] { (byte)MessageKind.StateBatch, 1, (byte)MessageKind.JoinLobby })]
+    [InlineData(new byte[] { (byte)MessageKind.StatesDelivered, 1, (byte)MessageKind.Transform, 1, 0, 0, 0 })]
+    [InlineData(new byte[] { (byte)MessageKind.CreateObjects, 0x81, 0x04 })]
     public void Malformed_bytes_are_refused_as_protocol_errors(byte[] bytes)
     {
-        // unknown kinds and targets, bad text, NaN, counts beyond their cap, unknown value types and reasons
+        // unknown kinds and targets, bad text, NaN, counts beyond their cap, unknown value types and reasons, a batch
+        // of streams holding another kind (or a client's kind coming back from the server), a batch over its count
         Assert.Throws<ProtocolException>(() => MessageCodec.Decode(bytes));
     }
 
@@ -129,7 +146,7 @@ public class MessageRoundTripTests
     {
         var sequenced = Enum.GetValues<MessageKind>().Where(k => MessageCodec.DeliveryOf(k) == Delivery.Sequenced);
         Assert.Equal(
-            [MessageKind.StateStream, MessageKind.Transform, MessageKind.StateDelivered, MessageKind.TransformDelivered],
+            [MessageKind.StateStream, MessageKind.Transform, MessageKind.StateBatch, MessageKind.StateDelivered, MessageKind.TransformDelivered, MessageKind.StatesDelivered],
             sequenced.Order());
     }
 }
