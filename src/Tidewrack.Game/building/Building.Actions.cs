@@ -40,8 +40,8 @@ public sealed partial class Building
         var name = buildingElements[currentIndex].name;
         if (inventory.GetItemCount(name) > 0)
         {
-            StartRoutine(CanBuilding(currentObject.name, currentPosition, currentRotation), "CanBuilding");
             inventory.SetItemCount(name, -1);
+            StartRoutine(CanBuilding(currentObject.name, currentPosition, currentRotation), "CanBuilding");
         }
         if (inventory.GetItemCount(name) <= 0)
         {
@@ -52,7 +52,11 @@ public sealed partial class Building
 
     private IEnumerator CanBuilding(string name, System.Numerics.Vector3 position, System.Numerics.Vector3 rotation)
     {
-        gameManager?.CallRpcInstantiate(name, position, rotation);
+        // A request that could not even be sent (the room is being left) keeps its item.
+        if (gameManager?.RequestBlock(name, position, rotation, paid: true) != true)
+        {
+            inventory?.TakeItem(name, 1);
+        }
         yield return Wait.Seconds(0.1f);
     }
 
@@ -99,15 +103,15 @@ public sealed partial class Building
         }
     }
 
-    /// <summary>The master refused a placement this player asked for: the item comes back, and the player hears why.</summary>
-    private void GiveBack(string name, PlacementRefusal why)
+    /// <summary>The master refused a placement this player asked for: the player hears why, and an item spent on it comes back.</summary>
+    private void GiveBack(string name, PlacementRefusal why, bool paid)
     {
-        if (inventory is null || BlockCatalogue.Shipped.TryGet(name, out _) is false)
+        _feed.Add(Text(PlacementRefusals.TextKey(why)));
+        if (!paid || inventory is null || !BlockCatalogue.Shipped.TryGet(name, out _))
         {
             return;
         }
         inventory.TakeItem(name, 1);
-        _feed.Add(Text(PlacementRefusals.TextKey(why)));
         _feed.Add(Text(name) + " +1");
     }
 

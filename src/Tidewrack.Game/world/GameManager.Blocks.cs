@@ -14,11 +14,17 @@ public sealed partial class GameManager
     public const string RemoveBlockCall = "RpcRemoveBlock";
     public const string BlockRefusedCall = "RpcBlockRefused";
 
-    /// <summary>The temporary copies of this peer's placements the master has not answered yet, oldest first (a few at most).</summary>
-    private readonly Queue<int> _pendingCopies = new();
+    /// <summary>
+    /// The temporary copies of this peer's placements the master has not answered yet (a few at most), each with
+    /// whether an item was spent on it; and, on the master, whether each of its own requests still on its way was.
+    /// </summary>
+    private readonly Dictionary<int, bool> _pendingCopies = [];
+    private readonly Queue<int> _pendingOrder = new();
+    private readonly Queue<bool> _ownRequests = new();
     private const int PendingLimit = 64;
 
-    public event Action<string, PlacementRefusal>? BlockRefused;
+    /// <summary>The master refused a placement this peer asked for: the block, why, and whether an item was spent on it.</summary>
+    public event Action<string, PlacementRefusal, bool>? BlockRefused;
 
     protected override void RegisterRemoteCalls(RemoteCallTable calls)
     {
@@ -29,32 +35,49 @@ public sealed partial class GameManager
         calls.Add<int, string, int>(BlockRefusedCall, RpcBlockRefused);
     }
 
-    /// <summary>A placement request from the building controller.</summary>
-    public void CallRpcInstantiate(string name, Vector3 pos, Vector3 rot)
+    /// <summary>A placement request (one no item was spent on).</summary>
+    public void CallRpcInstantiate(string name, Vector3 pos, Vector3 rot) => RequestBlock(name, pos, rot, paid: false);
+
+    /// <summary>
+    /// A placement request from the building controller; <paramref name="paid"/> when an item was spent on it, so that
+    /// a refusal gives it back. False when nothing could be sent.
+    /// </summary>
+    public bool RequestBlock(string name, Vector3 pos, Vector3 rot, bool paid)
     {
         if (Network.IsMasterClient)
         {
-            Identity?.Call(InstantiateBlockCall, RpcTarget.Master, name, pos, rot);
-            return;
+            if (Identity is not { } own || !Network.InRoom)
+            {
+                return false;
+            }
+            if (_ownRequests.Count >= PendingLimit)
+            {
+                _ownRequests.Dequeue();
+            }
+            _ownRequests.Enqueue(paid);
+            own.Call(InstantiateBlockCall, RpcTarget.Master, name, pos, rot);
+            return true;
         }
         // The player sees a temporary copy at once; the master replaces it with its own block.
         var copy = Network.Instantiate(BlockTemplatePrefix + name, pos, Rotation(rot));
         if (copy is null)
         {
-            return;
+            return false;
         }
         copy.SetLayerRecursively(TemporaryCopyLayer);
         if (copy.Get<NetworkIdentity>() is not { ViewId: > 0 } identity || Network.CurrentRoom is not { } room)
         {
-            return;
+            return false;
         }
         Network.TransferOwnership(identity.ViewId, room.MasterActor);
-        if (_pendingCopies.Count >= PendingLimit)
+        if (_pendingOrder.Count >= PendingLimit)
         {
-            _pendingCopies.Dequeue();
+            _pendingCopies.Remove(_pendingOrder.Dequeue());
         }
-        _pendingCopies.Enqueue(identity.ViewId);
+        _pendingOrder.Enqueue(identity.ViewId);
+        _pendingCopies[identity.ViewId] = paid;
         Identity?.Call(InstantiateBlockClientCall, RpcTarget.Master, name, pos, rot, identity.ViewId);
+        return true;
     }
 
     /// <summary>A removal request from the building controller.</summary>
@@ -171,12 +194,13 @@ public sealed partial class GameManager
         {
             return;
         }
+        // The master's own requests come back in the order it sent them.
+        var paid = info.IsLocal && _ownRequests.TryDequeue(out var spent) && spent;
         if (Refusal(info, name, position, rotation) is { } refusal)
         {
-            // The master asked itself: its own player hears it at once.
             if (info.IsLocal)
             {
-                BlockRefused?.Invoke(name, refusal);
+                BlockRefused?.Invoke(name, refusal, paid);
             }
             return;
         }
@@ -375,18 +399,12 @@ public sealed partial class GameManager
     /// <summary>On the peer that asked: the master refused one of its placements, so the item spent on it comes back.</summary>
     private void RpcBlockRefused(int id, string name, int reason, RemoteCallInfo info)
     {
-        if (!info.SentByMaster || NetworkIds.ActorOf(id) != Network.LocalActor || !_pendingCopies.Contains(id))
+        if (!info.SentByMaster || NetworkIds.ActorOf(id) != Network.LocalActor || !_pendingCopies.Remove(id, out var paid))
         {
             return;
         }
-        var kept = _pendingCopies.Where(p => p != id).ToArray();
-        _pendingCopies.Clear();
-        foreach (var p in kept)
-        {
-            _pendingCopies.Enqueue(p);
-        }
         var refusal = Enum.IsDefined((PlacementRefusal)reason) ? (PlacementRefusal)reason : PlacementRefusal.BadPlace;
-        BlockRefused?.Invoke(name, refusal);
+        BlockRefused?.Invoke(name, refusal, paid);
     }
 
     private static bool Holds(RemoteCallInfo info, string right) =>

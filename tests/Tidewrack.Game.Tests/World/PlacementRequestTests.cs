@@ -31,7 +31,7 @@ public sealed class PlacementRequestTests : IDisposable
         var master = Master(_bed, storedWorld: null);
         var guest = Guest(_bed, "Ola");
         var heard = new List<(string, PlacementRefusal)>();
-        WorldOf(guest)!.BlockRefused += (n, r) => heard.Add((n, r));
+        WorldOf(guest)!.BlockRefused += (n, r, _) => heard.Add((n, r));
         var saves = master.Store.Writes.Count;
 
         guest.Act(() => WorldOf(guest)!.CallRpcInstantiate(name, at, turn));
@@ -69,8 +69,8 @@ public sealed class PlacementRequestTests : IDisposable
         var guest = Guest(_bed, "Ola");
         var masterHeard = new List<PlacementRefusal>();
         var guestHeard = new List<PlacementRefusal>();
-        WorldOf(master)!.BlockRefused += (_, r) => masterHeard.Add(r);
-        WorldOf(guest)!.BlockRefused += (_, r) => guestHeard.Add(r);
+        WorldOf(master)!.BlockRefused += (_, r, _) => masterHeard.Add(r);
+        WorldOf(guest)!.BlockRefused += (_, r, _) => guestHeard.Add(r);
 
         master.Act(() => WorldOf(master)!.CallRpcInstantiate("Floor", new Vector3(0, 0, 2), Vector3.Zero));
         _bed.Step(0.3);
@@ -85,7 +85,7 @@ public sealed class PlacementRequestTests : IDisposable
         var master = Master(_bed, storedWorld: null);
         var guest = Guest(_bed, "Ola", canBuild: false);
         var heard = new List<PlacementRefusal>();
-        WorldOf(guest)!.BlockRefused += (_, r) => heard.Add(r);
+        WorldOf(guest)!.BlockRefused += (_, r, _) => heard.Add(r);
 
         guest.Act(() => WorldOf(guest)!.CallRpcInstantiate("Floor", new Vector3(4, 0, 2), Vector3.Zero));
         _bed.Step(0.3);
@@ -101,7 +101,7 @@ public sealed class PlacementRequestTests : IDisposable
         var master = Master(_bed, storedWorld: null);
         var guest = Guest(_bed, "Ola");
         var heard = new List<PlacementRefusal>();
-        WorldOf(guest)!.BlockRefused += (_, r) => heard.Add(r);
+        WorldOf(guest)!.BlockRefused += (_, r, _) => heard.Add(r);
         (string, Vector3, Vector3)[] placed =
         [
             ("Floor", new Vector3(4, 0, 2), Vector3.Zero),
