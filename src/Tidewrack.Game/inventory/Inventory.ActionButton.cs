@@ -7,8 +7,8 @@ namespace Tidewrack.Game.Inventory;
 
 /// <summary>
 /// The action button's side of the item actions that the hook needs: the button with its picture and backgrounds, its
-/// hold-to-charge handler, the hook rows of the dispatcher (the hook's picture, background 1, the handler on, a press
-/// that wears the hook) and handing the button and the power bar to the local character's hook.
+/// hold-to-charge handler, the hook's press (it wears the hook by its tier) and handing the button and the power bar to
+/// the local character's hook.
 /// </summary>
 public sealed partial class Inventory
 {
@@ -73,29 +73,6 @@ public sealed partial class Inventory
         previewButton?.SetActive(false);
         previewButton = null;
         powerBar?.SetActive(false);
-    }
-
-    /// <summary>The rows "Hook1" to "Hook6": the hook's picture on the plain background, the handler on, a press that wears it.</summary>
-    private void OfferHook(string name, Item? item)
-    {
-        if (defaultBtn is not { } button)
-        {
-            return;
-        }
-
-        defaultPicture?.Sprite = ItemIcons.Icon(name, woman: false);
-        SwitchBackgroundBtn(1);
-        hookHandler?.Enabled = true;
-        button.Clicked.Set(() =>
-        {
-            if (item is not null)
-            {
-                HookPress(name, item);
-            }
-        });
-        button.Object.SetActive(true);
-        previewButton = button.Object;
-        powerBar?.SetActive(true);
     }
 
     /// <summary>The local character's hook takes the button and the power bar.</summary>

@@ -8,9 +8,8 @@ using Tidewrack.Game.Sea;
 namespace Tidewrack.Game.Inventory;
 
 /// <summary>
-/// What the player does with a stack: equipping, selecting, eating, sleeping, and the slot panel's pointer handlers
-/// (tooltip, drag and drop). The action button's own table of actions comes with the item actions; until then a
-/// selected tool is put in the character's hand.
+/// What the player does with a stack: equipping, using, eating, and the slot panel's pointer handlers (tooltip, drag
+/// and drop).
 /// </summary>
 public sealed partial class Inventory
 {
@@ -58,39 +57,8 @@ public sealed partial class Inventory
         HideTooltip(target);
     }
 
-    /// <summary>Building and removing (set with the HUD): a buildable item selected chooses its block.</summary>
+    /// <summary>Building and removing (set with the HUD, or found in the scene): a buildable item selected chooses its block.</summary>
     public IBuildMode? building;
-
-    /// <summary>Selecting an item for use (a tap in a quick slot, or the tooltip's Use button).</summary>
-    public void Select(Item item)
-    {
-        ArgumentNullException.ThrowIfNull(item);
-
-        // A block: the hammer in hand and build mode with that block.
-        if (item.IsBuildiable && building is not null)
-        {
-            selectedItem = item;
-            ActivateButton("Build", null, true, item);
-            playerController?.ChangeTool(HammerFor(level), true);
-            building.SelectBuild(item.ItemName);
-            return;
-        }
-
-        // Anything else chosen while building only ends build mode.
-        if (building is { IsBuilding: true })
-        {
-            ActivateButton("Build", null, false, item);
-            return;
-        }
-
-        if (!item.IsUseable)
-        {
-            return;
-        }
-
-        selectedItem = item;
-        ActivateButton(item.IsFood ? "Food" : item.ItemName, null, true, item);
-    }
 
     /// <summary>The tooltip's Use button: equipment is equipped, anything else selected.</summary>
     public void Use()
@@ -110,60 +78,16 @@ public sealed partial class Inventory
         }
     }
 
-    /// <summary>
-    /// Every change of the player's current action: what was active is withdrawn (the float, building, the tool in
-    /// hand, the held animation); a tool offered is put in the hand.
-    /// </summary>
-    public void ActivateButton(string nameBtn, Transform? tObject, bool state, Item? item)
-    {
-        WithdrawButton();
-        var controller = playerController;
-        controller?.DectiveFloat();
-        if (controller is not null)
-        {
-            controller.characterProperties.isBuilding = false;
-            controller.characterProperties.isRemoving = false;
-        }
-
-        controller?.ChangeTool("", false);
-        controller?.AnimatorPlay(0f, false);
-        if (!state)
-        {
-            if (selectedItem is not null && selectedItem.ItemName == nameBtn)
-            {
-                selectedItem = null;
-            }
-
-            return;
-        }
-
-        if (IsHandTool(nameBtn))
-        {
-            controller?.ChangeTool(nameBtn, true);
-        }
-
-        if (HookCatalogue.IndexOf(nameBtn) is not null)
-        {
-            OfferHook(nameBtn, item);
-        }
-
-        // The crowbar in hand is remove mode: its press takes blocks off the raft.
-        if (nameBtn == "Crowbar" && controller is not null)
-        {
-            controller.characterProperties.isRemoving = true;
-        }
-    }
-
-    /// <summary>Withdraws the hammer: build mode ends (the last unit of a block was spent).</summary>
-    public void HideHammer() => ActivateButton("Build", null, false, null);
-
-    /// <summary>The hammer in hand by the player's level.</summary>
-    public static string HammerFor(int level) => level <= 3 ? "Hammer1" : level <= 9 ? "Hammer2" : "Hammer3";
-
     /// <summary>Eats or drinks one of the item: an empty bottle comes back from any drink in a bottle.</summary>
     public void EatFood(Item item)
     {
         ArgumentNullException.ThrowIfNull(item);
+        // Only what is held, and never below none.
+        if (item.IsDestroyed || item.ItemCount <= 0 || !items.Contains(item))
+        {
+            return;
+        }
+
         item.ItemCount -= 1;
         if (item.ItemName.Contains("Bob", StringComparison.Ordinal))
         {
@@ -323,40 +247,6 @@ public sealed partial class Inventory
         originalSlot = null;
         draggedItem = null;
     }
-
-    /// <summary>Asleep in the hammock: the sleep value rises by 0.2 each tenth of <paramref name="time"/> until it is full.</summary>
-    public IEnumerator Sleep(float time)
-    {
-        var step = time / 10f;
-        imSleep = true;
-        playerUI?.HideUI(true);
-        if (playerController is { } controller)
-        {
-            controller.InBed = true;
-        }
-
-        while (playerStats is { } stats && stats.sleepValue < 1f)
-        {
-            yield return Wait.Seconds(step);
-            stats.Sleep = stats.sleepValue + 0.2f;
-        }
-
-        if (playerController is { } awake)
-        {
-            awake.InBed = false;
-        }
-
-        playerUI?.HideUI(false);
-        imSleep = false;
-    }
-
-    /// <summary>The tools the character can hold.</summary>
-    public static bool IsHandTool(string name) =>
-        name is "Crowbar" or "Rog" or "Gun"
-        || (name.Length == 5 && name.StartsWith("Hook", StringComparison.Ordinal) && name[4] is >= '1' and <= '6')
-        || (name.Length == 4 && name.StartsWith("Axe", StringComparison.Ordinal) && name[3] is >= '1' and <= '3')
-        || (name.Length == 6 && name.StartsWith("Spear", StringComparison.Ordinal) && name[5] is >= '1' and <= '4')
-        || (name.Length == 6 && name.StartsWith("Torch", StringComparison.Ordinal) && name[5] is >= '1' and <= '3');
 
     private static void MoveInto(Item item, Slot? slot)
     {

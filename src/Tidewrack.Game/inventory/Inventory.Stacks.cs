@@ -136,9 +136,10 @@ public sealed partial class Inventory
             items[i].ItemDB = i;
         }
 
+        // The tooltip of a stack that is gone closes.
         if (tooltipItem == item)
         {
-            tooltipItem = null;
+            HideTooltip(null);
         }
 
         // Out of its slot at once, so the slot is free for the next item of this frame.
@@ -198,7 +199,8 @@ public sealed partial class Inventory
     public void DropItem(Item item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (item.ItemCount <= 0)
+        // Only a stack the player holds, and never below none.
+        if (item.IsDestroyed || item.ItemCount <= 0 || !items.Contains(item))
         {
             return;
         }

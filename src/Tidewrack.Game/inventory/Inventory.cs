@@ -78,6 +78,10 @@ public sealed partial class Inventory : Component
     {
         _store = InventoryStore.Of(Runtime);
         _texts = LocalizationTable.Of(Runtime);
+        _characterProperties = CharacterProperties.Of(Runtime);
+        FillPictures();
+        buildBtn?.Clicked.Set(() => Build(b => b.BuildingClick()));
+        rotateBtn?.Clicked.Set(() => Build(b => b.RotateClick()));
         if (slots.Count == 0 && slotsParent is not null)
         {
             slots = [.. slotsParent.Object.GetAllInChildren<Slot>(includeInactive: true)];

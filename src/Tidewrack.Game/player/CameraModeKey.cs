@@ -5,12 +5,12 @@ using Tidewrack.Engine.UI;
 namespace Tidewrack.Game.Player;
 
 /// <summary>
-/// The desktop's way to change the camera: C goes to the next of the four modes (behind, over the shoulder, first
+/// The desktop's way to change the camera: V goes to the next of the four modes (behind, over the shoulder, first
 /// person, free orbit), as the HUD's camera button will. Only the owner's copy has it running; ignored while typing.
 /// </summary>
 public sealed class CameraModeKey : Component
 {
-    public Key key = Key.C;
+    public Key key = Key.V;
 
     private PlayerController? _controller;
     private UiEventSystem? _ui;

@@ -64,6 +64,10 @@ public sealed partial class PlayerController : NetworkBehaviour, IHookThrower
 
     private float _health = 1f;
 
+    // What this character's owner last asked every peer to show: the tool in hand and the fishing float.
+    private string _handSent = "";
+    private bool _floatSent;
+
     // This runtime's controls and character records, taken at wake.
     private MobileInputState _controls = new();
     private PlayerStatics _statics = new();
@@ -168,10 +172,36 @@ public sealed partial class PlayerController : NetworkBehaviour, IHookThrower
         }
     }
 
-    /// <summary>Shows the tool of an item in the hand on every peer (also later ones); an empty name with false puts it away.</summary>
-    public void ChangeTool(string name, bool state) => Send("RpcChangeTool", name ?? "", state, skinID);
+    /// <summary>
+    /// Shows the tool of an item in the hand on every peer (also later ones); an empty name with false puts it away.
+    /// A call that would leave the hand as it is sends nothing: every one sent stays in the room's replay for later peers.
+    /// </summary>
+    public void ChangeTool(string name, bool state)
+    {
+        var hand = state ? name ?? "" : "";
+        if (hand == _handSent)
+        {
+            return;
+        }
 
-    public void DectiveFloat() => Send("RpcFloatChange", false, skinID);
+        _handSent = hand;
+        Send("RpcChangeTool", name ?? "", state, skinID);
+    }
+
+    /// <summary>Hides the fishing float on every peer; nothing is sent while it is hidden already.</summary>
+    public void DectiveFloat()
+    {
+        if (!_floatSent)
+        {
+            return;
+        }
+
+        _floatSent = false;
+        Send("RpcFloatChange", false, skinID);
+    }
+
+    /// <summary>The tool this character was last told to hold ("" for none).</summary>
+    public string ToolInHand => _handSent;
 
     public void ClimbUp()
     {
@@ -379,7 +409,11 @@ public sealed partial class PlayerController : NetworkBehaviour, IHookThrower
 
     private void PlayerSleep(bool state) => Send("RpcGoBed", state, tBed?.Get<NetworkIdentity>() is { ViewId: not 0 } bed ? bed.ViewId : NoBed);
 
-    private void ActiveFloat() => Send("RpcFloatChange", true, skinID);
+    private void ActiveFloat()
+    {
+        _floatSent = true;
+        Send("RpcFloatChange", true, skinID);
+    }
 
     private void Send(string method, params object[] args) => Identity?.Call(method, RpcTarget.AllBuffered, args);
 

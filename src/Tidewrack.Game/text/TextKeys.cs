@@ -49,6 +49,12 @@ public static class TextKeys
         "BUILDHINT", "REMOVEHINT",
     ];
 
+    /// <summary>The crafting panel, the sleep view and what the player is told when a craft cannot be made.</summary>
+    public static readonly IReadOnlyList<string> Crafting =
+    [
+        "CRAFTING", "SLEEPING", "CRAFTBUSY", "NOTENOUGH", "NEEDLEVEL", "INVENTORYFULL",
+    ];
+
     /// <summary>Item names the game's logic relies on; each is also the key of the item's display name.</summary>
     public static readonly IReadOnlyList<string> Items =
     [
@@ -75,6 +81,6 @@ public static class TextKeys
     /// <summary>Every key above, item descriptions included, each once.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Building).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
+        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Building).Concat(Crafting).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
     ];
 }

@@ -9,13 +9,15 @@ namespace Tidewrack.Game.Hud;
 /// <summary>
 /// The action button on a desktop: E, or the left mouse button anywhere but on the panels (over the view, the look
 /// pad or the stick, or while the cursor is captured), holds it down while held and presses it when let go. A hook's
-/// button so charges while held and throws when let go, and reels while held again.
+/// button so charges while held and throws when let go, and reels while held again. A block's own button, offered in
+/// its place, is pressed at once.
 /// </summary>
 public sealed class ActionButtonKeys : Component
 {
     public Key key = Key.E;
     public UiButton? button;
     public HookHandler? hookHandler;
+    public Inventory.Inventory? inventory;
 
     private bool _down;
     private bool _mouseHeld;
@@ -24,6 +26,7 @@ public sealed class ActionButtonKeys : Component
     {
         var input = Runtime.Input;
         var events = UiSystem.Of(Runtime).Events;
+        PressOffered(input, events);
         var shown = button is { IsRunning: true, IsInteractable: true };
         if (!input.IsMouseDown(MouseButton.Left))
         {
@@ -51,6 +54,24 @@ public sealed class ActionButtonKeys : Component
             {
                 button!.Click();
             }
+        }
+    }
+
+    /// <summary>
+    /// A block's own button, when the dispatcher offers one instead of the action button. The hammer's buttons are
+    /// building's keys' (the left button places, E and Q choose), and the grill's menu of four is the mouse's.
+    /// </summary>
+    private void PressOffered(InputState input, UiEventSystem events)
+    {
+        if (inventory?.OfferedButton is not { } offered || offered == button?.Object || events.IsTyping
+            || (inventory.hammerBtn is { } hammer && offered == hammer.Object) || (inventory.putCookBtn is { } menu && offered == menu.Object))
+        {
+            return;
+        }
+
+        if (input.WasKeyPressed(key) || (input.WasMousePressed(MouseButton.Left) && MouseActs(input, events)))
+        {
+            offered.GetInChildren<UiButton>()?.Click();
         }
     }
 

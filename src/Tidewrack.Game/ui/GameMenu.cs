@@ -37,10 +37,9 @@ public sealed class GameMenu : Component
             return;
         }
 
-        // The inventory is the topmost panel while it is open: Escape closes it first.
-        if (!IsOpen && _hud is { IsInventoryOpen: true } hud)
+        // The HUD's panels lie over the game: Escape closes the topmost of them (the tooltip, crafting, the inventory) first.
+        if (!IsOpen && _hud is { IsDestroyed: false } hud && hud.CloseTopmost())
         {
-            hud.ShowInventory();
             return;
         }
 

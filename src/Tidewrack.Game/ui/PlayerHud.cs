@@ -33,8 +33,11 @@ public static class PlayerHud
         blur.BlursBackground = true;
         blur.CatchesInput = false;
         blur.Object.SetActive(false);
-        var action = ActionButton.Create(top);
         var panel = InventoryPanel.Create(top);
+        var actions = ActionButtonPanel.Create(top);
+        var action = ActionButton.Create(actions.Area);
+        ActionButtonPanel.KeyLabel(action.Button, "E");
+        var craftingParts = CraftingPanel.Create(top);
         var death = DeathPanel.Create(top);
 
         var inventory = top.Object.Add(new Inventory.Inventory
@@ -55,12 +58,41 @@ public static class PlayerHud
             greenBg = action.GreenBg.Object,
             powerImage = action.PowerFill,
             powerBar = action.PowerBar.Object,
+            hammerBtn = actions.Hammer.Transform,
+            buildBtn = actions.Build,
+            hammerIcon = actions.HammerIcon,
+            rotateBtn = actions.Rotate,
+            putCookBtn = actions.PutMenu.Transform,
+            sleepEffect = actions.SleepEffect,
         });
+        var tooltip = TooltipPanel.Create(top, top.Object, inventory);
+        tooltip.equipmentPanel = panel.EquipmentTitle.Object;
+        tooltip.equipmentView = panel.Equipment.Object;
+        var crafting = top.Object.Add(new Crafting
+        {
+            tooltip = tooltip,
+            inventory = inventory,
+            craftPrefab = CraftingPanel.Entry,
+            componentContainer = craftingParts.Containers[0],
+            toolsContainer = craftingParts.Containers[1],
+            buildContainer = craftingParts.Containers[2],
+            equipmentContainer = craftingParts.Containers[3],
+            closeButton = craftingParts.Close,
+        });
+        var craftingAnimation = craftingParts.Panel.Object.Add(new UiPanelAnimation { Motion = UiPanelMotion.Fade | UiPanelMotion.Scale, Duration = 0.2f });
         var ui = hud.Object.Add(new PlayerUI
         {
             inventory = inventory,
             inventoryPanel = panel.Backpack.Object,
             equipmentPanel = panel.Equipment.Object,
+            craftingPanel = craftingParts.Panel.Object,
+            craftingAnimator = craftingAnimation,
+            usingPanel = actions.Area.Object,
+            crafting = crafting,
+            tooltip = tooltip,
+            craftingTitle = craftingParts.Title,
+            craftingCaptions = [.. craftingParts.Captions],
+            sleepText = actions.SleepText,
             deathPanel = death.Root.Object,
             blurEffect = blur,
             hidedUi = [bars.Area.Object, panel.QuickBar.Object],
@@ -81,8 +113,9 @@ public static class PlayerHud
             inventoryText = panel.BackpackTitle,
             equipText = panel.EquipmentTitle,
         });
+        craftingParts.Close.Clicked.Add(ui.ShowCrafting);
         top.Object.Add(new InventoryKeys { playerUI = ui, inventory = inventory });
-        top.Object.Add(new ActionButtonKeys { button = action.Button, hookHandler = action.HookHandler });
+        top.Object.Add(new ActionButtonKeys { button = action.Button, hookHandler = action.HookHandler, inventory = inventory });
         return new PlayerHudParts(hud, feed, controls, ui, inventory);
     }
 }

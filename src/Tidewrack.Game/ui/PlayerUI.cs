@@ -1,7 +1,9 @@
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Text;
 using Tidewrack.Game.TouchControls;
 
@@ -30,6 +32,9 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
     public SceneObject? chatPanel;
     public UiImage? blurEffect;
     public UiPanelAnimation? inventoryShowAnimation;
+    public UiPanelAnimation? craftingAnimator;
+    public Crafting? crafting;
+    public Tooltip? tooltip;
     public List<SceneObject> hidedUi = [];
     public UiText? deathHeaderText;
     public UiText? deathLabelText1;
@@ -47,6 +52,9 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
     public UiImage? blood;
     public UiText? inventoryText;
     public UiText? equipText;
+    public UiText? craftingTitle;
+    public List<UiText> craftingCaptions = [];
+    public UiText? sleepText;
 
     // Run-time state.
     public SceneObject? controllerView;
@@ -58,11 +66,23 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
     /// <summary>The inventory panel is open (or opening).</summary>
     public bool IsInventoryOpen { get; private set; }
 
+    /// <summary>The crafting panel is open (or opening).</summary>
+    public bool IsCraftingOpen { get; private set; }
+
+    /// <summary>A panel covers the game: the inventory, crafting or the death panel.</summary>
+    public bool IsAnyPanelOpen => IsInventoryOpen || IsCraftingOpen || deathPanel is { ActiveSelf: true };
+
     protected override void Wake()
     {
         _texts = LocalizationTable.Of(Runtime);
         Fill(inventoryText, "INVENTORY");
         Fill(equipText, "EQUIP");
+        Fill(craftingTitle, "CRAFTING");
+        Fill(sleepText, "SLEEPING");
+        for (var i = 0; i < craftingCaptions.Count && i < CraftingPanel.Tabs.Count; i++)
+        {
+            Fill(craftingCaptions[i], CraftingPanel.Tabs[i].Caption);
+        }
         deathButton1?.Clicked.Add(() => playerStats?.Resurrection(0));
         deathButton2?.Clicked.Add(() => playerStats?.Resurrection(1));
     }
@@ -77,6 +97,12 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
         controllerView ??= Runtime.Objects.FindWithTag(ControlsCanvas.Tag);
         equipmentCamera = stats.Object.GetAllInChildren<Camera>(includeInactive: true).Find(c => c.Object.Get<EquipmentCamera>() is not null);
         stats.AttachHud(this, new SurvivalView(sleepLevel, thirstLevel, hungryLevel, healthLevel, blood, inventory));
+        if (tooltip is not null && equipmentCamera is not null)
+        {
+            tooltip.equipmentCameraObject = equipmentCamera.Object;
+            tooltip.equipmentCameraComponent = equipmentCamera;
+        }
+
         if (inventory is not null)
         {
             inventory.playerUI = this;
@@ -89,6 +115,12 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
     {
         if (!IsInventoryOpen)
         {
+            // One panel at a time: crafting gives way, unless a craft holds it open.
+            if (IsCraftingOpen && !CloseCraftingNow())
+            {
+                return;
+            }
+
             // The panels blur what is behind them; a blur over the whole screen would blur the character's portrait too.
             IsInventoryOpen = true;
             settingPanel?.SetActive(false);
@@ -126,6 +158,85 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
         });
     }
 
+    /// <summary>
+    /// Opens the crafting panel, or closes it; a running craft keeps it open (its close button is blocked too) and the
+    /// player is told so.
+    /// </summary>
+    public void ShowCrafting()
+    {
+        if (!IsCraftingOpen)
+        {
+            if (IsInventoryOpen)
+            {
+                CloseInventoryNow();
+            }
+
+            IsCraftingOpen = true;
+            settingPanel?.SetActive(false);
+            if (craftingAnimator is not null)
+            {
+                craftingAnimator.Show();
+            }
+            else
+            {
+                craftingPanel?.SetActive(true);
+            }
+
+            ShowControls(false);
+            usingPanel?.SetActive(false);
+            inventory?.ActivateButton("", null, false, null);
+            Runtime.Input.CursorCaptured = false;
+            return;
+        }
+
+        if (CraftRunning())
+        {
+            return;
+        }
+
+        IsCraftingOpen = false;
+        craftingAnimator?.Hide(deactivateAtEnd: false);
+        inventory?.HideTooltip(null);
+        RunLater("CloseCrafting", CloseDelay, () =>
+        {
+            if (IsCraftingOpen)
+            {
+                return;
+            }
+
+            craftingPanel?.SetActive(false);
+            usingPanel?.SetActive(true);
+            ShowControls(true);
+        });
+    }
+
+    /// <summary>
+    /// Escape: closes what is on top, the tooltip before its panel; false when nothing was open. A running craft keeps
+    /// its panel (and its view) open.
+    /// </summary>
+    public bool CloseTopmost()
+    {
+        if (tooltip is { IsShown: true } && !(IsCraftingOpen && CraftRunning()))
+        {
+            inventory?.HideTooltip(null);
+            return true;
+        }
+
+        if (IsCraftingOpen)
+        {
+            ShowCrafting();
+            return true;
+        }
+
+        if (IsInventoryOpen)
+        {
+            ShowInventory();
+            return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Shows the death panel (hiding every other panel) or hides it.</summary>
     public void DeathDialog(bool show)
     {
@@ -146,6 +257,8 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
             rewardPanel?.SetActive(false);
             chatPanel?.SetActive(false);
             IsInventoryOpen = false;
+            IsCraftingOpen = false;
+            inventory?.HideTooltip(null);
             Runtime.Input.CursorCaptured = false;
         }
 
@@ -172,6 +285,43 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public void Wait(float seconds, Action action) => RunLater("Wait", seconds, action);
+
+    /// <summary>A craft is running: it keeps the crafting panel open, and says so.</summary>
+    private bool CraftRunning()
+    {
+        if (crafting is not { imWaiting: true })
+        {
+            return false;
+        }
+
+        MessageFeedState.Of(Runtime).Add(_texts.GetText("CRAFTBUSY"));
+        return true;
+    }
+
+    /// <summary>Crafting closes at once to make way for the inventory; false while a craft holds it open.</summary>
+    private bool CloseCraftingNow()
+    {
+        if (CraftRunning())
+        {
+            return false;
+        }
+
+        IsCraftingOpen = false;
+        inventory?.HideTooltip(null);
+        craftingPanel?.SetActive(false);
+        usingPanel?.SetActive(true);
+        return true;
+    }
+
+    /// <summary>The inventory closes at once to make way for crafting.</summary>
+    private void CloseInventoryNow()
+    {
+        IsInventoryOpen = false;
+        equipmentCamera?.Enabled = false;
+        equipmentPanel?.SetActive(false);
+        inventory?.HideTooltip(null);
+        inventoryPanel?.SetActive(false);
+    }
 
     private void ShowControls(bool show)
     {

@@ -359,7 +359,7 @@ public sealed class PlayerControllerTests : IDisposable
             _bed.Step(0.2);
         }
 
-        Press(Engine.Input.Key.C);
+        Press(Engine.Input.Key.V);
         Assert.Equal(1, CameraMode.Of(me.characterProperties));
         Press(Engine.Input.Key.T);
         Assert.Equal(debug, me.previewTool is { ActiveSelf: true });

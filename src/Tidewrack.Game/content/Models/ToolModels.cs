@@ -73,8 +73,13 @@ public static class ToolModels
     private static readonly Dictionary<string, float> Flames = new(StringComparer.Ordinal) { ["Torch1"] = 0.05f, ["Torch2"] = 0.06f, ["Torch3"] = 0.07f };
 
     /// <summary>The hand tools as items: laid across the icon from the lower left, the working end up and to the right.</summary>
-    public static IEnumerable<ItemModel> ItemModels =>
-        Shapes.Where(s => !s.Name.StartsWith("Hammer", StringComparison.Ordinal)).Select(s => new ItemModel(s.Name, b =>
+    public static IEnumerable<ItemModel> ItemModels => Pictured(s => !s.StartsWith("Hammer", StringComparison.Ordinal));
+
+    /// <summary>The three hammers laid out like the tools' icons, for the hammer button (they are no items).</summary>
+    public static IEnumerable<ItemModel> Hammers => Pictured(s => s.StartsWith("Hammer", StringComparison.Ordinal));
+
+    private static IEnumerable<ItemModel> Pictured(Func<string, bool> which) =>
+        Shapes.Where(s => which(s.Name)).Select(s => new ItemModel(s.Name, b =>
         {
             var tool = new MeshBuilder();
             IconShapes.GetValueOrDefault(s.Name, s.Parts)(tool);

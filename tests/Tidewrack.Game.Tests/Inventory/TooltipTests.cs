@@ -1,0 +1,134 @@
+using System.Numerics;
+using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Tests.Support;
+
+namespace Tidewrack.Game.Tests.Inventory;
+
+/// <summary>The item tooltip: what it says of a held item, its Use and Drop buttons, and the portrait it stands over.</summary>
+public sealed class TooltipTests : IDisposable
+{
+    private readonly InventoryBed _bed = new();
+    private readonly List<(string Name, float Wear)> _dropped = [];
+
+    public TooltipTests()
+    {
+        _bed.Attach(stored: null);
+        _bed.Inventory.abserb = new Spawner(_dropped);
+    }
+
+    public void Dispose() => _bed.Dispose();
+
+    private global::Tidewrack.Game.Inventory.Inventory Inventory => _bed.Inventory;
+
+    private Tooltip Tooltip => _bed.Runtime.Objects.FindComponent<Tooltip>()!;
+
+    private Tidewrack.Game.Text.LocalizationTable Texts => Tidewrack.Game.Text.LocalizationTable.Of(_bed.Runtime);
+
+    [Fact]
+    public void An_item_without_bonuses_shows_only_its_description_and_one_with_them_a_line_each()
+    {
+        _bed.Act(() =>
+        {
+            Inventory.TakeItem("Log", 2);
+            Inventory.TakeItem("Hat", 1, 80f);
+            Inventory.ShowTooltip(_bed.Stack("Log"));
+        });
+        Assert.True(Tooltip.IsShown);
+        Assert.Equal(Texts.GetText("Log"), Tooltip.tooltipName!.Text);
+        Assert.Equal(Texts.GetText("Log_DESC"), Tooltip.tooltipDescription!.Text);
+        Assert.False(Tooltip.useButton!.ActiveSelf);
+
+        _bed.Act(() => Inventory.ShowTooltip(_bed.Stack("Hat")));
+        var hat = _bed.Record("Hat");
+        Assert.Equal(Texts.GetText("Hat_DESC") + "\n" + Texts.GetText("THIRST") + hat.thirstBonus.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% ", Tooltip.tooltipDescription.Text);
+        Assert.True(Tooltip.useButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_stat_lines_skip_zero_and_write_each_value_in_its_shortest_form()
+    {
+        _bed.Act(() =>
+        {
+            Tooltip.sb.Clear();
+            Tooltip.AddStat("A ", 0.3f);
+            Tooltip.AddStat("B ", 0f);
+            Tooltip.AddStat("C ", 12f);
+        });
+        Assert.Equal("A 0.3% \nC 12% ", Tooltip.sb.ToString());
+    }
+
+    [Fact]
+    public void Use_wears_a_piece_and_hides_the_tooltip_and_Drop_drops_one_of_the_stack()
+    {
+        _bed.Act(() =>
+        {
+            Inventory.TakeItem("Log", 3);
+            Inventory.TakeItem("Shirt", 1, 70f);
+            Inventory.ShowTooltip(_bed.Stack("Shirt"));
+            Tooltip.useBtn!.Click();
+        });
+        Assert.True(_bed.Stack("Shirt").IsEquiped);
+        Assert.False(Tooltip.IsShown);
+
+        _bed.Act(() =>
+        {
+            Inventory.ShowTooltip(_bed.Stack("Log"));
+            Tooltip.dropBtn!.Click();
+        });
+        Assert.Equal([("Log", 0f)], _dropped);
+        Assert.Equal(2, Inventory.Logs);
+    }
+
+    [Fact]
+    public void While_the_tooltip_is_open_the_portrait_is_put_away_and_comes_back_when_it_closes()
+    {
+        var portrait = _bed.Ui.equipmentCamera!;
+        _bed.Act(() =>
+        {
+            Inventory.TakeItem("Log", 1);
+            _bed.Ui.ShowInventory();
+        });
+        Assert.True(portrait.Enabled);
+
+        _bed.Act(() => Inventory.ShowTooltip(_bed.Stack("Log")));
+        Assert.False(portrait.Enabled);
+        Assert.False(Tooltip.equipmentPanel!.ActiveSelf);
+
+        // A tap on an empty slot closes it.
+        _bed.Act(() => Inventory.HideTooltip(_bed.Slots.First(s => s.IsEmpty)));
+        Assert.True(portrait.Enabled);
+        Assert.True(Tooltip.equipmentPanel.ActiveSelf);
+
+        // Closing the inventory with the tooltip open leaves the portrait off.
+        _bed.Act(() =>
+        {
+            Inventory.ShowTooltip(_bed.Stack("Log"));
+            _bed.Ui.ShowInventory();
+        });
+        Assert.False(Tooltip.IsShown);
+        Assert.False(portrait.Enabled);
+    }
+
+    [Fact]
+    public void Dropping_the_last_of_a_stack_from_the_tooltip_closes_it_and_a_stack_not_held_drops_nothing()
+    {
+        _bed.Act(() =>
+        {
+            Inventory.TakeItem("Rope", 1);
+            Inventory.ShowTooltip(_bed.Stack("Rope"));
+            Tooltip.dropBtn!.Click();
+        });
+        _bed.Step();
+        Assert.Equal(0, Inventory.Ropes);
+        Assert.False(Tooltip.IsShown);
+
+        var gone = _dropped.Count;
+        _bed.Act(() => Tooltip.dropBtn!.Click());
+        Assert.Equal(gone, _dropped.Count);
+    }
+
+    private sealed class Spawner(List<(string Name, float Wear)> dropped) : IItemSpawner
+    {
+        public void SpawnItem(string name, Vector3 position, float deterioration) => dropped.Add((name, deterioration));
+    }
+}
