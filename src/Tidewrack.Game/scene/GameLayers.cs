@@ -39,6 +39,12 @@ public static class GameLayers
     /// <summary>The volume of a debris trap that catches what drifts into it.</summary>
     public const int Catcher = 18;
 
+    /// <summary>The shark's bite volume and the zone around the raft where players become its target: they meet the raft and the players, nothing else.</summary>
+    public const int Shark = 19;
+
+    /// <summary>A thrown fishing float: it rests on the raft or on the water and touches nothing else.</summary>
+    public const int FishingFloat = 20;
+
     /// <summary>What the player's camera draws above water.</summary>
     public static Engine.Objects.LayerMask AboveWater => Engine.Objects.LayerMask.All.Without(BelowWaterOnly);
 

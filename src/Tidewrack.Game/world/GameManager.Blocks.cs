@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Platform.Network;
+using Tidewrack.Game.Sharks;
 using Tidewrack.Rooms.Protocol;
 
 namespace Tidewrack.Game.World;
@@ -83,8 +84,17 @@ public sealed partial class GameManager
     /// <summary>A removal request from the building controller.</summary>
     public void CallRpcRemove(string name, Vector3 pos, int id) => Identity?.Call(RemoveBlockCall, RpcTarget.Master, name, pos, id);
 
-    /// <summary>A block broke (its damage passed its health).</summary>
-    public void RemoveElement(string name, Vector3 pos, int id) => CallRpcRemove(name, pos, id);
+    /// <summary>A block broke (its damage passed its health): a raft attack it ends leaves the shark to roam.</summary>
+    public void RemoveElement(string name, Vector3 pos, int id)
+    {
+        var shark = SharkStatics.Of(Runtime);
+        if (shark.isBuildAttack)
+        {
+            shark.isBuildAttack = false;
+            shark.canAttack = false;
+        }
+        CallRpcRemove(name, pos, id);
+    }
 
     /// <summary>Saves the world now; only the master does.</summary>
     public void SaveData()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidewrack.Engine.Objects;
+using Tidewrack.Game.Sharks;
 
 namespace Tidewrack.Game.World;
 
@@ -64,6 +65,17 @@ public sealed partial class GameManager
         }
         _arrived.Clear();
         _left.Clear();
+    }
+
+    /// <summary>A bite of the shark: the foundation block it lands on takes the damage (on the master it may break).</summary>
+    bool IRaftBites.Bite(SceneObject touched, Vector3 point, int damage)
+    {
+        if (FoundationAt(touched, point) is not { } block)
+        {
+            return false;
+        }
+        block.SomeIntValue += damage;
+        return true;
     }
 
     /// <summary>

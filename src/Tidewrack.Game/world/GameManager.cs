@@ -10,6 +10,7 @@ using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
+using Tidewrack.Game.Sharks;
 using Tidewrack.Game.Text;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
@@ -22,7 +23,7 @@ namespace Tidewrack.Game.World;
 /// player's character; on the room's master it is the world authority: it rebuilds the owner's raft from the world
 /// record, spawns the debris, creates and destroys every placed block on request and keeps the record in step.
 /// </summary>
-public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, IRaftBuilder, IRaftAuthority
+public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, IRaftBuilder, IRaftAuthority, IRaftBites
 {
     public const string LobbyScene = "lobby";
     public const string BlockTemplatePrefix = "Prefabs/";
@@ -39,6 +40,9 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
     public string[] items = [];
     public float spawnTimer = 25f;
     public CharacterProperties? characterProperties;
+
+    /// <summary>The zone around the raft where a player becomes the shark's target; given the shark on the master.</summary>
+    public PlayerTarget? playerTarget;
 
     /// <summary>How long the master waits for the world record read ahead in the lobby before it gives up and leaves.</summary>
     public float worldReadPatience = 30f;
@@ -199,9 +203,11 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
         {
             return;
         }
-        if (Runtime.Templates.Contains("Shark"))
+        if (Runtime.Templates.Contains(Shark.TemplateName)
+            && Network.Instantiate(Shark.TemplateName, Vector3.Zero, Quaternion.Identity)?.Get<Shark>() is { } shark
+            && playerTarget is not null)
         {
-            Network.Instantiate("Shark", Vector3.Zero, Quaternion.Identity);
+            playerTarget.SharkScript = shark;
         }
         StartRoutine(SpawnItems(), "SpawnItems");
     }

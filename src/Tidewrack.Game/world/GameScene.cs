@@ -1,12 +1,15 @@
 using System.Numerics;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Physics;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Building;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
+using Tidewrack.Game.Sharks;
 using Tidewrack.Game.Text;
 
 namespace Tidewrack.Game.World;
@@ -53,6 +56,7 @@ public static class GameScene
             playerPrefab = PlayerTemplate,
             items = DebrisCatalogue.SpawnList(DebrisCatalogue.Shipped),
             characterProperties = CharacterProperties.Of(runtime),
+            playerTarget = SharkZone(runtime),
         });
 
         // Building acts for the local player: the inventory's blocks, the camera's aim, the world's master.
@@ -62,6 +66,19 @@ public static class GameScene
         BuildingHud.Create(hud.Hud, building);
 
         BuildHud(runtime, building);
+    }
+
+    /// <summary>How far around the raft, and how deep, a swimmer becomes the shark's target; a player on the deck does not.</summary>
+    public static readonly Vector3 SharkZoneSize = new(60f, 2.4f, 60f);
+
+    /// <summary>The water around the raft where a player becomes the shark's target.</summary>
+    private static PlayerTarget SharkZone(GameRuntime runtime)
+    {
+        var zone = runtime.CreateObject("PlayerTarget");
+        zone.Layer = GameLayers.Shark;
+        zone.Transform.Position = new Vector3(1f, -SharkZoneSize.Y / 2f, 2f);
+        zone.Add(new ColliderBox { Size = SharkZoneSize, IsTrigger = true });
+        return zone.Add(new PlayerTarget());
     }
 
     private static void BuildHud(GameRuntime runtime, Building.Building building)

@@ -11,6 +11,7 @@ using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
+using Tidewrack.Game.Sharks;
 
 namespace Tidewrack.Game.World;
 
@@ -30,6 +31,7 @@ public static class WorldTemplates
         ArgumentNullException.ThrowIfNull(blocks);
         ArgumentNullException.ThrowIfNull(debris);
         CharacterTemplate.Register(runtime);
+        SharkTemplate.Register(runtime);
         foreach (var block in blocks.Records)
         {
             RegisterBlock(runtime, block);

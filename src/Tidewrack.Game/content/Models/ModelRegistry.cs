@@ -50,6 +50,7 @@ public static class ModelRegistry
         ("Rope", DebrisModels.Item("Rope")),
         ("Bottle", DebrisModels.Item("Bob")),
         ("Coconut", DebrisModels.Item("Seed")),
+        ("SharkMeat", DebrisModels.Item("SharkMeat")),
         ("Crate", () => ResourceModels.Crate.Mesh),
         ("PalmResources", DebrisModels.PalmResources),
         ("HookHead1", HookModels.Head(1)),

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tidewrack.Engine.Audio;
+using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Objects;
+using Tidewrack.Engine.Physics;
+using Tidewrack.Game.Content.Sounds;
+using Tidewrack.Game.Player;
+
+namespace Tidewrack.Game.Sharks;
+
+/// <summary>
+/// The bite volume on the shark's mouth, on every peer. What it swims into decides: a defence (or the raft while no
+/// raft attack is allowed) makes the shark dive under it; a foundation block while one is allowed is bitten; a player
+/// is bitten whatever else happens. A bite is seen (chips of wood or blood) and heard.
+/// </summary>
+public sealed class SharkTrigger : Component
+{
+    /// <summary>What one bite adds to a foundation block's damage.</summary>
+    public const int BiteDamage = 8;
+
+    /// <summary>What one bite costs a player's health.</summary>
+    public const float PlayerBite = 0.05f;
+
+    public Shark? shark;
+
+    /// <summary>Plays the chomp of each bite.</summary>
+    public AudioSource? chomp;
+
+    private SharkStatics _statics = new();
+    private IRaftBites? _raft;
+
+    protected override void Wake()
+    {
+        _statics = SharkStatics.Of(Runtime);
+        _raft = Runtime.Objects.FindComponent<IRaftBites>();
+    }
+
+    protected override void TriggerEnter(ColliderShape other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Touch(other.Object);
+    }
+
+    /// <summary>The mouth swam into <paramref name="touched"/>.</summary>
+    internal void Touch(SceneObject touched)
+    {
+        if (shark is null)
+        {
+            return;
+        }
+
+        if (touched.CompareTag("Defence") || ((touched.CompareTag("Foundation") || touched.CompareTag("Trap")) && !_statics.canAttack))
+        {
+            shark.CheckObstracle();
+        }
+        else if (touched.CompareTag("Foundation"))
+        {
+            shark.AttackRaft();
+            _raft ??= Runtime.Objects.FindComponent<IRaftBites>();
+            _raft?.Bite(touched, BitePoint(), BiteDamage);
+            shark.woodParticle?.Get<ParticleBurst>()?.Play();
+            Chomp();
+        }
+
+        if (touched.CompareTag("Player") && touched.GetInParents<PlayerController>() is { } player)
+        {
+            player.Health -= PlayerBite;
+            ParticleBurst.Spawn(Runtime, BurstKind.Blood, Transform.Position, Vector3.UnitY);
+            Chomp();
+        }
+    }
+
+    /// <summary>Just ahead of the mouth, level: inside what it bit rather than at its edge.</summary>
+    private Vector3 BitePoint()
+    {
+        var ahead = shark!.Transform.Forward;
+        ahead.Y = 0f;
+        return ahead.LengthSquared() > 1e-6f ? Transform.Position + (Vector3.Normalize(ahead) * Content.Models.SharkModel.MouthRadius) : Transform.Position;
+    }
+
+    private void Chomp() => chomp?.PlayOneShot(SharkSounds.Chomp);
+}
