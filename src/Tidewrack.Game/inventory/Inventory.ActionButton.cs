@@ -75,6 +75,19 @@ public sealed partial class Inventory
         powerBar?.SetActive(false);
     }
 
+    /// <summary>A reward button: a resource pack (1 to 6) after a rewarded video, through the character's pickup.</summary>
+    public void RewardResources(int id)
+    {
+        if (abserb is Abserb pickup)
+        {
+            pickup.RewardResources(id);
+        }
+        else
+        {
+            Runtime.Log.Warning("No character takes the resource pack yet.");
+        }
+    }
+
     /// <summary>The local character's hook takes the button and the power bar.</summary>
     private void AttachHook(Hook? hook)
     {

@@ -212,8 +212,12 @@ public sealed partial class Inventory
             return;
         }
 
+        if (!abserb.SpawnItem(item.ItemName, dropPoint?.Position ?? _lastPosition, item.ItemDeterioration))
+        {
+            return;
+        }
+
         ActivateButton(item.ItemName, null, false, null);
-        abserb.SpawnItem(item.ItemName, dropPoint?.Position ?? _lastPosition, item.ItemDeterioration);
         var dropped = item;
         if (item.IsDeterioration)
         {

@@ -112,8 +112,13 @@ public sealed partial class Inventory : Component
         playerStats = stats;
         playerController = controller;
         characterClothes = clothes;
-        dropPoint ??= controller?.worldTarget;
+        dropPoint ??= stats.Get<Abserb>()?.dropPoint ?? controller?.worldTarget;
         AttachHook(stats.Get<Sea.Hook>());
+        if (stats.Get<Abserb>() is { } pickup)
+        {
+            pickup.inventory = this;
+            abserb ??= pickup;
+        }
         _lastPosition = stats.Transform.Position;
         StartRoutine(Restore(), "Restore");
     }

@@ -7,6 +7,7 @@ using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Game.Content.Animation;
 using Tidewrack.Game.Content.Models;
+using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
@@ -17,7 +18,7 @@ namespace Tidewrack.Game.Player;
 /// The character every player is: one networked object with both bodies (one shown), the camera rig, the
 /// floating name, the climb target, the pickup volume and the hook. Its children, in order: 0 the models, 1 the camera
 /// holder (holder, pivot, camera), 2 the name, 3 the climb target, 4 the pickup volume, 5 the equipment camera, 6 the
-/// hook's line.
+/// hook's line, 7 the drop point.
 /// </summary>
 public static class CharacterTemplate
 {
@@ -87,6 +88,8 @@ public static class CharacterTemplate
         var pickup = runtime.CreateObject("Pickup", root.Transform);
         pickup.Layer = GameLayers.Players;
         var pickupVolume = pickup.Add(new ColliderSphere { Radius = 1.1f, Centre = new Vector3(0f, 0.9f, 0f), IsTrigger = true });
+        var abserb = root.Add(new Abserb());
+        pickup.Add(new PickupVolume { abserb = abserb });
 
         // 5: the camera that shows the character in the equipment panel, off until the panel needs it.
         var portrait = runtime.CreateObject("EquipmentCamera", root.Transform);
@@ -111,6 +114,11 @@ public static class CharacterTemplate
         // 6: the hook's line, from the thrown head back to the hand. The hook streams after the animator.
         var line = runtime.CreateObject("HookLine", root.Transform);
         var drawer = line.Add(new LineDrawer { Width = 0.012f, Colour = new Colour(0.86f, 0.8f, 0.66f), Enabled = false });
+        // 7: where a dropped item's box appears, ahead and clear of the pickup volume.
+        var drop = runtime.CreateObject("DropPoint", root.Transform);
+        drop.Transform.LocalPosition = new Vector3(0f, 1.2f, 1.9f);
+        abserb.dropPoint = drop.Transform;
+
         root.Add(new Hook
         {
             playerController = controller,

@@ -169,6 +169,10 @@ public sealed partial class Float : NetworkBehaviour
         _rigidbody.IsKinematic = true;
         Transform.LocalPosition = new Vector3(-0.1f, 0f, 0f);
         col?.IsTrigger = true;
+
+        // Its body rests: its collider rides as a part of the hook's own body, which keeps it exactly in place (a body
+        // of its own would be put back where it stood after each step while the hook moves).
+        _rigidbody.Enabled = false;
         Enabled = false;
     }
 

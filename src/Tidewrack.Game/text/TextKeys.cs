@@ -39,7 +39,7 @@ public static class TextKeys
     /// <summary>The rewarded video's overlay and the line that says none is ready yet.</summary>
     public static readonly IReadOnlyList<string> Ads =
     [
-        "ADTITLE", "ADREWARDIN", "ADSKIP", "ADSKIPINFO", "ADEARNED", "ADCLOSE", "ADLINE1", "ADLINE2", "ADLINE3", "ADNOTREADY",
+        "ADTITLE", "ADREWARDIN", "ADSKIP", "ADSKIPINFO", "ADEARNED", "ADCLOSE", "ADLINE1", "ADLINE2", "ADLINE3", "ADNOTREADY", "REWARDPACKS",
     ];
 
     /// <summary>What building tells the player: the master's refusals, the missing rights and blocks, the keys of each mode.</summary>

@@ -2,6 +2,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Text;
 using Tidewrack.Game.TouchControls;
 
 namespace Tidewrack.Game.Hud;
@@ -114,6 +115,7 @@ public static class PlayerHud
             equipText = panel.EquipmentTitle,
         });
         craftingParts.Close.Clicked.Add(ui.ShowCrafting);
+        RewardPacks.Create(panel.Backpack, inventory, LocalizationTable.Of(runtime));
         top.Object.Add(new InventoryKeys { playerUI = ui, inventory = inventory });
         top.Object.Add(new ActionButtonKeys { button = action.Button, hookHandler = action.HookHandler, inventory = inventory });
         return new PlayerHudParts(hud, feed, controls, ui, inventory);

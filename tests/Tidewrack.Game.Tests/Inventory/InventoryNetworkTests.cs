@@ -113,7 +113,7 @@ public sealed class InventoryNetworkTests : IDisposable
         NetworkIdentity? box = null;
         master.Act(() =>
         {
-            box = master.Session.Instantiate(ItemBoxTemplate.Name, new Vector3(1f, 0.5f, 2f), Quaternion.Identity)?.Get<NetworkIdentity>();
+            box = master.Session.Instantiate(ItemBoxTemplate.Name, new Vector3(6f, 0.5f, 6f), Quaternion.Identity)?.Get<NetworkIdentity>();
             box!.Object.Tag = "Axe2";
             box.Object.Get<Pickupble>()!.Deterioration = 42.5f;
         });

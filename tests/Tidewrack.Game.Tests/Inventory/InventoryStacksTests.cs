@@ -221,6 +221,10 @@ public sealed class InventoryStacksTests : IDisposable
     {
         public List<(string Name, Vector3 Position, float Wear)> Spawned { get; } = [];
 
-        public void SpawnItem(string name, Vector3 position, float deterioration) => Spawned.Add((name, position, deterioration));
+        public bool SpawnItem(string name, Vector3 position, float deterioration)
+        {
+            Spawned.Add((name, position, deterioration));
+            return true;
+        }
     }
 }

@@ -76,6 +76,10 @@ public sealed class QuickBarDropTests : IDisposable
 
     private sealed class Spawner(List<(string Name, float Wear)> dropped) : IItemSpawner
     {
-        public void SpawnItem(string name, Vector3 position, float deterioration) => dropped.Add((name, deterioration));
+        public bool SpawnItem(string name, Vector3 position, float deterioration)
+        {
+            dropped.Add((name, deterioration));
+            return true;
+        }
     }
 }

@@ -53,6 +53,25 @@ public sealed class HookTests : IDisposable
 
     private static float HandDistance(Hook hook) => Vector3.Distance(hook.Current!.Transform.Position, hook.Holder!.Position);
 
+    [Fact]
+    public void A_barrel_that_drifts_into_the_landed_hook_rides_in_on_it_in_place_and_is_taken_when_it_reaches_the_player()
+    {
+        var (master, hook, inventory) = HookInHand(Master(_bed, storedWorld: null));
+        ThrowOntoTheWater(master, hook, inventory);
+        var head = hook.Current!;
+        Engine.Objects.SceneObject? barrel = null;
+        var at = head.Transform.Position;
+        master.Act(() => barrel = master.Session.Instantiate(DebrisRecord.TemplatePrefix + "Barrel", new Vector3(at.X + 1.2f, -0.3f, at.Z + 1.2f), Quaternion.Identity));
+        Assert.True(_bed.StepUntil(() => barrel!.Transform.Parent == head.Transform, 10), "the barrel did not catch on the hook");
+
+        Hold(master, inventory, 0.3);
+        Assert.True(Vector3.Distance(new Vector3(-0.1f, 0f, 0f), barrel!.Transform.LocalPosition) < 0.001f, $"slid to {barrel.Transform.LocalPosition}");
+        Assert.True(_bed.StepUntil(() => barrel.IsDestroyed, 5), "the barrel was not taken");
+        Release(master, inventory);
+        _bed.Step(0.5);
+        Assert.Equal((1, 2), (inventory.Scraps, inventory.Logs));
+    }
+
     [Theory]
     [InlineData(1.0, 7f, 7f, 0.7f)]
     [InlineData(1.44, 10f, 10.14f, 1f)]
