@@ -273,6 +273,7 @@ public sealed partial class PhysicsWorld
         Detach(collider);
         collider.InWorld = false;
         _colliderCount--;
+        _triggers.Forget(collider);
         collider.Object.LayerChanged -= collider.LayerHandler;
         UpdateTriggerList(collider);
     }

@@ -23,7 +23,29 @@ internal sealed class TriggerTracker
         _world = world;
     }
 
-    public bool HasPairs => _previous.Count > 0;
+    public bool HasPairs => _previous.Count > 0 || _pending.Count > 0;
+
+    /// <summary>
+    /// A collider left the world: its pairs end now (reported after the next step), so one that comes back, even
+    /// within the same frame, meets what it overlaps anew.
+    /// </summary>
+    public void Forget(ColliderShape collider)
+    {
+        if (_previous.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var pair in _previous)
+        {
+            if (pair.Has(collider))
+            {
+                _pending.Add((PhysicsEvent.TriggerExit, pair));
+            }
+        }
+
+        _previous.RemoveWhere(p => p.Has(collider));
+    }
 
     public void Detect()
     {

@@ -47,6 +47,31 @@ public sealed class TriggerTests
         Assert.Equal(["enter shark", "exit shark"], reports.Events);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_switched_off_and_on_again_is_left_and_entered_anew_by_what_stands_in_it(bool withinOneFrame)
+    {
+        using var rt = PhysicsScene.NewRuntime();
+        var zone = rt.CreateObject("zone");
+        var volume = zone.Add(new ColliderBox { Size = new Vector3(2f), IsTrigger = true });
+        var reports = zone.Add(new PhysicsScene.Reports());
+        var visitor = rt.BodyBox("visitor", Vector3.Zero, new Vector3(0.5f));
+        visitor.UseGravity = false;
+        rt.Step(0.1);
+        Assert.Equal(["enter visitor"], reports.Events);
+
+        volume.Enabled = false;
+        if (!withinOneFrame)
+        {
+            rt.Step(0.1);
+        }
+        volume.Enabled = true;
+        rt.Step(0.1);
+
+        Assert.Equal(["enter visitor", "exit visitor", "enter visitor"], reports.Events);
+    }
+
     [Fact]
     public void A_trigger_on_a_layer_that_does_not_meet_the_body_layer_reports_nothing()
     {
