@@ -55,7 +55,7 @@ public static class SignInBackdrop
             Part(runtime, raft, "Floor block", FloorBlockModel.Build(), new Vector3(x, 0f, z), FloorBlockModel.Materials());
         }
         Part(runtime, raft, "Sail", SailModel.Build(), new Vector3(-half, 0f, -half + 0.2f), new Material("Sail", Colour.White));
-        Part(runtime, raft, "Chest", RaftBlockModels.Chest(), new Vector3(half + 0.2f, 0f, half - 0.3f), new Material("Chest", Colour.White));
+        Part(runtime, raft, "Chest", ModelRegistry.Build("Chest"), new Vector3(half + 0.2f, 0f, half - 0.3f), new Material("Chest", Colour.White));
         Part(runtime, raft, "Wall", RaftBlockModels.Wall(), new Vector3(half, 0f, half), new Material("Wall", Colour.White));
     }
 

@@ -176,10 +176,13 @@ public sealed partial class Float : NetworkBehaviour
         Enabled = false;
     }
 
-    /// <summary>On the master: removes an expired floating thing for everyone. Only debris and item boxes may go this way, never a hook.</summary>
+    /// <summary>
+    /// On the master: removes an expired floating thing for everyone. Only debris and item boxes may go this way, never
+    /// a hook, and not one the master has put aside (a felled palm's pile waiting at its planter).
+    /// </summary>
     public void RpcDestroyObject(int obj)
     {
-        if (Network.Find(obj) is { } target && IsDebris(target))
+        if (Network.Find(obj) is { } target && IsDebris(target) && target.Object.Get<Float>() is { Enabled: true })
         {
             Network.Destroy(target.Object);
         }

@@ -55,6 +55,12 @@ public static class TextKeys
         "CRAFTING", "SLEEPING", "CRAFTBUSY", "NOTENOUGH", "NEEDLEVEL", "INVENTORYFULL",
     ];
 
+    /// <summary>The buttons on the torch, the water wheel and the catapult.</summary>
+    public static readonly IReadOnlyList<string> Stations =
+    [
+        "LIGHTON", "LIGHTOFF", "SWITCHON", "SWITCHOFF", "TURN", "FIRE",
+    ];
+
     /// <summary>Item names the game's logic relies on; each is also the key of the item's display name.</summary>
     public static readonly IReadOnlyList<string> Items =
     [
@@ -81,6 +87,6 @@ public static class TextKeys
     /// <summary>Every key above, item descriptions included, each once.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Building).Concat(Crafting).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
+        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Building).Concat(Crafting).Concat(Stations).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
     ];
 }

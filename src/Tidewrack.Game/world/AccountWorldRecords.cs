@@ -17,8 +17,9 @@ public static class AccountWorldRecords
     }
 
     /// <summary>
-    /// Copies the live values of the placed blocks into their entries of the record (index for index; the string
-    /// stays as loaded) and stores the record whole. Nothing happens without blocks or without an account id.
+    /// Copies the live values of the placed blocks into their entries of the record (index for index; the string too,
+    /// where a chest keeps what it holds) and stores the record whole. Nothing happens without blocks or without an
+    /// account id.
     /// </summary>
     public static void SaveProperties(this AccountManager account, string id, IReadOnlyList<CraftedItem?>? arrayCI, Data map)
     {
@@ -36,6 +37,7 @@ public static class AccountWorldRecords
                 map.builds[i].someFloat = item.SomeFloatValue;
                 map.builds[i].someBool = item.SomeBoolValue;
                 map.builds[i].someInt = item.SomeIntValue;
+                map.builds[i].someStr = item.SomeStringValue ?? "";
             }
         }
         account.SaveMap(id, map);

@@ -10,7 +10,7 @@ namespace Tidewrack.Game.World;
 /// The component on every placed raft block: its health, the record of the item it is built from, and four generic
 /// values in which stations, planters, the chest and the shark's bites keep the block's state.
 /// </summary>
-public sealed class CraftedItem : NetworkBehaviour, IPlacedBlock
+public sealed class CraftedItem : NetworkBehaviour, IPlacedBlock, IBlockValues
 {
     /// <summary>Damage the block takes before it breaks; a template may set another.</summary>
     public int blockHealth = 100;

@@ -112,7 +112,10 @@ public sealed partial class GameManager
         SaveProperties(masterId, Crafted, sv);
     }
 
-    /// <summary>Copies the live values of the blocks into their entries (the string is kept as loaded) and stores the record whole.</summary>
+    /// <summary>
+    /// Copies the live values of the blocks into their entries, the string too (a chest keeps what it holds there), and
+    /// stores the record whole.
+    /// </summary>
     public void SaveProperties(string id, List<CraftedItem?> items, Data record)
     {
         ArgumentNullException.ThrowIfNull(items);
@@ -128,6 +131,7 @@ public sealed partial class GameManager
                 record.builds[i].someFloat = item.SomeFloatValue;
                 record.builds[i].someBool = item.SomeBoolValue;
                 record.builds[i].someInt = item.SomeIntValue;
+                record.builds[i].someStr = item.SomeStringValue ?? "";
             }
         }
         _store.Save(id, WorldRecordJson.Write(record));

@@ -12,6 +12,7 @@ using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
 using Tidewrack.Game.Sharks;
+using Tidewrack.Game.Stations;
 
 namespace Tidewrack.Game.World;
 
@@ -52,12 +53,14 @@ public static class WorldTemplates
 
     /// <summary>
     /// "Prefabs/" + name: the model, the solid colliders, the block's record and health; a child on the interaction
-    /// layer tagged with the block's action where it has one, and a debris trap's catching volume.
+    /// layer tagged with the block's action where it has one, and a debris trap's catching volume; a working block
+    /// gets what runs it and shows what it is doing (<see cref="StationTemplates"/>).
     /// </summary>
     private static void RegisterBlock(GameRuntime runtime, BlockRecord block)
     {
         var mesh = BlockMeshes.Build(block);
         var item = ItemCatalogue.Shipped.Find(block.Name);
+        var furnish = StationTemplates.For(block);
         runtime.Templates.Register(GameManager.BlockTemplatePrefix + block.Name, obj =>
         {
             obj.Tag = block.Tag;
@@ -82,6 +85,7 @@ public static class WorldTemplates
                 volume.Layer = GameLayers.Catcher;
                 volume.Add(new ColliderBox { Size = catcher.Size, Centre = catcher.Centre, IsTrigger = true });
             }
+            furnish?.Invoke(obj);
         }, block.IsStatic);
     }
 

@@ -52,12 +52,16 @@ public sealed partial class RoomBed : IDisposable
     }
 
     /// <summary>Runs the server and every peer for this much game time, a frame at a time.</summary>
-    public void Step(double seconds = ManualClock.Frame)
+    public void Step(double seconds = ManualClock.Frame) => Step(seconds, ManualClock.Frame);
+
+    /// <summary>The same in frames of <paramref name="frame"/> seconds: long waits (a palm's hours) in fewer turns.</summary>
+    public void Step(double seconds, double frame)
     {
-        for (var frame = ManualClock.FramesIn(seconds); frame > 0; frame--)
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frame);
+        for (var n = Math.Max(0, (int)Math.Ceiling((seconds / frame) - 1e-6)); n > 0; n--)
         {
-            Clock.Advance(ManualClock.Frame);
-            Turn(ManualClock.Frame);
+            Clock.Advance(frame);
+            Turn(frame);
         }
     }
 

@@ -31,20 +31,22 @@ public static class BlockItemModels
         Block("FlowerPot", BuildingModels.FlowerPot, new Vector3(-20f, 30f, 0f)),
         Block("Crates", BuildingModels.Crates),
         new("Hammock", HammockModel.Build, new Vector3(-35f, 60f, 0f)),
-        new("Chest", RaftBlockModels.Chest, new Vector3(-25f, 30f, 0f)),
-        Block("Grill", StationModels.Grill, new Vector3(-35f, 30f, 0f)),
-        Block("Filter", StationModels.Filter, new Vector3(-15f, 30f, 0f)),
-        Block("Stove", StationModels.Stove, new Vector3(-15f, 25f, 0f)),
-        Block("Mill", StationModels.Mill, new Vector3(-25f, 30f, 0f)),
-        Block("Sawmill", StationModels.Sawmill, new Vector3(-25f, 20f, 0f)),
-        Block("FishTrap", StationModels.FishTrap, new Vector3(-15f, 60f, 0f)),
-        Block("PalmTree", StationModels.PalmTree, new Vector3(-20f, 30f, 0f)),
-        Block("PotatoTree", StationModels.PotatoTree),
-        Block("Torch", StationModels.Torch, new Vector3(-10f, 30f, 0f)),
-        Block("WaterWheel", StationModels.WaterWheel, new Vector3(-10f, 60f, 0f)),
-        Block("Catapult", StationModels.Catapult, new Vector3(-15f, 55f, 0f)),
+        Block("Chest", Whole("Chest"), new Vector3(-25f, 30f, 0f)),
+        Block("Grill", Whole("Grill"), new Vector3(-35f, 30f, 0f)),
+        Block("Filter", Whole("Filter"), new Vector3(-15f, 30f, 0f)),
+        Block("Stove", Whole("Stove"), new Vector3(-15f, 25f, 0f)),
+        Block("Mill", Whole("Mill"), new Vector3(-25f, 30f, 0f)),
+        Block("Sawmill", Whole("Sawmill"), new Vector3(-25f, 20f, 0f)),
+        Block("FishTrap", Whole("FishTrap"), new Vector3(-15f, 60f, 0f)),
+        Block("PalmTree", Whole("PalmTree"), new Vector3(-20f, 30f, 0f)),
+        Block("PotatoTree", Whole("PotatoTree")),
+        Block("Torch", Whole("Torch"), new Vector3(-10f, 30f, 0f)),
+        Block("WaterWheel", Whole("WaterWheel"), new Vector3(-10f, 60f, 0f)),
+        Block("Catapult", Whole("Catapult"), new Vector3(-15f, 55f, 0f)),
         Block("Trap", StationModels.Trap, new Vector3(-40f, 30f, 0f)),
     ];
+
+    private static Action<MeshBuilder> Whole(string name) => StationParts.Find(name)!.Whole;
 
     private static ItemModel Block(string name, Action<MeshBuilder> parts, Vector3? turn = null) => new(name, parts, turn ?? FromAbove);
 }

@@ -11,7 +11,6 @@ public static class ModelRegistry
     private static readonly IReadOnlyDictionary<string, Func<Mesh>> Builders = Table(
         ("Floor", RaftBlockModels.Floor),
         ("Wall", RaftBlockModels.Wall),
-        ("Chest", RaftBlockModels.Chest),
         ("Hammock", HammockModel.Build),
         ("Foundation", Parts("Foundation", BuildingModels.Foundation)),
         ("UpperFloor", Parts("UpperFloor", BuildingModels.UpperFloor)),
@@ -30,17 +29,6 @@ public static class ModelRegistry
         ("Flag", Parts("Flag", BuildingModels.Flag)),
         ("FlowerPot", Parts("FlowerPot", BuildingModels.FlowerPot)),
         ("Crates", Parts("Crates", BuildingModels.Crates)),
-        ("Grill", Parts("Grill", StationModels.Grill)),
-        ("Filter", Parts("Filter", StationModels.Filter)),
-        ("Stove", Parts("Stove", StationModels.Stove)),
-        ("Mill", Parts("Mill", StationModels.Mill)),
-        ("Sawmill", Parts("Sawmill", StationModels.Sawmill)),
-        ("FishTrap", Parts("FishTrap", StationModels.FishTrap)),
-        ("PalmTree", Parts("PalmTree", StationModels.PalmTree)),
-        ("PotatoTree", Parts("PotatoTree", StationModels.PotatoTree)),
-        ("Torch", Parts("Torch", StationModels.Torch)),
-        ("WaterWheel", Parts("WaterWheel", StationModels.WaterWheel)),
-        ("Catapult", Parts("Catapult", StationModels.Catapult)),
         ("Trap", Parts("Trap", StationModels.Trap)),
         ("Barrel", DebrisModels.Barrel),
         ("Log", DebrisModels.Log),
@@ -79,7 +67,15 @@ public static class ModelRegistry
     private static Dictionary<string, Func<Mesh>> Table(params (string Name, Func<Mesh> Build)[] models)
     {
         var table = new Dictionary<string, Func<Mesh>>(StringComparer.Ordinal);
-        foreach (var (name, build) in models)
+        IEnumerable<(string Name, Func<Mesh> Build)> all = models;
+        foreach (var parted in StationParts.All)
+        {
+            all = all.Append((parted.Name, Parts(parted.Name, parted.Whole)))
+                .Append((parted.BaseName, Parts(parted.BaseName, parted.Base)))
+                .Concat(parted.Parts.Select(p => (p.Name, Parts(p.Name, p.Build))));
+        }
+
+        foreach (var (name, build) in all)
         {
             if (!table.TryAdd(name, build))
             {

@@ -76,19 +76,4 @@ public static class RaftBlockModels
         b.AddBox(new Vector3(0, 0.45f, 0.86f), new Vector3(2f, 0.1f, 0.06f), Quaternion.Identity, 0, Beam);
         return b.Build("Wall");
     }
-
-    /// <summary>A plank chest with a lid and iron bands, standing on a floor block.</summary>
-    public static Mesh Chest()
-    {
-        var b = new MeshBuilder();
-        var iron = new Colour(0.32f, 0.33f, 0.35f);
-        b.AddBox(new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.55f, 0.7f), Quaternion.Identity, 0, Woods[3]);
-        b.AddBox(new Vector3(0, 0.78f, 0), new Vector3(1.14f, 0.14f, 0.74f), Quaternion.Identity, 0, Woods[1]);
-        foreach (var x in (ReadOnlySpan<float>)[-0.35f, 0.35f])
-        {
-            b.AddBox(new Vector3(x, 0.55f, 0), new Vector3(0.07f, 0.62f, 0.76f), Quaternion.Identity, 0, iron);
-        }
-        b.AddBox(new Vector3(0, 0.62f, 0.38f), new Vector3(0.14f, 0.16f, 0.04f), Quaternion.Identity, 0, new Colour(0.78f, 0.66f, 0.3f));
-        return b.Build("Chest");
-    }
 }
