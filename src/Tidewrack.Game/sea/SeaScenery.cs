@@ -73,13 +73,8 @@ public static class SeaScenery
         rocks.IsStatic = true;
         rocks.Add(new MeshDrawer()).Set(IslandModel.Rocks(), material);
 
-        // The palm stands a little off the middle and leans out over the beach.
-        var palm = runtime.CreateObject("Palm", island.Transform);
-        palm.Transform.LocalPosition = new Vector3(-1.2f, IslandModel.Height(1.5f) - 0.1f, 0.6f);
-        palm.Transform.LocalEulerAngles = new Vector3(0f, 25f, 0f);
-        palm.IsStatic = true;
-        palm.Add(new MeshDrawer()).Set(IslandModel.Palm(out _), material);
-        palm.Add(new ColliderCapsule { Radius = 0.22f, Height = 4.6f, Centre = new Vector3(0.5f, 2.3f, 0.08f) });
+        // Its palms are the room's: the master plants them, and a felled one grows again.
+        island.Add(new IslandGrove());
 
         // Debris that drifts into the shallows is held there.
         var shallows = runtime.CreateObject("Shallows", island.Transform);

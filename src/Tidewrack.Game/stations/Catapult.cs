@@ -34,7 +34,7 @@ public sealed class Catapult : NetworkBehaviour
     public SceneObject? banger;
 
     /// <summary>The heading now: 0, 90, 180 or 270.</summary>
-    public float Heading => objRot?.LocalEulerAngles.Y ?? 0f;
+    public float Heading => objRot is null ? 0f : Degrees(objRot.LocalEulerAngles.Y);
 
     /// <summary>The turn button.</summary>
     public void Rotate() => Identity?.Call("RotateOb", RpcTarget.AllBuffered);
@@ -51,9 +51,12 @@ public sealed class Catapult : NetworkBehaviour
         }
 
         var e = objRot.LocalEulerAngles;
-        var y = MathF.Round(e.Y) + 90f;
+        var y = Degrees(e.Y) + 90f;
         objRot.LocalEulerAngles = new Vector3(e.X, y > 270f ? 0f : y, e.Z);
     }
+
+    /// <summary>An angle read back from a turn, as the whole degrees from 0 to 359 it was set to.</summary>
+    private static float Degrees(float angle) => ((MathF.Round(angle) % 360f) + 360f) % 360f;
 
     protected override void RegisterRemoteCalls(RemoteCallTable calls)
     {

@@ -23,7 +23,7 @@ public static class StationTemplates
     public static Action<SceneObject>? For(BlockRecord block)
     {
         ArgumentNullException.ThrowIfNull(block);
-        var parts = StationParts.Find(block.Model) is { } parted ? new Parts(block, parted) : null;
+        var parts = BlockParts.Find(block.Model) is { } parted ? new Parts(block, parted) : null;
         return block.Name switch
         {
             "Grill" => obj => Grill(obj, parts!),
@@ -39,6 +39,7 @@ public static class StationTemplates
             "Catapult" => obj => Catapult(obj, parts!),
             "Chest" => obj => Chest(obj, parts!),
             "Trap" => Trap,
+            "Crates" or "Table" => obj => OddsAndEnds(obj, parts!),
             _ => null,
         };
     }
@@ -208,6 +209,13 @@ public static class StationTemplates
         obj.Add(new Chest { animation = player });
     }
 
+    /// <summary>A decoration with odds and ends lying about, a random few of them shown, the same for everybody.</summary>
+    private static void OddsAndEnds(SceneObject obj, Parts parts)
+    {
+        parts.Base(obj);
+        obj.Add(new SyncedItemsEnable { objects = [.. parts.Names.Select(name => parts.Add(obj, name))] });
+    }
+
     private static void Trap(SceneObject obj)
     {
         foreach (var child in obj.Transform.Children)
@@ -266,6 +274,9 @@ public static class StationTemplates
         public Vector3 Offset => block.Offset;
 
         public ModelPart Part(string name) => model.Part(name);
+
+        /// <summary>The parts' short names, in the model's order.</summary>
+        public IEnumerable<string> Names => model.Parts.Select(p => p.Name[(model.Name.Length + 1)..]);
 
         /// <summary>The block's own mesh becomes the base that stands still.</summary>
         public void Base(SceneObject obj)

@@ -17,8 +17,8 @@ using Tidewrack.Game.Stations;
 namespace Tidewrack.Game.World;
 
 /// <summary>
-/// The templates of the world: placed blocks ("Prefabs/" + block name) from the building catalogue and floating things
-/// ("Prefabs/Items/" + name) from the debris kinds, the item box among them. Blocks share one material per runtime so that the static
+/// The templates of the world: placed blocks ("Prefabs/" + block name) from the building catalogue, floating things
+/// ("Prefabs/Items/" + name) from the debris kinds, the item box among them, and the island's palms. Blocks share one material per runtime so that the static
 /// ones merge.
 /// </summary>
 public static class WorldTemplates
@@ -33,6 +33,7 @@ public static class WorldTemplates
         ArgumentNullException.ThrowIfNull(debris);
         CharacterTemplate.Register(runtime);
         SharkTemplate.Register(runtime);
+        IslandPalms.Register(runtime);
         foreach (var block in blocks.Records)
         {
             RegisterBlock(runtime, block);

@@ -72,6 +72,14 @@ public sealed class StationBed : IDisposable
         return obj;
     }
 
+    /// <summary>The master makes a networked thing of a template (an island palm).</summary>
+    public SceneObject Spawn(string template, Vector3 at)
+    {
+        SceneObject obj = null!;
+        Master.Act(() => obj = Master.Session.Instantiate(template, at, Quaternion.Identity)!);
+        return obj;
+    }
+
     /// <summary>The peer's copy of a block the master placed.</summary>
     public static SceneObject CopyOn(BedPeer peer, SceneObject block) => peer.Session.Find(block.Get<NetworkIdentity>()!.ViewId)!.Object;
 

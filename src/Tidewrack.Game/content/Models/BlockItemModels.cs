@@ -25,11 +25,11 @@ public static class BlockItemModels
         Block("Hoist", BuildingModels.Hoist, new Vector3(-15f, 20f, 0f)),
         Block("HoistArea", BuildingModels.HoistArea),
         Block("Fence", BuildingModels.Fence, new Vector3(-20f, 25f, 0f)),
-        Block("Table", BuildingModels.Table),
+        Block("Table", Whole("Table")),
         Block("Chair", BuildingModels.Chair, new Vector3(-20f, 145f, 0f)),
         Block("Flag", BuildingModels.Flag, new Vector3(-10f, 20f, 0f)),
         Block("FlowerPot", BuildingModels.FlowerPot, new Vector3(-20f, 30f, 0f)),
-        Block("Crates", BuildingModels.Crates),
+        Block("Crates", Whole("Crates")),
         new("Hammock", HammockModel.Build, new Vector3(-35f, 60f, 0f)),
         Block("Chest", Whole("Chest"), new Vector3(-25f, 30f, 0f)),
         Block("Grill", Whole("Grill"), new Vector3(-35f, 30f, 0f)),
@@ -46,7 +46,7 @@ public static class BlockItemModels
         Block("Trap", StationModels.Trap, new Vector3(-40f, 30f, 0f)),
     ];
 
-    private static Action<MeshBuilder> Whole(string name) => StationParts.Find(name)!.Whole;
+    private static Action<MeshBuilder> Whole(string name) => BlockParts.Find(name)!.Whole;
 
     private static ItemModel Block(string name, Action<MeshBuilder> parts, Vector3? turn = null) => new(name, parts, turn ?? FromAbove);
 }

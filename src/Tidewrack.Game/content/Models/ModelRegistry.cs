@@ -24,11 +24,9 @@ public static class ModelRegistry
         ("Hoist", Parts("Hoist", BuildingModels.Hoist)),
         ("HoistArea", Parts("HoistArea", BuildingModels.HoistArea)),
         ("Fence", Parts("Fence", BuildingModels.Fence)),
-        ("Table", Parts("Table", BuildingModels.Table)),
         ("Chair", Parts("Chair", BuildingModels.Chair)),
         ("Flag", Parts("Flag", BuildingModels.Flag)),
         ("FlowerPot", Parts("FlowerPot", BuildingModels.FlowerPot)),
-        ("Crates", Parts("Crates", BuildingModels.Crates)),
         ("Trap", Parts("Trap", StationModels.Trap)),
         ("Barrel", DebrisModels.Barrel),
         ("Log", DebrisModels.Log),
@@ -68,7 +66,7 @@ public static class ModelRegistry
     {
         var table = new Dictionary<string, Func<Mesh>>(StringComparer.Ordinal);
         IEnumerable<(string Name, Func<Mesh> Build)> all = models;
-        foreach (var parted in StationParts.All)
+        foreach (var parted in BlockParts.All)
         {
             all = all.Append((parted.Name, Parts(parted.Name, parted.Whole)))
                 .Append((parted.BaseName, Parts(parted.BaseName, parted.Base)))

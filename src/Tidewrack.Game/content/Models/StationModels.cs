@@ -9,7 +9,7 @@ namespace Tidewrack.Game.Content.Models;
 /// and potato planters, the standing torch, the water wheel, the catapult, the chest and the debris trap. Each block is
 /// a base that stands still and the parts that show what it is doing (the fire, the food, the turning stone, the saw
 /// blade, the log, the catch, the palm that grows, the lid), each built around the point it turns or grows about (see
-/// <see cref="StationParts"/>). Built on a 2 by 2 metre cell, standing on the deck (y = 0), colours in the vertices.
+/// <see cref="BlockParts"/>). Built on a 2 by 2 metre cell, standing on the deck (y = 0), colours in the vertices.
 /// </summary>
 public static class StationModels
 {

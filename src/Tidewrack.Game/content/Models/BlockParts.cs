@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Tidewrack.Game.Content.Models;
 
-/// <summary>The working blocks' models as a base and parts, found by the block's model name.</summary>
-public static class StationParts
+/// <summary>The models of the working blocks and of the decorations with odds and ends, as a base and parts, found by the block's model name.</summary>
+public static class BlockParts
 {
     private static readonly Vector3 OnGrate = new(0, 0.47f, 0);
 
@@ -65,6 +65,20 @@ public static class StationParts
         new("Chest", StationModels.ChestBase,
         [
             new("Chest.Lid", new Vector3(0, 0.72f, -0.37f), StationModels.ChestLid),
+        ]),
+        new("Crates", BuildingModels.Crates,
+        [
+            new("Crates.Lantern", new Vector3(0.45f, 1.2f, 0.45f), DecorationModels.Lantern),
+            new("Crates.Rope", new Vector3(0.35f, 0.5f, -0.18f), DecorationModels.RopeCoil),
+            new("Crates.Bottle", new Vector3(-0.12f, 1.09f, 0.08f), StationModels.Bottle),
+            new("Crates.Buoy", new Vector3(-0.62f, 0f, -0.45f), DecorationModels.Buoy, IconScale: 0f),
+        ]),
+        new("Table", BuildingModels.Table,
+        [
+            new("Table.Mug", new Vector3(-0.3f, 0.83f, -0.2f), DecorationModels.Mug),
+            new("Table.Plate", new Vector3(0.02f, 0.83f, -0.25f), DecorationModels.PlateWithFish),
+            new("Table.Bottle", new Vector3(-0.3f, 0.83f, 0.28f), StationModels.Bottle, IconScale: 0f),
+            new("Table.Shell", new Vector3(0.32f, 0.83f, -0.3f), DecorationModels.Shell, IconScale: 0f),
         ]),
     ];
 
