@@ -10,13 +10,13 @@ namespace Tidewrack.Game.Stations;
 
 /// <summary>
 /// A block's own buttons (a torch's on and off, a catapult's turn and fire): a screen of their own, the second child
-/// of the block's interaction volume, which the action button shows while the player stands at the block. Q presses
-/// the first button shown, R the second. The labels follow the language each time the buttons come up.
+/// of the block's interaction volume, which the action button shows while the player stands at the block. Z presses
+/// the first button shown, X the second. The labels follow the language each time the buttons come up.
 /// </summary>
 public sealed class BlockButtons : Component
 {
     /// <summary>The buttons' keys, in the order of the buttons shown.</summary>
-    public static readonly Key[] Keys = [Key.Q, Key.R];
+    public static readonly Key[] Keys = [Key.Z, Key.X];
 
     public UiButton[] buttons = [];
 

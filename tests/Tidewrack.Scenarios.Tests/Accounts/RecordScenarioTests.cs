@@ -105,14 +105,15 @@ public sealed class RecordScenarioTests : IAsyncLifetime
             stove = _game.Runtime.CreateObject("Stove").Add(new CraftedItem { SomeIntValue = 4 });
         });
 
-        // Block 0 has no behaviour (a static block): its entry keeps what was loaded; a fourth block has no entry.
+        // Block 0 has no behaviour (a static block): its entry keeps what was loaded; a fourth block has no entry. The
+        // string is copied too: a chest keeps what it holds there.
         _game.Act(() => _game.Manager.SaveProperties(_uid, [null, planter, odd, stove, stove], record));
 
         var stored = await StoredEventuallyAsync(AccountManager.MapPath(_uid), s => s is not null);
         Assert.Equal(
             """{"name":"Raft","builds":[""" +
             """{"name":"Floor","position":[0.0,0.0,0.0],"rotation":[0.0,0.0,0.0],"someFloat":0.0,"someBool":false,"someInt":1,"someStr":""},""" +
-            """{"name":"Planter","position":[0.0,0.0,0.0],"rotation":[0.0,0.0,0.0],"someFloat":12.5,"someBool":true,"someInt":7,"someStr":"Seed"},""" +
+            """{"name":"Planter","position":[0.0,0.0,0.0],"rotation":[0.0,0.0,0.0],"someFloat":12.5,"someBool":true,"someInt":7,"someStr":"Potato"},""" +
             """{"name":"Odd","position":"here"},""" +
             """{"name":"Stove","position":[0.0,0.0,0.0],"rotation":[0.0,0.0,0.0],"someFloat":0.0,"someBool":false,"someInt":4,"someStr":""}]}""",
             stored);
