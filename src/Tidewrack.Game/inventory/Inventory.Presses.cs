@@ -193,7 +193,8 @@ public sealed partial class Inventory
         {
             return Offer(putPicture, 2, () =>
             {
-                if (GetItemCount(input) > 0)
+                // Someone else may have filled it since the button came up: then nothing is spent.
+                if (GetItemCount(input) > 0 && IsIdle(station))
                 {
                     station.SwitchState(true);
                     SetCount(input, GetItemCount(input) - 1);
@@ -205,8 +206,13 @@ public sealed partial class Inventory
         return IsReady(station)
             ? Offer(takePicture, 3, () =>
             {
-                station.SwitchState(false);
-                TakeItem(product, count);
+                // Someone else may have taken it since the button came up: then nothing is given.
+                if (IsReady(station))
+                {
+                    station.SwitchState(false);
+                    TakeItem(product, count);
+                }
+
                 HideActionButton();
             })
             : null;
@@ -235,7 +241,7 @@ public sealed partial class Inventory
                 {
                     put.Clicked.Set(() =>
                     {
-                        if (GetItemCount(raw) > 0)
+                        if (GetItemCount(raw) > 0 && IsIdle(grill))
                         {
                             SetCount(raw, GetItemCount(raw) - 1);
                             grill.SwitchState(true, typeOb);
@@ -264,12 +270,16 @@ public sealed partial class Inventory
         };
         return Offer(picture, 3, () =>
         {
-            if (grill.CookType is >= 1 and <= 4 and var kind)
+            if (IsReady(grill))
             {
-                TakeItem(GrillFoods[kind - 1].Cooked, 1);
+                if (grill.CookType is >= 1 and <= 4 and var kind)
+                {
+                    TakeItem(GrillFoods[kind - 1].Cooked, 1);
+                }
+
+                grill.SwitchState(false, 0);
             }
 
-            grill.SwitchState(false, 0);
             HideActionButton();
         });
     }
@@ -284,8 +294,13 @@ public sealed partial class Inventory
 
         return Offer(fishSprite, 3, () =>
         {
-            trap.SwitchState(false);
-            TakeItem("Fish", Runtime.Random.Range(1, 3));
+            // The trap has no volume to switch: another player's take leaves this button up, and it gives nothing.
+            if (IsReady(trap))
+            {
+                trap.SwitchState(false);
+                TakeItem("Fish", Runtime.Random.Range(1, 3));
+            }
+
             HideActionButton();
         });
     }
@@ -302,7 +317,7 @@ public sealed partial class Inventory
         {
             return Offer(potatoSprite, 2, () =>
             {
-                if (Potatos > 0)
+                if (Potatos > 0 && IsIdle(planter))
                 {
                     planter.SwitchState(true);
                     Potatos -= 1;
@@ -314,8 +329,12 @@ public sealed partial class Inventory
         return IsReady(planter)
             ? Offer(potatoSprite, 3, () =>
             {
-                planter.SwitchState(false);
-                TakeItem("Potato", Runtime.Random.Range(1, 5));
+                if (IsReady(planter))
+                {
+                    planter.SwitchState(false);
+                    TakeItem("Potato", Runtime.Random.Range(1, 5));
+                }
+
                 HideActionButton();
             })
             : null;
@@ -331,7 +350,7 @@ public sealed partial class Inventory
 
         return Offer(seedSprite, 2, () =>
         {
-            if (Seeds > 0)
+            if (Seeds > 0 && IsIdle(palm))
             {
                 palm.SwitchState(true);
                 Seeds -= 1;

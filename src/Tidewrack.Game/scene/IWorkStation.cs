@@ -3,7 +3,7 @@ namespace Tidewrack.Game.Scene;
 /// <summary>
 /// What the action button asks of a block it puts something into or takes something out of: a work station, a planter
 /// or a palm (whose growing flag is its <see cref="ImWorking"/>). It sits on the block, above the interaction volume.
-/// It lives here, below both the stations and the sea's planters, so that either can offer it.
+/// It lives here, below the stations, the sea's planters and the inventory's action button, so that each can reach it.
 /// </summary>
 public interface IWorkStation
 {

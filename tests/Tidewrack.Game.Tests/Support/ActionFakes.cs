@@ -1,6 +1,7 @@
 using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Tests.Support;
 

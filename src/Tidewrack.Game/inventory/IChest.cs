@@ -1,8 +1,0 @@
-namespace Tidewrack.Game.Inventory;
-
-/// <summary>A chest block: the action button opens and closes it.</summary>
-public interface IChest
-{
-    /// <summary>Opens or closes the chest on every peer; true when it is open now.</summary>
-    bool ChestSwitch();
-}
