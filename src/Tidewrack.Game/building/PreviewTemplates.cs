@@ -36,7 +36,7 @@ public static class PreviewTemplates
 
     private static void Register(GameRuntime runtime, BlockRecord block)
     {
-        var mesh = BlockMeshes.Build(block, Colour.White);
+        var mesh = BlockMeshes.Ghost(block);
         runtime.Templates.Register(Prefix + block.Name, root =>
         {
             var materials = PreviewMaterials.Of(root.Runtime);
