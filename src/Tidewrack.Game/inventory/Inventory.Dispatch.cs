@@ -4,6 +4,7 @@ using Tidewrack.Engine.UI;
 using Tidewrack.Game.Content.Sprites;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Inventory;
 

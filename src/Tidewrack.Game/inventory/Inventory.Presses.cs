@@ -3,6 +3,7 @@ using Tidewrack.Engine.Physics;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Inventory;
 

@@ -119,6 +119,7 @@ public sealed partial class Inventory : Component
             pickup.inventory = this;
             abserb ??= pickup;
         }
+        AttachRods(stats.Object);
         _lastPosition = stats.Transform.Position;
         StartRoutine(Restore(), "Restore");
     }

@@ -35,9 +35,35 @@ public static class CharacterTemplate
 
         // Players pass through each other: a copy that only follows its owner must never shove this peer's player.
         runtime.Physics.Layers.Set(GameLayers.Players, GameLayers.Players, false);
+
+        // A thrown float rests on the raft or the sea's floor plane and passes through everything else.
+        for (var layer = 0; layer < 32; layer++)
+        {
+            runtime.Physics.Layers.Set(GameLayers.FishingFloat, layer, layer is GameLayers.Default or GameLayers.Water);
+        }
     }
 
     /// <summary>Where each tier's head rests in one body's hand.</summary>
+    /// <summary>An effect the tools show where a blow lands: a burst that plays each time it is shown.</summary>
+    private static SceneObject Effect(SceneObject root, string name, BurstKind kind)
+    {
+        var effect = root.Runtime.CreateObject(name, root.Transform);
+        effect.Add(new ParticleBurst { Kind = kind });
+        effect.SetActive(false);
+        return effect;
+    }
+
+    /// <summary>The rod's float: a small body that floats once thrown, and the fishing on its holder.</summary>
+    private static void Rod(HandTools tools, PlayerController controller, Transform camera)
+    {
+        var bob = tools.floatChild;
+        bob.Layer = GameLayers.FishingFloat;
+        bob.Add(new ColliderSphere { Radius = 0.06f });
+        bob.Add(new Body { IsKinematic = true, Mass = 1f, CanSleep = false, AngularDamping = 2f });
+        bob.Add(new BobBuoyancy());
+        tools.@float.Add(new Fishing { playerController = controller, tCamera = camera, catchIcon = ItemIcons.Icon("Fish", woman: false) });
+    }
+
     private static Transform?[] HookHolders(HandTools tools) =>
         [.. new[] { tools.hook1, tools.hook2, tools.hook3, tools.hook4, tools.hook5, tools.hook6 }.Select(h => h.FindChild(ToolModels.HookHolder)?.Transform)];
 
@@ -127,6 +153,20 @@ public static class CharacterTemplate
             manHolders = HookHolders(man.Tools),
             womanHolders = HookHolders(woman.Tools),
         });
+        // The tools' blows, which every peer casts from its copy of the camera; the camera's view streams after the hook.
+        root.Add(new Tools
+        {
+            cam = eye.Transform,
+            woodHit = Effect(root, "WoodHit", BurstKind.WoodChips),
+            woodSparks = Effect(root, "WoodSparks", BurstKind.Sparks),
+            bloodHit = Effect(root, "BloodHit", BurstKind.Blood),
+            sparksHit = Effect(root, "SparksHit", BurstKind.Sparks),
+        });
+        foreach (var tools in new[] { man.Tools, woman.Tools })
+        {
+            Rod(tools, controller, eye.Transform);
+        }
+
         root.Add(new CharacterClothes
         {
             manDefault = man.DefaultTrousers,

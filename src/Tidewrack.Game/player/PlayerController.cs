@@ -20,7 +20,7 @@ namespace Tidewrack.Game.Player;
 /// peer it runs the remote calls that lie the character in a hammock, put a tool in its hand and show the fishing
 /// float, and the action animations other parts of the game ask for.
 /// </summary>
-public sealed partial class PlayerController : NetworkBehaviour, IHookThrower
+public sealed partial class PlayerController : NetworkBehaviour, IHookThrower, IToolUser, IRodUser
 {
     public const int NoBed = -9999;
 
@@ -202,6 +202,9 @@ public sealed partial class PlayerController : NetworkBehaviour, IHookThrower
 
     /// <summary>The tool this character was last told to hold ("" for none).</summary>
     public string ToolInHand => _handSent;
+
+    /// <summary>The tool this peer shows in the character's hand (its item name), "" for none: what every peer's blows are checked against.</summary>
+    public string HeldTool => previewTool is { ActiveSelf: true, IsDestroyed: false } tool ? tool.Name : "";
 
     public void ClimbUp()
     {

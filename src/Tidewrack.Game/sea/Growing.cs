@@ -16,7 +16,7 @@ namespace Tidewrack.Game.Sea;
 /// values (planted, growth, hit points), run like a work station: a buffered "Switch" routine on every peer, a resume
 /// on each peer's first frame, and the owner's stream.
 /// </summary>
-public sealed class Growing : NetworkBehaviour, IWorkStation
+public sealed class Growing : NetworkBehaviour, IWorkStation, IFellable
 {
     public const float Step = 0.005f;
     public const float StepSeconds = 25f;

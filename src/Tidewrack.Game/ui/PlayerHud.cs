@@ -3,6 +3,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Text;
+using Tidewrack.Game.Sea;
 using Tidewrack.Game.TouchControls;
 
 namespace Tidewrack.Game.Hud;
@@ -38,6 +39,8 @@ public static class PlayerHud
         var actions = ActionButtonPanel.Create(top);
         var action = ActionButton.Create(actions.Area);
         ActionButtonPanel.KeyLabel(action.Button, "E");
+        var catchButton = CatchButton.Create(actions.Area);
+        ActionButtonPanel.KeyLabel(catchButton, "E");
         var craftingParts = CraftingPanel.Create(top);
         var death = DeathPanel.Create(top);
 
@@ -59,6 +62,7 @@ public static class PlayerHud
             greenBg = action.GreenBg.Object,
             powerImage = action.PowerFill,
             powerBar = action.PowerBar.Object,
+            catchButton = catchButton.Object,
             hammerBtn = actions.Hammer.Transform,
             buildBtn = actions.Build,
             hammerIcon = actions.HammerIcon,
@@ -118,6 +122,7 @@ public static class PlayerHud
         RewardPacks.Create(panel.Backpack, inventory, LocalizationTable.Of(runtime));
         top.Object.Add(new InventoryKeys { playerUI = ui, inventory = inventory });
         top.Object.Add(new ActionButtonKeys { button = action.Button, hookHandler = action.HookHandler, inventory = inventory });
+        top.Object.Add(new ActionButtonKeys { button = catchButton });
         return new PlayerHudParts(hud, feed, controls, ui, inventory);
     }
 }

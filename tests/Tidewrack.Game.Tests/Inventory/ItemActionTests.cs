@@ -28,6 +28,7 @@ public sealed class ItemActionTests : IDisposable
         {
             building = _bed.Runtime.CreateObject("Building").Add(new FakeBuilding());
             tools = _bed.Character.Add(new FakeTools());
+            _bed.Inventory.tools = tools;
         });
         (_building, _tools) = (building!, tools!);
     }

@@ -2,6 +2,7 @@ using Tidewrack.Engine.Objects;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
+using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Tests.Support;
 

@@ -9,7 +9,7 @@ namespace Tidewrack.Game.Content.Models;
 /// <summary>
 /// The tools a castaway holds, each an object in the right hand, hidden until shown: the grip at the object's
 /// origin, the tool pointing along +Z. Better tiers of a tool are made of better stuff (stone, iron, steel).
-/// The fishing float rides under the model's root, out on the water, with the line from the rod's tip.
+/// The fishing float hangs at the rod's tip, with the line drawn from there, until the rod throws it.
 /// </summary>
 public static class ToolModels
 {
@@ -126,15 +126,16 @@ public static class ToolModels
             runtime.CreateObject("Reel", holder.Transform);
         }
 
-        // The float waits on the water some way ahead; the line runs from the rod's tip to it.
-        t.@float = Part(runtime, modelRoot, "Float", Bobber);
-        t.@float.Transform.LocalPosition = new Vector3(0.35f, -0.15f, 3.6f);
-        t.@float.SetActive(false);
-        var line = runtime.CreateObject("FloatChild", modelRoot);
-        line.Add(new LineDrawer { Width = 0.008f, Colour = new Colour(0.95f, 0.95f, 0.9f) });
-        line.Add(new FishingLine { tip = t.rog.FindChild("Tip")?.Transform, bobber = t.@float.Transform });
-        line.SetActive(false);
-        t.floatChild = line;
+        // The float's holder hangs at the rod's tip (the line is drawn from it); its first child is the float itself,
+        // which the rod throws onto the water.
+        var tip = t.rog.FindChild("Tip")?.Transform ?? t.rog.Transform;
+        var floatHolder = runtime.CreateObject("Float", tip);
+        floatHolder.Add(new LineDrawer { Width = 0.008f, Colour = new Colour(0.95f, 0.95f, 0.9f) });
+        var bob = runtime.CreateObject("Bob", floatHolder.Transform);
+        Part(runtime, bob.Transform, "Model", Bobber);
+        floatHolder.SetActive(false);
+        t.@float = floatHolder;
+        t.floatChild = bob;
         return t;
     }
 

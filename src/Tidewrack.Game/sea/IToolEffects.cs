@@ -1,4 +1,4 @@
-namespace Tidewrack.Game.Inventory;
+namespace Tidewrack.Game.Sea;
 
 /// <summary>What a swing of a tool does in the world, once the action button has checked and worn the tool.</summary>
 public interface IToolEffects

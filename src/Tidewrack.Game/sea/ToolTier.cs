@@ -1,4 +1,4 @@
-namespace Tidewrack.Game.Inventory;
+namespace Tidewrack.Game.Sea;
 
 /// <summary>The kinds of hand tool the action button knows.</summary>
 public enum ToolKind
