@@ -2,8 +2,8 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Inventory;
-using Tidewrack.Game.Text;
 using Tidewrack.Game.Sea;
+using Tidewrack.Game.Text;
 using Tidewrack.Game.TouchControls;
 
 namespace Tidewrack.Game.Hud;
