@@ -8,6 +8,7 @@ using Tidewrack.Game.Account;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Scene;
 using Tidewrack.Game.Text;
 using Tidewrack.Game.World;
 using Tidewrack.Services;
@@ -66,6 +67,9 @@ internal static class Program
         // While the player signs in, the code a raft's rebuild runs is compiled, so the first game does not wait for it.
         RebuildWarmUp.Start();
         runtime.AddSystem(new FrameTimeOverlay(runtime));
+
+        // The window or full screen (F11) and the volume the player chose, on every screen from the first.
+        DisplaySettings.Of(runtime);
         runtime.Statics.Set(new PlayerDebugKeys.Switch { On = options.Debug });
 
         // Ctrl+C and a polite kill end the game through its own quit, so everything saves.

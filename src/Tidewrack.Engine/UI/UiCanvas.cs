@@ -10,6 +10,12 @@ public enum UiScaleMode
 
     /// <summary>One canvas unit is <see cref="UiCanvas.ConstantScale"/> pixels whatever the screen's size.</summary>
     ConstantPixels,
+
+    /// <summary>
+    /// Scaled so that the whole <see cref="UiCanvas.ReferenceSize"/> fits the screen: a layout made for it stays inside
+    /// the window whatever its shape, and a screen of another shape gains room in one direction.
+    /// </summary>
+    FitInside,
 }
 
 /// <summary>
@@ -63,6 +69,11 @@ public sealed class UiCanvas : UiElement
             if (ReferenceSize.X <= 0f || ReferenceSize.Y <= 0f)
             {
                 return 1f;
+            }
+
+            if (ScaleMode == UiScaleMode.FitInside)
+            {
+                return MathF.Min(screen.Width / ReferenceSize.X, screen.Height / ReferenceSize.Y);
             }
 
             // Blend in log space so that a screen twice as wide and half as high keeps the scale at 1.

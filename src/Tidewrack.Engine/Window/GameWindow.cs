@@ -187,10 +187,26 @@ public sealed class GameWindow : IDisposable
 
     private void DrawFrame(double seconds)
     {
+        ApplyWindowMode();
         var width = Math.Max(1, Raylib.GetScreenWidth());
         var height = Math.Max(1, Raylib.GetScreenHeight());
         _runtime.Screen.Resize(width, height);
         _runtime.RunFrame(seconds);
         _runtime.Drawing.Timings.Record(seconds, _renderer!.LastDrawSeconds);
+    }
+
+    /// <summary>
+    /// Covers the display without a frame (borderless, so switching is quick and the desktop stays as it was) or goes
+    /// back to the window's earlier size and place.
+    /// </summary>
+    private void ApplyWindowMode()
+    {
+        var screen = _runtime.Screen;
+        if (screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        screen.IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 }

@@ -1,4 +1,5 @@
 using Tidewrack.Engine.Drawing;
+using Tidewrack.Engine.Geometry;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Content.Models;
 using Tidewrack.Game.Content.Sprites;
@@ -95,6 +96,24 @@ public static class InventoryPanel
         equipment.Object.SetActive(false);
         return new Parts(slots, backpack, equipment, quick.Rect, defence, thirst, hungry, regeneration, backpackTitle, equipmentTitle);
     }
+
+    /// <summary>
+    /// Where the character's portrait shows in the equipment panel, in screen pixels: right of the slots' column, under
+    /// the title and above the bonuses.
+    /// </summary>
+    public static RectF PortraitArea(UiRect equipmentPanel)
+    {
+        ArgumentNullException.ThrowIfNull(equipmentPanel);
+        var rect = equipmentPanel.ScreenRect;
+        var size = equipmentPanel.Size;
+        var sx = size.X > 0f ? rect.Width / size.X : 1f;
+        var sy = size.Y > 0f ? rect.Height / size.Y : 1f;
+        return new RectF(rect.X + (PortraitLeft * sx), rect.Y + (PortraitTop * sy), (size.X - PortraitLeft) * sx, (BonusTop - PortraitTop) * sy);
+    }
+
+    private const float PortraitLeft = 100f;
+    private const float PortraitTop = 44f;
+    private const float BonusTop = 468f;
 
     private static Slot MakeSlot(UiParent parent, string name, UiPlace place, SlotType type, Colour colour, Sprite sprite)
     {

@@ -180,10 +180,9 @@ public static class CharacterTemplate
         // The survival values run on the owner's copy only; a copy's health is what the owner streams.
         var stats = root.Add(new PlayerStats { mCamera = camera, coughAudio = root.Add(new AudioSource()) });
         var keys = root.Add(new PlayerDebugKeys());
-        var cameraKey = root.Add(new CameraModeKey());
         root.Add(new PlayerSetup
         {
-            localComponents = [handler, camera, underwater, keys, cameraKey, portraitCamera, stats],
+            localComponents = [handler, camera, underwater, keys, portraitCamera, stats],
             localObjects = [holder, portrait],
             character1 = [man.Root, .. man.Bones.Values],
             character2 = [woman.Root, .. woman.Bones.Values],

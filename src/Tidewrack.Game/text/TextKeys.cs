@@ -28,6 +28,12 @@ public static class TextKeys
     [
         "COMPONENTS", "TOOLS", "UPGRADE", "EQUIP", "APPLY", "SENS", "DEATHDIALOG", "RESUMO", "DL1", "DL2", "DI1", "DI2",
         "HOOKFALSE", "HOOKTRUE", "PLAYERJOINED", "PLAYERLEFT", "MENUTITLE", "RESUME", "LEAVEROOM", "QUITGAME",
+        "SETTINGS", "CHAT", "PLAYERS", "CANBUILD", "CANREMOVE", "NOPLAYERS", "REWARDS", "REWARDHINT", "REFILLTHIRST",
+        "REFILLHUNGER", "REFILLHEALTH", "REFILLSLEEP", "REST", "CHATHINT", "SEND", "CHATTOOFAST", "AUTOHOOK", "CAMERAMODE",
+        "CAM0", "CAM1", "CAM2", "CAM3", "VOLUME", "FULLSCREEN", "LANGUAGE", "KEYS", "KEYNAMESPACE", "KEYNAMEMOUSE",
+        "KEYNAMEENTER", "KEYWALK", "KEYJUMP", "KEYLOOK", "KEYCAPTURE", "KEYACTION", "KEYQUICK", "KEYINVENTORY", "KEYCRAFT",
+        "KEYREWARDS", "KEYCHAT", "KEYCAMERA", "KEYSETTINGS", "KEYPLAYERS", "KEYFULLSCREEN", "KEYMENU", "INVENTORY",
+        "Leaves", "Rope", "Wood", "Log", "Scrap", "Seed", "Bread", "BobNormal", "Potato", "Meat",
     ];
 
     /// <summary>The bonus captions of the inventory and the tooltip, and the tooltip's buttons.</summary>

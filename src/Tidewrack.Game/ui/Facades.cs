@@ -23,3 +23,10 @@ public sealed partial class MediationManager
     /// <summary>The live gate of the runtime running the current frame, or null before one woke.</summary>
     public static MediationManager? instance => GameRuntime.Current.Statics.TryGet<MediationManager>(out var gate) && gate is { IsDestroyed: false } ? gate : null;
 }
+
+/// <summary>The chat relay's static name, for the runtime running the current frame.</summary>
+public sealed partial class ChatManager
+{
+    /// <summary>The relay of the game scene, or null outside it.</summary>
+    public static ChatManager? instance => GameRuntime.Current.Statics.TryGet<ChatManager>(out var relay) && relay is { IsDestroyed: false } ? relay : null;
+}

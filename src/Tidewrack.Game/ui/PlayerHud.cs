@@ -2,6 +2,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Player;
 using Tidewrack.Game.Sea;
 using Tidewrack.Game.Text;
 using Tidewrack.Game.TouchControls;
@@ -10,31 +11,34 @@ namespace Tidewrack.Game.Hud;
 
 /// <summary>
 /// The local player's screen over the game scene, made by whoever builds that scene with one call. In draw order: the
-/// HUD canvas (the red overlay of a hurt player, the survival bars, the level, the message feed), the controls canvas
-/// (stick, touchpad, "Jump" and the desktop keys), then the inventory canvas over them (the quick bar, the inventory
-/// and equipment panels and the death panel), so the slots take the pointer before the touchpad under them. Canvases
-/// made later with the HUD's order draw over the controls but under the inventory.
+/// HUD canvas (the red overlay of a hurt player, the shade behind panels, the survival bars, the level, the message
+/// feed), the controls canvas (stick, touchpad, "Jump" and the desktop keys), then the panels' canvas over them (the
+/// main buttons, the action button, the quick bar, the inventory, equipment, crafting, reward, chat, settings, admin
+/// and death panels), so buttons and slots take the pointer before the touchpad under them. Every canvas keeps the
+/// whole 1280 × 720 layout inside the window, whatever its size or shape.
 /// </summary>
 public static class PlayerHud
 {
     public static readonly Colour BloodColour = new(0.72f, 0.02f, 0.03f, 0f);
-    public static readonly Colour BlurColour = Colour.FromBytes(4, 12, 20, 90);
+    public static readonly Colour ShadeColour = Colour.FromBytes(4, 12, 20, 70);
 
     public static PlayerHudParts Create(GameRuntime runtime, int sortOrder = 0)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var hud = Ui.Canvas(runtime, "PlayerHud", sortOrder);
+        var hud = Canvas(runtime, "PlayerHud", sortOrder);
         var blood = Ui.Image(hud, "Blood", UiPlace.Fill(), BloodColour);
         blood.CatchesInput = false;
+        var shade = Ui.Image(hud, "Shade", UiPlace.Fill(), ShadeColour);
+        shade.CatchesInput = false;
+        shade.Object.SetActive(false);
         var bars = SurvivalBars.Create(hud);
         var feed = MessageFeed.Create(hud);
         var controls = ControlsCanvas.Create(runtime, sortOrder);
+        controls.Object.Get<UiCanvas>()!.ScaleMode = UiScaleMode.FitInside;
 
-        var top = Ui.Canvas(runtime, "InventoryHud", sortOrder + 1);
-        var blur = Ui.Image(top, "Blur", UiPlace.Fill(), BlurColour);
-        blur.BlursBackground = true;
-        blur.CatchesInput = false;
-        blur.Object.SetActive(false);
+        var top = Canvas(runtime, "InventoryHud", sortOrder + 1);
+        var labels = top.Object.Add(new LanguageLabels());
+        var buttons = HudButtons.Create(top);
         var panel = InventoryPanel.Create(top);
         var actions = ActionButtonPanel.Create(top);
         var action = ActionButton.Create(actions.Area);
@@ -42,7 +46,13 @@ public static class PlayerHud
         var catchButton = CatchButton.Create(actions.Area);
         ActionButtonPanel.KeyLabel(catchButton, "E");
         var craftingParts = CraftingPanel.Create(top);
+        var reward = RewardPanel.Create(top, labels);
+        var chat = ChatPanel.Create(top, labels);
+        var settings = SettingsPanel.Create(top, labels, LangSwitch.ShippedFlags());
+        var admin = AdminPanel.Create(top, labels);
         var death = DeathPanel.Create(top);
+
+        var inventoryAnimation = panel.Backpack.Object.Add(new UiPanelAnimation { Motion = UiPanelMotion.Fade | UiPanelMotion.Slide, SlideOffset = new(-60f, 0f) });
 
         var inventory = top.Object.Add(new Inventory.Inventory
         {
@@ -85,22 +95,54 @@ public static class PlayerHud
             closeButton = craftingParts.Close,
         });
         var craftingAnimation = craftingParts.Panel.Object.Add(new UiPanelAnimation { Motion = UiPanelMotion.Fade | UiPanelMotion.Scale, Duration = 0.2f });
+        var blur = hud.Object.Add(new WorldBlur { shade = shade });
         var ui = hud.Object.Add(new PlayerUI
         {
+            characterProperties = CharacterProperties.Of(runtime),
+            cameraProperties = CameraProperties.Of(runtime),
             inventory = inventory,
             inventoryPanel = panel.Backpack.Object,
             equipmentPanel = panel.Equipment.Object,
             craftingPanel = craftingParts.Panel.Object,
             craftingAnimator = craftingAnimation,
-            usingPanel = actions.Area.Object,
+            craftingCloseButton = craftingParts.Close,
             crafting = crafting,
             tooltip = tooltip,
             craftingTitle = craftingParts.Title,
             craftingCaptions = [.. craftingParts.Captions],
             sleepText = actions.SleepText,
+            rewardPanel = reward.Root.Object,
+            chatPanel = chat.Root.Object,
+            chatView = chat.View,
+            settingPanel = settings.Root.Object,
+            adminPanel = admin.Root.Object,
             deathPanel = death.Root.Object,
+            buttonPanel = buttons.Row.Object,
+            usingPanel = actions.Area.Object,
+            adminPanelBtn = buttons.Admin.Object,
+            craftingPanelBtn = buttons.Crafting.Object,
+            inventoryShowAnimation = inventoryAnimation,
             blurEffect = blur,
             hidedUi = [bars.Area.Object, panel.QuickBar.Object],
+            playerRowPrefab = AdminPanel.Row,
+            playerListContainer = admin.List,
+            noPlayersText = admin.NoPlayers,
+            waterText = reward.RefillCaptions[0],
+            breadText = reward.RefillCaptions[1],
+            meatText = reward.RefillCaptions[2],
+            leavesText = reward.PackCaptions[0],
+            scrapText = reward.PackCaptions[1],
+            woodText = reward.PackCaptions[2],
+            logText = reward.PackCaptions[3],
+            ropeText = reward.PackCaptions[4],
+            seedText = reward.PackCaptions[5],
+            applyBtnText = settings.ApplyText,
+            sensetivity = settings.SensCaption,
+            sensetivityValue = settings.SensValue,
+            sensSlider = settings.SensSlider,
+            autoHookToggle = settings.AutoHook,
+            settingsView = settings.Panel,
+            cameraModeText = buttons.CameraMode,
             deathHeaderText = death.Header,
             deathLabelText1 = death.Label1,
             deathLabelText2 = death.Label2,
@@ -118,14 +160,59 @@ public static class PlayerHud
             inventoryText = panel.BackpackTitle,
             equipText = panel.EquipmentTitle,
         });
+        labels.Add(reward.RefillCaptions[3], "REST");
+        settings.Panel.playerUI = ui;
+        chat.View.playerUI = ui;
+        chat.View.msgCountText = buttons.ChatCounter;
+        Bind(ui, buttons, reward, chat, admin, settings);
         craftingParts.Close.Clicked.Add(ui.ShowCrafting);
         RewardPacks.Create(panel.Backpack, inventory, LocalizationTable.Of(runtime));
+
         top.Object.Add(new InventoryKeys { playerUI = ui, inventory = inventory });
+        top.Object.Add(new PanelKeys { playerUI = ui });
         top.Object.Add(new ActionButtonKeys { button = action.Button, hookHandler = action.HookHandler, inventory = inventory });
         top.Object.Add(new ActionButtonKeys { button = catchButton });
-        return new PlayerHudParts(hud, feed, controls, ui, inventory);
+        return new PlayerHudParts(hud, feed, controls, ui, inventory, chat.View);
+    }
+
+    private static UiCanvas Canvas(GameRuntime runtime, string name, int sortOrder)
+    {
+        var canvas = Ui.Canvas(runtime, name, sortOrder);
+        canvas.ScaleMode = UiScaleMode.FitInside;
+        return canvas;
+    }
+
+    /// <summary>What each button does: the main buttons open their panels, each panel's close button closes it.</summary>
+    private static void Bind(PlayerUI ui, HudButtons.Parts buttons, RewardPanel.Parts reward, ChatPanel.Parts chat, AdminPanel.Parts admin, SettingsPanel.Parts settings)
+    {
+        buttons.Inventory.Clicked.Add(ui.ShowInventory);
+        buttons.Crafting.Clicked.Add(ui.ShowCrafting);
+        buttons.Reward.Clicked.Add(ui.ShowRewarding);
+        buttons.Chat.Clicked.Add(ui.ShowChat);
+        buttons.Settings.Clicked.Add(ui.ShowSettings);
+        buttons.Admin.Clicked.Add(ui.ToggleAdmin);
+        buttons.Camera.Clicked.Add(() =>
+        {
+            ui.CameraSwitch();
+            ui.settingsView?.Show();
+        });
+        reward.Close.Clicked.Add(ui.ShowRewarding);
+        chat.Close.Clicked.Add(ui.ShowChat);
+        admin.Close.Clicked.Add(() => ui.ShowAdminMenu(false));
+        settings.Close.Clicked.Add(ui.ShowSettings);
+        for (var i = 0; i < reward.RefillButtons.Count; i++)
+        {
+            var id = i;
+            reward.RefillButtons[i].Clicked.Add(() => ui.playerStats?.RewardRegenerate(id));
+        }
+
+        for (var i = 0; i < reward.PackButtons.Count; i++)
+        {
+            var id = i + 1;
+            reward.PackButtons[i].Clicked.Add(() => ui.inventory?.RewardResources(id));
+        }
     }
 }
 
-/// <summary>What <see cref="PlayerHud.Create"/> made: the HUD canvas, the feed on it, the controls' registry, the HUD's logic and the inventory.</summary>
-public sealed record PlayerHudParts(UiCanvas Hud, MessageArray Feed, MobileInput Controls, PlayerUI PlayerUI, Inventory.Inventory Inventory);
+/// <summary>What <see cref="PlayerHud.Create"/> made: the HUD canvas, the feed on it, the controls' registry, the HUD's logic, the inventory and the chat window.</summary>
+public sealed record PlayerHudParts(UiCanvas Hud, MessageArray Feed, MobileInput Controls, PlayerUI PlayerUI, Inventory.Inventory Inventory, ChatView Chat);

@@ -2,40 +2,79 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Inventory;
+using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Player;
-using Tidewrack.Game.Scene;
+using Tidewrack.Game.Sea;
 using Tidewrack.Game.Text;
 using Tidewrack.Game.TouchControls;
 
 namespace Tidewrack.Game.Hud;
 
 /// <summary>
-/// The local player's screen in the game: it opens and closes the inventory with the equipment view, shows the
-/// death panel, and hides the HUD while the player sleeps. It sits on the HUD of the game scene; the local character
-/// attaches itself when it wakes, and from then on the survival bars, the inventory and the death panel are its.
+/// The local player's screen in the game: it opens and closes the inventory, crafting, reward, chat, settings and
+/// admin panels and the death panel, blurs the world behind them and hides the touch controls and the main buttons
+/// while one is open, cycles the camera mode, holds the look sensitivity, switches automatic hooking, and gives the
+/// room's master the panel that grants or withdraws each other player's right to build and to remove blocks. It sits
+/// on the HUD of the game scene; the local character attaches itself when it wakes.
 /// </summary>
-public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScreen
+public sealed partial class PlayerUI : Component, IPlayerScreen, IInventoryScreen, INetworkCallbacks
 {
-    /// <summary>Seconds the closing panels take before they go.</summary>
+    /// <summary>Seconds the closing inventory and crafting panels take before they go.</summary>
     public const float CloseDelay = 0.5f;
 
-    // Authored with the HUD.
+    // Authored with the HUD: the shared records, panels, animations and buttons.
+    public CharacterProperties characterProperties = null!;
+    public CameraProperties cameraProperties = null!;
     public Inventory.Inventory? inventory;
     public SceneObject? inventoryPanel;
     public SceneObject? equipmentPanel;
+    public SceneObject? craftingPanel;
+    public SceneObject? rewardPanel;
+    public SceneObject? settingPanel;
+    public SceneObject? chatPanel;
+    public ChatView? chatView;
+    public SceneObject? adminPanel;
     public SceneObject? deathPanel;
     public SceneObject? buttonPanel;
     public SceneObject? usingPanel;
-    public SceneObject? settingPanel;
-    public SceneObject? craftingPanel;
-    public SceneObject? rewardPanel;
-    public SceneObject? chatPanel;
-    public UiImage? blurEffect;
+    public SceneObject? adminPanelBtn;
+    public SceneObject? craftingPanelBtn;
     public UiPanelAnimation? inventoryShowAnimation;
     public UiPanelAnimation? craftingAnimator;
     public Crafting? crafting;
     public Tooltip? tooltip;
+    public WorldBlur? blurEffect;
     public List<SceneObject> hidedUi = [];
+
+    /// <summary>The crafting panel's close button: while a craft runs it is not interactable, and the panel stays open.</summary>
+    public UiButton? craftingCloseButton;
+
+    // The admin panel's player list: one row per other player, made from the template under the container.
+    public Func<UiParent, SceneObject>? playerRowPrefab;
+    public UiRect? playerListContainer;
+    public UiText? noPlayersText;
+    public List<SceneObject> playersList = [];
+
+    // Labels filled from the text table at wake (and again when the language changes).
+    public UiText? componentsText;
+    public UiText? toolsText;
+    public UiText? buildsText;
+    public UiText? equipText;
+    public UiText? leavesText;
+    public UiText? ropeText;
+    public UiText? woodText;
+    public UiText? logText;
+    public UiText? scrapText;
+    public UiText? seedText;
+    public UiText? breadText;
+    public UiText? waterText;
+    public UiText? potatoText;
+    public UiText? meatText;
+    public UiText? applyBtnText;
+    public UiText? inventoryText;
+    public UiText? craftingTitle;
+    public List<UiText> craftingCaptions = [];
+    public UiText? sleepText;
     public UiText? deathHeaderText;
     public UiText? deathLabelText1;
     public UiText? deathLabelText2;
@@ -45,49 +84,90 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
     public UiText? deathBtnText2;
     public UiButton? deathButton1;
     public UiButton? deathButton2;
+
+    // The settings panel's look sensitivity and automatic hooking, and the camera button's mode.
+    public UiText? sensetivity;
+    public UiText? sensetivityValue;
+    public UiSlider? sensSlider;
+    public UiToggle? autoHookToggle;
+    public UiText? cameraModeText;
+    public SettingsPanel? settingsView;
+
+    // The survival values' bars and overlay, taken by the character when it attaches.
     public UiImage? sleepLevel;
     public UiImage? thirstLevel;
     public UiImage? hungryLevel;
     public UiImage? healthLevel;
     public UiImage? blood;
-    public UiText? inventoryText;
-    public UiText? equipText;
-    public UiText? craftingTitle;
-    public List<UiText> craftingCaptions = [];
-    public UiText? sleepText;
 
     // Run-time state.
     public SceneObject? controllerView;
     public Camera? equipmentCamera;
     public PlayerStats? playerStats;
+    public int cameraState;
+    public float sensetivityLevel = 1f;
 
+    private readonly List<HudPanel> _open = [];
+    private readonly HashSet<HudPanel> _closing = [];
     private LocalizationTable _texts = null!;
+    private NetworkSession _network = null!;
+    private FloatShared _float = null!;
+    private string? _labelledIn;
+    private bool _sleeping;
+    private bool _controllerHidden;
 
-    /// <summary>The inventory panel is open (or opening).</summary>
-    public bool IsInventoryOpen { get; private set; }
+    /// <summary>The panels open now, the last opened last: Escape closes the last.</summary>
+    public IReadOnlyList<HudPanel> OpenPanels => _open;
 
-    /// <summary>The crafting panel is open (or opening).</summary>
-    public bool IsCraftingOpen { get; private set; }
+    public bool IsInventoryOpen => IsOpen(HudPanel.Inventory);
 
-    /// <summary>A panel covers the game: the inventory, crafting or the death panel.</summary>
-    public bool IsAnyPanelOpen => IsInventoryOpen || IsCraftingOpen || deathPanel is { ActiveSelf: true };
+    public bool IsCraftingOpen => IsOpen(HudPanel.Crafting);
+
+    /// <summary>A panel covers the game, or the death panel does.</summary>
+    public bool IsAnyPanelOpen => _open.Count > 0 || IsDeathShown;
+
+    public bool IsOpen(HudPanel panel) => _open.Contains(panel);
+
+    /// <summary>The death panel is up: nothing else opens until the player is revived.</summary>
+    public bool IsDeathShown => deathPanel is { ActiveSelf: true };
 
     protected override void Wake()
     {
         _texts = LocalizationTable.Of(Runtime);
-        Fill(inventoryText, "INVENTORY");
-        Fill(equipText, "EQUIP");
-        Fill(craftingTitle, "CRAFTING");
-        Fill(sleepText, "SLEEPING");
-        for (var i = 0; i < craftingCaptions.Count && i < CraftingPanel.Tabs.Count; i++)
-        {
-            Fill(craftingCaptions[i], CraftingPanel.Tabs[i].Caption);
-        }
+        _network = NetworkSession.Of(Runtime);
+        _float = FloatShared.Of(Runtime);
+        characterProperties ??= CharacterProperties.Of(Runtime);
+        cameraProperties ??= CameraProperties.Of(Runtime);
+        WakeSettings();
+        FillLabels();
         deathButton1?.Clicked.Add(() => playerStats?.Resurrection(0));
         deathButton2?.Clicked.Add(() => playerStats?.Resurrection(1));
     }
 
-    protected override void Begin() => controllerView ??= Runtime.Objects.FindWithTag(ControlsCanvas.Tag);
+    protected override void Begin()
+    {
+        controllerView ??= Runtime.Objects.FindWithTag(ControlsCanvas.Tag);
+        BeginSettings();
+
+        // Decided once: a player who became the master later would not have the right set up for them anyway.
+        adminPanelBtn?.SetActive(_network.IsMasterClient);
+        craftingPanelBtn?.SetActive(craftingPanel is not null);
+        Refresh();
+    }
+
+    protected override void LateTick()
+    {
+        if (_texts.Language != _labelledIn)
+        {
+            FillLabels();
+        }
+
+        FitPortrait();
+    }
+
+    protected override void AppQuit() => StoreSettings();
+
+    protected override void OnDestroyed() => StoreSettings();
 
     /// <summary>The local character has woken: its survival values show here and the inventory is its.</summary>
     public void AttachPlayer(PlayerStats stats)
@@ -110,226 +190,66 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
         }
     }
 
-    /// <summary>Opens the inventory with the equipment view, or closes both.</summary>
-    public void ShowInventory()
-    {
-        if (!IsInventoryOpen)
-        {
-            // One panel at a time: crafting gives way, unless a craft holds it open.
-            if (IsCraftingOpen && !CloseCraftingNow())
-            {
-                return;
-            }
-
-            // The panels blur what is behind them; a blur over the whole screen would blur the character's portrait too.
-            IsInventoryOpen = true;
-            settingPanel?.SetActive(false);
-            if (inventoryShowAnimation is not null)
-            {
-                inventoryShowAnimation.Show();
-            }
-            else
-            {
-                inventoryPanel?.SetActive(true);
-            }
-
-            equipmentPanel?.SetActive(true);
-            equipmentCamera?.Enabled = true;
-            ShowControls(false);
-            inventory?.ActivateButton("", null, false, null);
-            Runtime.Input.CursorCaptured = false;
-            return;
-        }
-
-        IsInventoryOpen = false;
-        inventoryShowAnimation?.Hide(deactivateAtEnd: false);
-        equipmentCamera?.Enabled = false;
-        equipmentPanel?.SetActive(false);
-        inventory?.HideTooltip(null);
-        RunLater("CloseInventory", CloseDelay, () =>
-        {
-            if (IsInventoryOpen)
-            {
-                return;
-            }
-
-            inventoryPanel?.SetActive(false);
-            ShowControls(true);
-        });
-    }
-
-    /// <summary>
-    /// Opens the crafting panel, or closes it; a running craft keeps it open (its close button is blocked too) and the
-    /// player is told so.
-    /// </summary>
-    public void ShowCrafting()
-    {
-        if (!IsCraftingOpen)
-        {
-            if (IsInventoryOpen)
-            {
-                CloseInventoryNow();
-            }
-
-            IsCraftingOpen = true;
-            settingPanel?.SetActive(false);
-            if (craftingAnimator is not null)
-            {
-                craftingAnimator.Show();
-            }
-            else
-            {
-                craftingPanel?.SetActive(true);
-            }
-
-            ShowControls(false);
-            usingPanel?.SetActive(false);
-            inventory?.ActivateButton("", null, false, null);
-            Runtime.Input.CursorCaptured = false;
-            return;
-        }
-
-        if (CraftRunning())
-        {
-            return;
-        }
-
-        IsCraftingOpen = false;
-        craftingAnimator?.Hide(deactivateAtEnd: false);
-        inventory?.HideTooltip(null);
-        RunLater("CloseCrafting", CloseDelay, () =>
-        {
-            if (IsCraftingOpen)
-            {
-                return;
-            }
-
-            craftingPanel?.SetActive(false);
-            usingPanel?.SetActive(true);
-            ShowControls(true);
-        });
-    }
-
-    /// <summary>
-    /// Escape: closes what is on top, the tooltip before its panel; false when nothing was open. A running craft keeps
-    /// its panel (and its view) open.
-    /// </summary>
-    public bool CloseTopmost()
-    {
-        if (tooltip is { IsShown: true } && !(IsCraftingOpen && CraftRunning()))
-        {
-            inventory?.HideTooltip(null);
-            return true;
-        }
-
-        if (IsCraftingOpen)
-        {
-            ShowCrafting();
-            return true;
-        }
-
-        if (IsInventoryOpen)
-        {
-            ShowInventory();
-            return true;
-        }
-
-        return false;
-    }
-
-    /// <summary>Shows the death panel (hiding every other panel) or hides it.</summary>
-    public void DeathDialog(bool show)
-    {
-        if (show)
-        {
-            Fill(deathHeaderText, "DEATHDIALOG");
-            Fill(deathBtnText1, "RESUMO");
-            Fill(deathBtnText2, "RESUMO");
-            Fill(deathLabelText1, "DL1");
-            Fill(deathLabelText2, "DL2");
-            Fill(deathInfoText1, "DI1");
-            Fill(deathInfoText2, "DI2");
-            settingPanel?.SetActive(false);
-            inventoryPanel?.SetActive(false);
-            equipmentPanel?.SetActive(false);
-            equipmentCamera?.Enabled = false;
-            craftingPanel?.SetActive(false);
-            rewardPanel?.SetActive(false);
-            chatPanel?.SetActive(false);
-            IsInventoryOpen = false;
-            IsCraftingOpen = false;
-            inventory?.HideTooltip(null);
-            Runtime.Input.CursorCaptured = false;
-        }
-
-        deathPanel?.SetActive(show);
-        Blur(show);
-        buttonPanel?.SetActive(!show);
-        usingPanel?.SetActive(!show);
-        if (!show)
-        {
-            ShowControls(true);
-        }
-    }
-
     /// <summary>Lying down hides the HUD's parts listed for it and the touch controls; waking shows them again.</summary>
     public void HideUI(bool b)
     {
+        _sleeping = b;
         foreach (var part in hidedUi)
         {
             part.SetActive(!b);
         }
 
-        controllerView?.SetActive(!b);
+        Refresh();
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public void Wait(float seconds, Action action) => RunLater("Wait", seconds, action);
 
-    /// <summary>A craft is running: it keeps the crafting panel open, and says so.</summary>
-    private bool CraftRunning()
+    private void FillLabels()
     {
-        if (crafting is not { imWaiting: true })
+        _labelledIn = _texts.Language;
+        Fill(componentsText, "COMPONENTS");
+        Fill(toolsText, "TOOLS");
+        Fill(buildsText, "UPGRADE");
+        Fill(equipText, "EQUIP");
+        Fill(leavesText, "Leaves");
+        Fill(ropeText, "Rope");
+        Fill(woodText, "Wood");
+        Fill(logText, "Log");
+        Fill(scrapText, "Scrap");
+        Fill(seedText, "Seed");
+        Fill(breadText, "Bread");
+        Fill(waterText, "BobNormal");
+        Fill(potatoText, "Potato");
+        Fill(meatText, "Meat");
+        Fill(applyBtnText, "APPLY");
+        Fill(inventoryText, "INVENTORY");
+        Fill(craftingTitle, "CRAFTING");
+        Fill(sleepText, "SLEEPING");
+        for (var i = 0; i < craftingCaptions.Count && i < CraftingPanel.Tabs.Count; i++)
         {
-            return false;
+            Fill(craftingCaptions[i], CraftingPanel.Tabs[i].Caption);
         }
 
-        MessageFeedState.Of(Runtime).Add(_texts.GetText("CRAFTBUSY"));
-        return true;
-    }
-
-    /// <summary>Crafting closes at once to make way for the inventory; false while a craft holds it open.</summary>
-    private bool CloseCraftingNow()
-    {
-        if (CraftRunning())
+        Fill(sensetivity, "SENS");
+        if (IsDeathShown)
         {
-            return false;
+            FillDeathLabels();
         }
 
-        IsCraftingOpen = false;
-        inventory?.HideTooltip(null);
-        craftingPanel?.SetActive(false);
-        usingPanel?.SetActive(true);
-        return true;
+        ShowCameraMode();
     }
 
-    /// <summary>The inventory closes at once to make way for crafting.</summary>
-    private void CloseInventoryNow()
+    private void FillDeathLabels()
     {
-        IsInventoryOpen = false;
-        equipmentCamera?.Enabled = false;
-        equipmentPanel?.SetActive(false);
-        inventory?.HideTooltip(null);
-        inventoryPanel?.SetActive(false);
+        Fill(deathHeaderText, "DEATHDIALOG");
+        Fill(deathBtnText1, "RESUMO");
+        Fill(deathBtnText2, "RESUMO");
+        Fill(deathLabelText1, "DL1");
+        Fill(deathLabelText2, "DL2");
+        Fill(deathInfoText1, "DI1");
+        Fill(deathInfoText2, "DI2");
     }
-
-    private void ShowControls(bool show)
-    {
-        controllerView?.SetActive(show);
-        buttonPanel?.SetActive(show);
-    }
-
-    private void Blur(bool on) => blurEffect?.Object.SetActive(on);
 
     private void Fill(UiText? text, string key)
     {
@@ -337,5 +257,18 @@ public sealed class PlayerUI : Component, IPlayerScreen, Inventory.IInventoryScr
         {
             text.Text = _texts.GetText(key);
         }
+    }
+
+    /// <summary>The portrait camera draws where the equipment panel leaves room for it, whatever the window's shape.</summary>
+    private void FitPortrait()
+    {
+        if (equipmentCamera is not { Enabled: true } camera || equipmentPanel?.Get<UiRect>() is not { } panel)
+        {
+            return;
+        }
+
+        var screen = Runtime.Screen;
+        var area = InventoryPanel.PortraitArea(panel);
+        camera.Viewport = new Engine.Geometry.RectF(area.X / screen.Width, area.Y / screen.Height, area.Width / screen.Width, area.Height / screen.Height);
     }
 }

@@ -17,7 +17,7 @@ namespace Tidewrack.Game.World;
 /// <summary>
 /// Builds the scene "game": the sea, the raft holder (tagged "Raft", its combiner, the separate blocks as child 0 and
 /// the combined meshes as child 1), the world manager on the object tagged "GameController" with its fixed network
-/// id, building for the local player, and a button back to the lobby.
+/// id, the chat's relay, building for the local player, and a button back to the lobby.
 /// </summary>
 public static class GameScene
 {
@@ -58,6 +58,7 @@ public static class GameScene
             characterProperties = CharacterProperties.Of(runtime),
             playerTarget = SharkZone(runtime),
         });
+        controller.Add(new ChatManager());
 
         // Building acts for the local player: the inventory's blocks, the camera's aim, the world's master.
         var building = controller.Add(new Building.Building { inventory = hud.Inventory, characterProperties = CharacterProperties.Of(runtime) });
@@ -85,6 +86,7 @@ public static class GameScene
     {
         var texts = LocalizationTable.Of(runtime);
         var canvas = Ui.Canvas(runtime, "GameHud");
+        canvas.ScaleMode = UiScaleMode.FitInside;
         var leave = Ui.Button(canvas, "Leave", texts.GetText("BACKBTN"), UiPlace.At(UiAnchor.TopRight, -24, 24, 180, 52), Colour.FromBytes(20, 60, 84));
 
         // The leave action: the master saves first; leaving loads the lobby.
@@ -93,22 +95,8 @@ public static class GameScene
     }
 
     /// <summary>The menu Escape opens, over everything else of the game's screen.</summary>
-    private static GameMenu BuildMenu(GameRuntime runtime, Action leaveRoom)
-    {
-        var texts = LocalizationTable.Of(runtime);
-        var canvas = Ui.Canvas(runtime, "GameMenu", MenuOrder);
-        var shade = Ui.Panel(canvas, "Menu", UiPlace.Fill(), Colour.FromBytes(4, 14, 22, 140), blurBehind: true);
-        var card = Ui.Panel(shade, "Card", UiPlace.Centre(380, 330), Colour.FromBytes(10, 30, 44, 235));
-        var title = Ui.Text(card, "Title", texts.GetText("MENUTITLE"), UiPlace.Top(50, 22), 30);
-        title.Bold = true;
-        var menu = canvas.Object.Add(new GameMenu { panel = shade.Object, leaveRoom = leaveRoom });
-        Ui.Button(card, "Resume", texts.GetText("RESUME"), UiPlace.Top(58, 92, 40)).Clicked.Add(menu.Resume);
-        Ui.Button(card, "LeaveRoom", texts.GetText("LEAVEROOM"), UiPlace.Top(58, 166, 40), Colour.FromBytes(52, 84, 104)).Clicked.Add(menu.LeaveRoom);
-        Ui.Button(card, "Quit", texts.GetText("QUITGAME"), UiPlace.Top(58, 240, 40), Colour.FromBytes(52, 84, 104)).Clicked.Add(menu.Quit);
-        shade.Object.SetActive(false);
-        return menu;
-    }
+    private static GameMenu BuildMenu(GameRuntime runtime, Action leaveRoom) => GameMenu.Create(runtime, leaveRoom);
 
     /// <summary>The menu draws over the HUD and the controls.</summary>
-    public const int MenuOrder = 50;
+    public const int MenuOrder = GameMenu.Order;
 }

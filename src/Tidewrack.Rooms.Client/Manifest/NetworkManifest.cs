@@ -133,7 +133,16 @@ public sealed class NetworkManifest
         {
             throw new ManifestException($"remote call {call.name} names no target");
         }
-        return new RemoteCallRule(call.name, types, required, targets);
+        CallRate? rate = null;
+        if (call.perSecond is not null || call.burst is not null)
+        {
+            if (call.perSecond is not (> 0 and < 1e6) || call.burst is not (>= 1 and < 1e6))
+            {
+                throw new ManifestException($"remote call {call.name}: a rate needs perSecond above 0 and a burst of at least 1");
+            }
+            rate = new CallRate(call.perSecond.Value, call.burst.Value);
+        }
+        return new RemoteCallRule(call.name, types, required, targets, rate);
     }
 
     private static Dictionary<string, NetValue> ReadDefaults(Dictionary<string, JsonElement>? properties)
@@ -188,7 +197,7 @@ public sealed class NetworkManifest
         List<ManifestTemplate>? templates,
         Dictionary<string, JsonElement>? masterControlledProperties);
 
-    private sealed record ManifestCall(string? name, List<string>? args, List<string>? targets);
+    private sealed record ManifestCall(string? name, List<string>? args, List<string>? targets, double? perSecond = null, double? burst = null);
 
     private sealed record ManifestTemplate(string? name, List<string>? stream);
 #pragma warning restore IDE1006, CA1812

@@ -2,8 +2,11 @@ using Tidewrack.Rooms.Protocol;
 
 namespace Tidewrack.Rooms.Manifest;
 
-/// <summary>A method that may be called remotely: its argument types (the last ones may be optional) and allowed targets.</summary>
-public sealed record RemoteCallRule(string Name, IReadOnlyList<NetValueType> Arguments, int RequiredArguments, IReadOnlySet<RpcTarget> Targets)
+/// <summary>
+/// A method that may be called remotely: its argument types (the last ones may be optional), allowed targets, and how
+/// often one peer may call it (no limit of its own when null: the connection's allowance for calls still holds).
+/// </summary>
+public sealed record RemoteCallRule(string Name, IReadOnlyList<NetValueType> Arguments, int RequiredArguments, IReadOnlySet<RpcTarget> Targets, CallRate? Rate = null)
 {
     public bool Accepts(IReadOnlyList<NetValue> arguments)
     {

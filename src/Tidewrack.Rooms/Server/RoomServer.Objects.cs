@@ -126,6 +126,11 @@ public sealed partial class RoomServer
             Violation(peer, "call on a bad object id");
             return;
         }
+        if (rule.Rate is { } rate && !peer.TryTakeCall(rule.Name, rate, Now))
+        {
+            Refuse(peer, $"\"{call.Method}\" more often than it may be called");
+            return;
+        }
         var room = peer.Room;
         if (room is null)
         {

@@ -9,6 +9,9 @@ internal sealed class ServerPeer
 {
     private readonly TokenBucket[] _buckets;
     private readonly DropMeter[] _drops;
+
+    /// <summary>The allowances of calls that have a rate of their own, made at a peer's first such call (a few at most: the manifest's).</summary>
+    private Dictionary<string, TokenBucket>? _callRates;
     private readonly RateLimit _streams;
     private readonly RateLimit _streamsPerOwned;
     private int _owned;
@@ -80,6 +83,18 @@ internal sealed class ServerPeer
     public bool TryTake(MessageClass kind, double now, int count = 1) => _buckets[(int)kind].TryTake(now, count);
 
     public RateLimit LimitOf(MessageClass kind) => _buckets[(int)kind].Limit;
+
+    /// <summary>Takes one call of <paramref name="method"/> from its own allowance; false when the peer has used it up.</summary>
+    public bool TryTakeCall(string method, Manifest.CallRate rate, double now)
+    {
+        _callRates ??= new Dictionary<string, TokenBucket>(StringComparer.Ordinal);
+        if (!_callRates.TryGetValue(method, out var bucket))
+        {
+            bucket = new TokenBucket(new RateLimit(rate.PerSecond, rate.Burst), now);
+            _callRates[method] = bucket;
+        }
+        return bucket.TryTake(now);
+    }
 
     public int CountDrop(MessageClass kind, double now, int count = 1) => _drops[(int)kind].Add(now, count);
 }

@@ -47,6 +47,21 @@ public sealed class LayoutTests
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 0.001f);
     }
 
+    [Theory]
+    [InlineData(960, 540, 0.75f, 1280f, 720f)]
+    [InlineData(1024, 768, 0.8f, 1280f, 960f)]
+    [InlineData(2560, 720, 1f, 2560f, 720f)]
+    public void A_canvas_that_fits_inside_keeps_its_whole_reference_size_on_screen(int width, int height, float scale, float unitsWide, float unitsHigh)
+    {
+        using var ui = new UiHarness(width, height);
+        ui.Canvas.ScaleMode = UiScaleMode.FitInside;
+        var corner = Ui.Box(ui.Canvas, "corner", UiPlace.At(UiAnchor.TopLeft, 1180, 620, 100, 100));
+
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 0.0001f);
+        Assert.Equal(new Vector2(unitsWide, unitsHigh), ui.Canvas.Size);
+        Assert.True(corner.ScreenRect.Right <= width + 0.01f && corner.ScreenRect.Bottom <= height + 0.01f, "the reference area's far corner is off the screen");
+    }
+
     [Fact]
     public void A_constant_pixel_canvas_ignores_the_screen_size()
     {

@@ -47,6 +47,29 @@ public sealed class TextTests
         Assert.Equal([$"{text}||"], Describe(runs));
     }
 
+    [Theory]
+    [InlineData("<color=red>fake</color>")]
+    [InlineData("<b>loud")]
+    [InlineData("a</noparse><color=red>b")]
+    [InlineData("</noparse></noparse>")]
+    [InlineData("<noparse>x</noparse>")]
+    [InlineData("")]
+    public void Escaped_text_inside_a_styled_line_is_shown_exactly_as_typed_in_the_lines_style(string typed)
+    {
+        var runs = UiRichText.Parse("<color=#ffffff>" + UiRichText.Escape(typed) + "</color>!");
+
+        Assert.Equal(typed + "!", string.Concat(runs.Select(r => r.Text)));
+        Assert.All(runs.Where(r => r.Text != "!"), r => Assert.Equal(Colour.White, r.Colour));
+        Assert.All(runs, r => Assert.False(r.Bold));
+        Assert.Null(runs[^1].Colour);
+    }
+
+    [Fact]
+    public void A_literal_part_left_open_runs_to_the_end_as_text()
+    {
+        Assert.Equal(["a<b>c||"], Describe(UiRichText.Parse("a<noparse><b>c")));
+    }
+
     [Fact]
     public void Broken_tags_around_good_ones_keep_the_good_ones()
     {

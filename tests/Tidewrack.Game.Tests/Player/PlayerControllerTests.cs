@@ -345,7 +345,7 @@ public sealed class PlayerControllerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_debug_keys_work_only_with_the_debug_switch_and_C_changes_the_camera_either_way(bool debug)
+    public void The_debug_keys_work_only_with_the_debug_switch_and_V_changes_the_camera_either_way(bool debug)
     {
         var master = Master(_bed, storedWorld: null);
         master.Runtime.Statics.Set(new PlayerDebugKeys.Switch { On = debug });

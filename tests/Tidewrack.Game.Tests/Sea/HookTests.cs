@@ -28,6 +28,9 @@ public sealed class HookTests : IDisposable
         peer.Act(() => inventory.Select(inventory.items.Single(i => i.ItemName == "Hook1")));
         var hook = HookOf(peer);
         Assert.True(_bed.StepUntil(() => hook.currentRigidbody is not null && hook.Current?.Transform.Parent == hook.Holder), "the hook's head did not come into the hand");
+
+        // Reeled by hand unless a test says otherwise: with nothing stored the HUD starts with automatic reeling on.
+        FloatShared.Of(peer.Runtime).autoHook = false;
         return (peer, hook, inventory);
     }
 

@@ -16,10 +16,12 @@ public sealed class InventoryBed : IDisposable
 {
     public const string Uid = "uid-Mira";
 
-    public InventoryBed(int seed = 7)
+    /// <param name="settings">What the settings store holds before the HUD is made (a player's earlier choices).</param>
+    public InventoryBed(int seed = 7, Action<Engine.Settings.SettingsStore>? settings = null)
     {
         Runtime = new GameRuntime(new RuntimeOptions { Name = "inventory", LogToStandardError = false, Seed = seed });
         Runtime.Statics.Set<IInventoryStore>(Store);
+        settings?.Invoke(Runtime.Settings);
         Runtime.Statics.Set<IRewardedVideos>(Videos);
         using (Runtime.Enter())
         {

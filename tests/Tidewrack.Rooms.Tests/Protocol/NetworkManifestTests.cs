@@ -17,6 +17,8 @@ public class NetworkManifestTests
         Assert.Equal([NetValueType.Float, NetValueType.Bool], manifest.Templates["Boat"].Stream);
         Assert.Null(manifest.Templates["Crate"].Stream);
         Assert.Contains("CanBuild", manifest.MasterControlledProperties);
+        Assert.Equal(new CallRate(1, 3), manifest.RemoteCalls["Say"].Rate);
+        Assert.Null(place.Rate);
     }
 
     [Theory]
@@ -42,6 +44,9 @@ public class NetworkManifestTests
     [InlineData("""{"gameVersion":"1","remoteCalls":[{"name":"A"}]}""")]
     [InlineData("""{"gameVersion":"1","templates":[{"name":"T"},{"name":"T"}]}""")]
     [InlineData("""{"gameVersion":"1","templates":[{"name":""}]}""")]
+    [InlineData("""{"gameVersion":"1","remoteCalls":[{"name":"A","targets":["all"],"perSecond":0,"burst":3}]}""")]
+    [InlineData("""{"gameVersion":"1","remoteCalls":[{"name":"A","targets":["all"],"perSecond":2}]}""")]
+    [InlineData("""{"gameVersion":"1","remoteCalls":[{"name":"A","targets":["all"],"perSecond":2,"burst":0.5}]}""")]
     [InlineData("""not json""")]
     public void A_manifest_that_cannot_be_checked_against_is_refused_with_a_clear_error(string json) =>
         Assert.Throws<ManifestException>(() => NetworkManifest.Parse(json));

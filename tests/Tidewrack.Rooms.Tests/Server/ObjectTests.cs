@@ -98,6 +98,32 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_call_with_a_rate_of_its_own_is_dropped_beyond_its_burst_and_goes_again_as_the_rate_allows()
+    {
+        var master = _rig.Master("Mira", "raft");
+        var guest = _rig.Joined("Olek", "raft");
+        for (var i = 0; i < 10; i++)
+        {
+            guest.Client.Call(1, "Say", RpcTarget.All, [NetValue.From("line " + i)]);
+        }
+        _rig.Pump();
+        Assert.Equal(3, master.Events.Matching("call Say").Count());
+
+        _rig.Advance(TimeSpan.FromSeconds(2.5));
+        for (var i = 0; i < 10; i++)
+        {
+            guest.Client.Call(1, "Say", RpcTarget.All, [NetValue.From("again " + i)]);
+        }
+        _rig.Pump();
+
+        Assert.Equal(5, master.Events.Matching("call Say").Count());
+        Assert.True(guest.Client.Room is not null, "a peer over a call's own rate is not closed for it");
+        master.Client.Call(1, "Say", RpcTarget.All, [NetValue.From("mine")]);
+        _rig.Pump();
+        Assert.Contains("call Say(mine) on 1 from 1", guest.Events.Lines);
+    }
+
+    [Fact]
     public void A_call_to_the_master_reaches_the_master_only_and_the_master_runs_its_own_locally()
     {
         var master = _rig.Master("Mira", "raft");

@@ -125,6 +125,9 @@ public abstract class HookScenarioTests : IAsyncLifetime
     {
         var inventory = InventoryOf(player);
         inventory.Select(inventory.items.Single(i => i.ItemName == "Hook1"));
+
+        // They reel by hand: a new player's HUD starts with automatic reeling on.
+        FloatShared.Of(player.Runtime).autoHook = false;
     });
 
     /// <summary>Holds or lets go of the action button, as a finger or E would.</summary>

@@ -14,6 +14,7 @@ public static class TestManifest
           "remoteCalls": [
             { "name": "Place", "args": ["string", "vector3", "vector3"], "targets": ["master"] },
             { "name": "Chat", "args": ["string", "string"], "targets": ["all"] },
+            { "name": "Say", "args": ["string"], "targets": ["all"], "perSecond": 1, "burst": 3 },
             { "name": "Paint", "args": ["int"], "targets": ["allBuffered"] },
             { "name": "Switch", "args": ["bool", "float", "int?"], "targets": ["allBuffered", "all"] }
           ],

@@ -7,10 +7,27 @@ namespace Tidewrack.Engine.UI;
 /// Splits text with the tags <c>&lt;b&gt;</c>…<c>&lt;/b&gt;</c> and <c>&lt;color=#rrggbb&gt;</c> or
 /// <c>&lt;color=red&gt;</c>…<c>&lt;/color&gt;</c> into styled runs. Tags nest; a tag that is not one of
 /// these, has a colour that cannot be read, closes nothing open or is never finished is kept as plain text,
-/// so whatever a player types shows up as typed. A tag left open runs to the end of the text.
+/// so whatever a player types shows up as typed. A tag left open runs to the end of the text. Everything between
+/// <c>&lt;noparse&gt;</c> and <c>&lt;/noparse&gt;</c> is text, tags included: <see cref="Escape"/> wraps what someone
+/// typed in it, so it is shown as typed inside a styled line.
 /// </summary>
 public static class UiRichText
 {
+    private const string NoParse = "noparse";
+    private const string NoParseEnd = "</noparse>";
+
+    /// <summary>
+    /// <paramref name="text"/> as a part of rich text that shows exactly these characters: no tag in it takes effect
+    /// and nothing in it can close or reach the tags around it.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+
+        // A closing marker inside ends the literal part; it is shown by stepping out, where it means nothing, and back in.
+        return "<" + NoParse + ">" + text.Replace(NoParseEnd, NoParseEnd + NoParseEnd + "<" + NoParse + ">", StringComparison.Ordinal) + NoParseEnd;
+    }
+
     public static List<UiTextRun> Parse(string text, bool bold = false)
     {
         var runs = new List<UiTextRun>();
@@ -43,6 +60,14 @@ public static class UiRichText
         {
             if (text[i] == '<' && TryReadTag(text, i, out var tag, out var end))
             {
+                if (tag.Equals(NoParse, StringComparison.OrdinalIgnoreCase))
+                {
+                    var close = text.IndexOf(NoParseEnd, end + 1, StringComparison.Ordinal);
+                    current.Append(text, end + 1, (close < 0 ? text.Length : close) - (end + 1));
+                    i = close < 0 ? text.Length : close + NoParseEnd.Length;
+                    continue;
+                }
+
                 if (Apply(tag, ref boldDepth, colours, Flush))
                 {
                     i = end + 1;

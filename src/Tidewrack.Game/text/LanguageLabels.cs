@@ -1,11 +1,10 @@
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
-using Tidewrack.Game.Text;
 
-namespace Tidewrack.Game.Account;
+namespace Tidewrack.Game.Text;
 
 /// <summary>
-/// Texts of the sign-in screen beyond the form's own labels (the tagline, the reset view, the links): each shows
+/// Texts of a screen beyond those its own code fills (the sign-in screen's tagline and links, the HUD's panels): each shows
 /// its key's text and is filled again whenever the language changes.
 /// </summary>
 public sealed class LanguageLabels : Component
