@@ -137,6 +137,8 @@ internal static class Program
             Width = options.Width,
             Height = options.Height,
             VSync = options.VSync,
+            FrameCap = options.FrameCap,
+            Audio = !options.NoSound,
             Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0, screenshotScene) : null,
             QuitAfterSeconds = options.ScreenshotPath is null ? options.AfterSeconds : null,
             Characters = ShippedCharacters.All(),

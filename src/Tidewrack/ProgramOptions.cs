@@ -38,6 +38,12 @@ internal sealed class ProgramOptions
 
     public bool VSync { get; private set; } = true;
 
+    /// <summary>Frames a second at most without vsync (off, or missing on the display); 0 for no cap.</summary>
+    public int FrameCap { get; private set; } = Engine.Window.WindowOptions.DefaultFrameCap;
+
+    /// <summary>Open no sound device: the game is silent.</summary>
+    public bool NoSound { get; private set; }
+
     /// <summary>Print frame time figures when the program ends.</summary>
     public bool FrameReport { get; private set; }
 
@@ -65,6 +71,8 @@ internal sealed class ProgramOptions
           --after SECONDS          game time before the screenshot is taken (default 2), or before quitting
           --size WIDTHxHEIGHT      window size (default 1280x720)
           --no-vsync               do not wait for the display between frames
+          --fps-cap N              frames a second at most when vsync is off or missing (default 60, 0 for no cap)
+          --no-sound               play no sound
           --frame-report           print frame times when the program ends
           --debug                  keys for trying the character out: T any tool, H a free hammock, B lie down, G dance, F swing
           --help                   show this text
@@ -100,6 +108,9 @@ internal sealed class ProgramOptions
                 case "--no-vsync":
                     o.VSync = false;
                     break;
+                case "--no-sound":
+                    o.NoSound = true;
+                    break;
                 case "--frame-report":
                     o.FrameReport = true;
                     break;
@@ -126,6 +137,18 @@ internal sealed class ProgramOptions
                     else
                     {
                         o.AfterSeconds = seconds;
+                    }
+
+                    break;
+                case "--fps-cap":
+                    var cap = Value();
+                    if (!int.TryParse(cap, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                    {
+                        error = $"--fps-cap needs a number of frames a second from 0 (no cap) to 1000, not '{cap}'.";
+                    }
+                    else
+                    {
+                        o.FrameCap = fps;
                     }
 
                     break;

@@ -2,7 +2,10 @@ using Tidewrack.Engine.Objects;
 
 namespace Tidewrack.Engine.Audio;
 
-/// <summary>Plays clips for an object: one main clip (optionally looping) and any number of one-shots.</summary>
+/// <summary>
+/// Plays clips for an object: one main clip (optionally looping) and any number of one-shots. A spatial source is
+/// heard from where its object is, fainter with distance from the listener (<see cref="Range"/>).
+/// </summary>
 public sealed class AudioSource : Component
 {
     private int _voice;
@@ -18,7 +21,7 @@ public sealed class AudioSource : Component
             _volume = Math.Clamp(value, 0f, 1f);
             if (_voice != 0)
             {
-                Output.Device.SetVolume(_voice, Output.Effective(_volume));
+                Output.SetSourceVolume(this, _voice);
             }
         }
     }
@@ -28,6 +31,13 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
 
     public bool PlayOnBegin { get; set; }
+
+    /// <summary>Heard from the object's place rather than in both ears alike.</summary>
+    public bool Spatial { get; set; }
+
+    public AudioRange Range { get; set; } = AudioRange.Default;
+
+    public AudioLayer Layer { get; set; } = AudioLayer.World;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> (or the clip's end when the device reports it).</summary>
     public bool IsPlaying { get; private set; }
@@ -43,7 +53,7 @@ public sealed class AudioSource : Component
         }
 
         IsPlaying = true;
-        _voice = Output.Device.Play(Clip, Output.Effective(_volume), Pitch);
+        _voice = Output.Start(this, Clip, _volume);
         if (Loop)
         {
             Output.Track(this);
@@ -55,6 +65,7 @@ public sealed class AudioSource : Component
         if (_voice != 0)
         {
             Output.Device.Stop(_voice);
+            Output.Forget(_voice);
             _voice = 0;
         }
 
@@ -65,14 +76,15 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        Output.Device.Play(clip, Output.Effective(_volume * volumeScale), Pitch);
+        Output.Start(this, clip, Math.Clamp(_volume * volumeScale, 0f, 1f));
     }
 
     internal void KeepLooping()
     {
         if (IsPlaying && Loop && Clip is not null && Output.Device.IsReady && !Output.Device.IsPlaying(_voice))
         {
-            _voice = Output.Device.Play(Clip, Output.Effective(_volume), Pitch);
+            Output.Forget(_voice);
+            _voice = Output.Start(this, Clip, _volume);
         }
     }
 

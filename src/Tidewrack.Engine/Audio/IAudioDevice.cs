@@ -8,11 +8,19 @@ public interface IAudioDevice : IDisposable
     /// <summary>Starts a voice; returns a handle, or 0 when nothing plays.</summary>
     int Play(AudioClip clip, float volume, float pitch);
 
+    /// <summary>Starts a voice placed between the speakers: <paramref name="pan"/> -1 left, 0 centre, 1 right.</summary>
+    int Play(AudioClip clip, float volume, float pitch, float pan) => Play(clip, volume, pitch);
+
     void Stop(int voice);
 
     bool IsPlaying(int voice);
 
     void SetVolume(int voice, float volume);
+
+    /// <summary>-1 left, 0 centre, 1 right; a device without stereo ignores it.</summary>
+    void SetPan(int voice, float pan)
+    {
+    }
 }
 
 public sealed class SilentAudioDevice : IAudioDevice

@@ -21,7 +21,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool IsReady { get; private set; }
 
-    public int Play(AudioClip clip, float volume, float pitch)
+    public int Play(AudioClip clip, float volume, float pitch) => Play(clip, volume, pitch, 0f);
+
+    public int Play(AudioClip clip, float volume, float pitch, float pan)
     {
         if (!IsReady)
         {
@@ -37,6 +39,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var voice = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(voice, volume);
         Raylib.SetSoundPitch(voice, pitch);
+        Raylib.SetSoundPan(voice, LibraryPan(pan));
         Raylib.PlaySound(voice);
         var id = _nextVoice++;
         _voices[id] = voice;
@@ -62,6 +65,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    public void SetPan(int voice, float pan)
+    {
+        if (_voices.TryGetValue(voice, out var s))
+        {
+            Raylib.SetSoundPan(s, LibraryPan(pan));
+        }
+    }
+
     public void Dispose()
     {
         if (!IsReady)
@@ -83,6 +94,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         Raylib.CloseAudioDevice();
         IsReady = false;
     }
+
+    /// <summary>The library's pan is the left ear's share, 0 to 1 (0.5 the middle): our -1 (left) is its 1.</summary>
+    private static float LibraryPan(float pan) => 0.5f - (0.5f * Math.Clamp(float.IsFinite(pan) ? pan : 0f, -1f, 1f));
 
     private void ReleaseFinished()
     {

@@ -19,6 +19,9 @@ public sealed class FrameReport
 
     public int DrawCalls { get; internal set; }
 
+    /// <summary>The frames a second the window was capped at (0: not capped).</summary>
+    public int FrameCap { get; internal set; }
+
     internal void Add(double frameSeconds, double drawSeconds)
     {
         _frames.Add(frameSeconds);
@@ -35,7 +38,7 @@ public sealed class FrameReport
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.Append(inv, $"Frame report: {Count} frames at {Width}x{Height}, vsync {(VSync ? "on" : "off")}, {DrawCalls} mesh draws per frame\n");
+        sb.Append(inv, $"Frame report: {Count} frames at {Width}x{Height}, vsync {(VSync ? "on" : "off")}, {(FrameCap > 0 ? $"capped at {FrameCap} fps" : "no cap")}, {DrawCalls} mesh draws per frame\n");
         if (Count > 0)
         {
             sb.Append(inv, $"  frame time: mean {Mean * 1000:0.00} ms ({1 / Mean:0.0} fps), median {Percentile(0.5) * 1000:0.00} ms, ");

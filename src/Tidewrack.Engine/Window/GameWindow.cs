@@ -1,21 +1,26 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tidewrack.Engine.Audio;
 using Tidewrack.Engine.Core;
 
 namespace Tidewrack.Engine.Window;
 
 /// <summary>
-/// The desktop window: opens it (resizable, vsync), puts the real font measurer, the device input and the
-/// window's renderer into the runtime, and drives the runtime with real frame times until the window closes,
-/// the game quits, the screenshot is saved or the time is up. The only place the drawing library is used;
-/// the headless runtime never loads it.
+/// The desktop window: opens it (resizable, vsync), puts the real font measurer, the device input, the sound device
+/// and the window's renderer into the runtime, and drives the runtime with real frame times until the window closes,
+/// the game quits, the screenshot is saved or the time is up. Without vsync (off, or missing on the display) the
+/// frames are capped (<see cref="WindowOptions.FrameCap"/>). The only place the drawing library is used; the headless
+/// runtime never loads it.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
     private readonly GameRuntime _runtime;
     private readonly WindowOptions _options;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private FontLibrary? _fonts;
     private WindowRenderer? _renderer;
+    private RaylibAudioDevice? _audio;
+    private FrameCap? _cap;
     private bool _open;
 
     public GameWindow(GameRuntime runtime, WindowOptions? options = null)
@@ -33,6 +38,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Mesh draws of the last frame.</summary>
     public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
 
+    /// <summary>The cap on the frame rate, once the window is open.</summary>
+    public FrameCap? Cap => _cap;
+
     /// <summary>Saves the next frame's picture as a PNG file (for a caller that keeps its own loop).</summary>
     internal void SaveNextFrame(string path) => _renderer?.SaveNextFrame(path);
 
@@ -49,7 +57,7 @@ public sealed class GameWindow : IDisposable
 
         whenOpen?.Invoke();
 
-        var clock = Stopwatch.StartNew();
+        var clock = _clock;
         var last = clock.Elapsed.TotalSeconds;
         var first = true;
         while (true)
@@ -100,7 +108,8 @@ public sealed class GameWindow : IDisposable
 
         Report.Width = _runtime.Screen.Width;
         Report.Height = _runtime.Screen.Height;
-        Report.VSync = _options.VSync;
+        Report.VSync = _options.VSync && _cap?.VsyncMissing != true;
+        Report.FrameCap = _cap is { Capping: true } cap ? (int)Math.Round(1 / cap.Period) : 0;
         return Error is null ? 0 : 1;
     }
 
@@ -128,6 +137,17 @@ public sealed class GameWindow : IDisposable
         _runtime.RemoveSystem(_renderer!);
         _renderer!.Dispose();
         _fonts!.Dispose();
+        if (_audio is not null)
+        {
+            var output = AudioOutput.Of(_runtime);
+            if (output.Device == _audio)
+            {
+                output.Device = new SilentAudioDevice();
+            }
+
+            _audio.Dispose();
+            _audio = null;
+        }
 
         // The runtime may go on headless; it must not reach for the closed window's fonts or devices.
         _runtime.TextMeasurer = new Drawing.ApproximateTextMeasurer();
@@ -178,11 +198,57 @@ public sealed class GameWindow : IDisposable
         _runtime.TextMeasurer = _fonts;
         _runtime.InputSource = new RaylibInputSource();
         _runtime.AddSystem(_renderer);
+        _cap = new FrameCap(_options.FrameCap, _options.VSync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        _renderer.AfterSwap = Pace;
+        if (_options.Audio)
+        {
+            OpenAudio();
+        }
+
         _runtime.Screen.Resize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
         // The first frame's input is read before it starts.
         Raylib.PollInputEvents();
         return true;
+    }
+
+    /// <summary>Waits out the rest of the frame when the cap holds the frames back.</summary>
+    private void Pace()
+    {
+        var wait = _cap?.AfterFrame(_clock.Elapsed.TotalSeconds) ?? 0;
+        if (wait > 0.0005)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+
+    /// <summary>The sound device; a machine without one stays silent (and says so once in the log).</summary>
+    private void OpenAudio()
+    {
+        if (!SoundHardware.Likely(Environment.GetEnvironmentVariable))
+        {
+            _runtime.Log.Info("No sound device: the game is silent.");
+            return;
+        }
+
+        try
+        {
+            var device = new RaylibAudioDevice();
+            if (device.IsReady)
+            {
+                _audio = device;
+                AudioOutput.Of(_runtime).Device = device;
+            }
+            else
+            {
+                device.Dispose();
+                _runtime.Log.Info("No sound device: the game is silent.");
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            _runtime.Log.Warning("The sound device could not be opened: " + ex.Message);
+        }
     }
 
     private void DrawFrame(double seconds)

@@ -11,6 +11,16 @@ public sealed class WindowOptions
     /// <summary>Wait for the display between frames (no tearing, no wasted work).</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Frames a second at most when vsync is off or missing (0: as many as can be drawn, for measuring frame times).
+    /// </summary>
+    public int FrameCap { get; init; } = DefaultFrameCap;
+
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>Open the sound device with the window (silent where the machine has none).</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>Save the frame drawn at this game time, then close.</summary>
     public ScreenshotRequest? Screenshot { get; init; }
 

@@ -68,6 +68,9 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 
     public int LastDrawCalls => _scene.DrawCalls;
 
+    /// <summary>Runs once the picture is on its way to the display, before the next input is read (the frame cap waits here).</summary>
+    public Action? AfterSwap { get; set; }
+
     public void Render()
     {
         _frame++;
@@ -115,6 +118,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
         {
             LastDrawSeconds = _work.Elapsed.TotalSeconds;
             Raylib.SwapScreenBuffer();
+            AfterSwap?.Invoke();
             Raylib.PollInputEvents();
         }
 

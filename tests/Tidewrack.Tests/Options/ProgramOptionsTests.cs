@@ -9,6 +9,8 @@ public sealed class ProgramOptionsTests
         Assert.Null(error);
         Assert.False(o.Headless);
         Assert.True(o.VSync);
+        Assert.Equal(60, o.FrameCap);
+        Assert.False(o.NoSound);
         Assert.Null(o.Server);
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.Debug);
@@ -19,7 +21,7 @@ public sealed class ProgramOptionsTests
     public void Every_option_is_read()
     {
         var o = ProgramOptions.Parse(
-            ["--screenshot", "out.png", "--after", "2.5", "--scene", "game", "--server", "sea.example.org:9000", "--host", "--data", "/tmp/tw", "--no-vsync", "--frame-report", "--debug", "--size", "800x600"],
+            ["--screenshot", "out.png", "--after", "2.5", "--scene", "game", "--server", "sea.example.org:9000", "--host", "--data", "/tmp/tw", "--no-vsync", "--fps-cap", "0", "--no-sound", "--frame-report", "--debug", "--size", "800x600"],
             out var error)!;
 
         Assert.Null(error);
@@ -31,6 +33,8 @@ public sealed class ProgramOptionsTests
         Assert.True(o.Host);
         Assert.Equal("/tmp/tw", o.DataFolder);
         Assert.False(o.VSync);
+        Assert.Equal(0, o.FrameCap);
+        Assert.True(o.NoSound);
         Assert.True(o.FrameReport);
         Assert.True(o.Debug);
         Assert.Equal((800, 600), (o.Width, o.Height));
@@ -78,6 +82,10 @@ public sealed class ProgramOptionsTests
     [InlineData("--screenshot", "--after", "2")]
     [InlineData("--join")]
     [InlineData("--join", " ")]
+    [InlineData("--fps-cap")]
+    [InlineData("--fps-cap", "-5")]
+    [InlineData("--fps-cap", "fast")]
+    [InlineData("--fps-cap", "5000")]
     [InlineData("--join", "Quick raft", "--scene", "lobby")]
     public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
     {
