@@ -151,9 +151,13 @@ public sealed class BackendClient : IDisposable
         return new DatabaseListener(this, path, onValue, onError);
     }
 
-    public async Task<RoomTicket> RequestRoomTicketAsync(CancellationToken cancellationToken = default)
+    /// <param name="server">The room server the ticket is for (one of several behind a lobby), or none for the lobby's own.</param>
+    public async Task<RoomTicket> RequestRoomTicketAsync(string? server = null, CancellationToken cancellationToken = default)
     {
-        using var response = await SendAuthorizedAsync(() => new HttpRequestMessage(HttpMethod.Post, "v1/tickets/room"), HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
+        using var response = await SendAuthorizedAsync(
+            () => server is null ? new HttpRequestMessage(HttpMethod.Post, "v1/tickets/room") : Post("v1/tickets/room", new { server }),
+            HttpCompletionOption.ResponseContentRead,
+            cancellationToken).ConfigureAwait(false);
         return await ReadAsync<RoomTicket>(response, cancellationToken).ConfigureAwait(false);
     }
 

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Tidewrack.Backend;
+using Tidewrack.Rooms.Directory;
+using Tidewrack.Rooms.Directory.Postgres;
 using Tidewrack.Rooms.Manifest;
 using Tidewrack.Rooms.Server;
 using Tidewrack.Rooms.Tickets;
@@ -66,11 +68,13 @@ internal static class Program
         await using (backend.ConfigureAwait(false))
         {
             RoomHost rooms;
+            NetworkManifest manifest;
             try
             {
+                manifest = NetworkManifest.Load(options.ManifestPath);
                 rooms = RoomHost.Start(new RoomHostOptions
                 {
-                    Manifest = NetworkManifest.Load(options.ManifestPath),
+                    Manifest = manifest,
                     Verifier = new RoomTicketVerifier(backend.CreateTicketPublicKey(), TimeProvider.System),
                     Address = options.RoomAddress,
                     Port = options.RoomPort,
@@ -82,6 +86,19 @@ internal static class Program
                 await Console.Error.WriteLineAsync("The room service could not start: " + e.Message).ConfigureAwait(false);
                 return 1;
             }
+            PostgresRoomDirectory? directory;
+            try
+            {
+                directory = await JoinDirectoryAsync(options, rooms, manifest, stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or IOException or TimeoutException or OperationCanceledException)
+            {
+                rooms.Dispose();
+                await Console.Error.WriteLineAsync("The room directory could not start: " + e.Message).ConfigureAwait(false);
+                return 1;
+            }
+            // The rooms stop first (their players are told), then the directory takes this server out.
+            await using var stopDirectory = directory;
             using var stopRooms = rooms;
             RoomMetrics.Register(backend.Metrics, rooms.Stats);
             foreach (var address in backend.Addresses)
@@ -103,5 +120,21 @@ internal static class Program
             Console.WriteLine("Stopping.");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// On PostgreSQL the room server lists its rooms in the directory every room server on the database shares, and
+    /// theirs in its lobby; players go to the server that holds a room. None on SQLite or with --no-room-directory.
+    /// </summary>
+    private static async Task<PostgresRoomDirectory?> JoinDirectoryAsync(ServerOptions options, RoomHost rooms, NetworkManifest manifest, CancellationToken stop)
+    {
+        if (!options.RoomDirectory || !BackendOptions.IsPostgres(options.Database, out var connection))
+            return null;
+        var self = options.RoomAddressFor(RoomServerIds.New(), rooms.Port);
+        var directory = await PostgresRoomDirectory.StartAsync(connection, self, manifest.GameVersion, TimeProvider.System, log: Console.WriteLine, cancellationToken: stop).ConfigureAwait(false);
+        await rooms.JoinDirectoryAsync(directory).ConfigureAwait(false);
+        if (options.RoomPublicAddress is null)
+            Console.WriteLine($"Players sent to this room server from another's lobby come to {self.Host}:{self.Port}; give --room-public-address if they reach it by another address.");
+        return directory;
     }
 }

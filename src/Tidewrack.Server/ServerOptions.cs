@@ -37,6 +37,12 @@ internal sealed class ServerOptions
                                  address or a network such as 10.0.0.0/8, repeatable
           --room-port PORT       UDP port of the room service (default 7351; 0 takes a free one)
           --room-address IP      IPv4 address the room service listens on (default 0.0.0.0)
+          --room-public-address HOST[:PORT]
+                                 where players reach this room service, given to players sent here from another
+                                 room server's lobby (default: the host of --public-url, else this machine's name,
+                                 and the room port)
+          --no-room-directory    on PostgreSQL, keep the rooms to this server: its lobby lists only its own rooms
+                                 (by default every room server on one database lists every room)
           --manifest FILE        the game's network manifest (default content/network.json next to the server)
           --help                 show this text
         """;
@@ -68,6 +74,11 @@ internal sealed class ServerOptions
     public int RoomPort { get; private set; } = DefaultRoomPort;
 
     public System.Net.IPAddress RoomAddress { get; private set; } = System.Net.IPAddress.Any;
+
+    /// <summary>Where players reach the room service (host, and port when it differs from the room port); none: a default.</summary>
+    public (string Host, int? Port)? RoomPublicAddress { get; private set; }
+
+    public bool RoomDirectory { get; private set; } = true;
 
     public string ManifestPath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "content", "network.json");
 
@@ -142,6 +153,12 @@ internal sealed class ServerOptions
                         throw new ArgumentException($"--room-address must be an IPv4 address, not '{address}'.");
                     options.RoomAddress = ip;
                     break;
+                case "--room-public-address":
+                    options.RoomPublicAddress = PublicAddress(Value());
+                    break;
+                case "--no-room-directory":
+                    options.RoomDirectory = false;
+                    break;
                 case "--manifest":
                     options.ManifestPath = Path.GetFullPath(Value());
                     break;
@@ -167,6 +184,25 @@ internal sealed class ServerOptions
             };
         }
         return options;
+    }
+
+    private static (string Host, int? Port) PublicAddress(string value)
+    {
+        if (Uri.TryCreate("udp://" + value, UriKind.Absolute, out var uri) && uri.PathAndQuery == "/" && string.IsNullOrEmpty(uri.UserInfo)
+            && uri.Host.Length > 0 && uri.Host.Length <= Tidewrack.Rooms.Protocol.Limits.HostLength)
+        {
+            var host = uri.HostNameType == UriHostNameType.IPv6 ? uri.Host.Trim('[', ']') : uri.Host;
+            return (host, uri.IsDefaultPort || uri.Port <= 0 ? null : uri.Port);
+        }
+        throw new ArgumentException($"--room-public-address must be HOST or HOST:PORT, not '{value}'.");
+    }
+
+    /// <summary>Where players reach the room service: as given, else the host of --public-url or this machine's name.</summary>
+    public Tidewrack.Rooms.Client.RoomServerAddress RoomAddressFor(string id, int boundPort)
+    {
+        var host = RoomPublicAddress?.Host
+            ?? (PublicUrl is not null && Uri.TryCreate(PublicUrl, UriKind.Absolute, out var url) ? url.Host : System.Net.Dns.GetHostName());
+        return new Tidewrack.Rooms.Client.RoomServerAddress(id, host, RoomPublicAddress?.Port ?? boundPort);
     }
 
     private static string Network(string option, string value) =>

@@ -66,9 +66,10 @@ public sealed class TicketSigner : IDisposable
         return key;
     }
 
-    public string Issue(string uid, string name, long now)
+    /// <param name="server">The room server the ticket is for ("srv"), which alone takes it; none for the lobby's.</param>
+    public string Issue(string uid, string name, long now, string? server = null)
     {
-        var payload = JsonSerializer.SerializeToUtf8Bytes(new TicketPayload(uid, name, Audience, now + LifetimeSeconds, Secrets.NewToken()));
+        var payload = JsonSerializer.SerializeToUtf8Bytes(new TicketPayload(uid, name, Audience, now + LifetimeSeconds, Secrets.NewToken(), server));
         var first = Base64Url.Encode(payload);
         var signature = _key.SignData(Encoding.ASCII.GetBytes(first), HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
         return first + "." + Base64Url.Encode(signature);
@@ -94,5 +95,6 @@ public sealed class TicketSigner : IDisposable
         [property: System.Text.Json.Serialization.JsonPropertyName("name")] string Name,
         [property: System.Text.Json.Serialization.JsonPropertyName("aud")] string Aud,
         [property: System.Text.Json.Serialization.JsonPropertyName("exp")] long Exp,
-        [property: System.Text.Json.Serialization.JsonPropertyName("jti")] string Jti);
+        [property: System.Text.Json.Serialization.JsonPropertyName("jti")] string Jti,
+        [property: System.Text.Json.Serialization.JsonPropertyName("srv"), System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] string? Srv);
 }

@@ -431,6 +431,7 @@ public sealed class LobbyManager : NetworkBehaviour, INetworkCallbacks
             RoomRefusal.WrongPassword => WrongPasswordKey,
             RoomRefusal.Full or RoomRefusal.ServerFull => RoomFullKey,
             RoomRefusal.TooManyAttempts => TooManyTriesKey,
+            RoomRefusal.Unreachable => RoomsUnreachableKey,
             _ => RoomGoneKey,
         };
         if (_joining is { } room)

@@ -31,6 +31,9 @@ public sealed partial class RoomClient
                 _creating = false;
                 RoomRefused?.Invoke(refused.Operation, refused.Reason);
                 break;
+            case RoomElsewhereMessage elsewhere:
+                ApplyElsewhere(elsewhere);
+                break;
             case LeftRoomMessage left:
                 if (Room is not null)
                 {

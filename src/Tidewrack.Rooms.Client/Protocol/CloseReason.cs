@@ -15,6 +15,7 @@ public enum CloseReason : byte
     ServerFull = 7,
     TicketReused = 8,
     TooManyConnections = 9,
+    TicketWrongServer = 10,
 
     // the server closed an accepted connection
     ProtocolViolation = 16,

@@ -27,4 +27,7 @@ public static class Limits
 
     /// <summary>Bytes of a batch of creates, well within a message's size cap.</summary>
     public const int CreateBatchBytes = 3600;
+
+    public const int ServerIdLength = 64;
+    public const int HostLength = 253;
 }

@@ -60,6 +60,7 @@ public static class MessageCodec
             MessageKind.LeftRoom => LeftRoomMessage.Read(ref reader),
             MessageKind.ObjectsCreated => ObjectsCreatedMessage.Read(ref reader),
             MessageKind.StatesDelivered => StatesDeliveredMessage.Read(ref reader),
+            MessageKind.RoomElsewhere => RoomElsewhereMessage.Read(ref reader),
             _ => throw new ProtocolException($"unknown message kind {(byte)kind}"),
         };
         reader.EnsureEnd();

@@ -40,4 +40,5 @@ public enum MessageKind : byte
     LeftRoom = 47,
     ObjectsCreated = 48,
     StatesDelivered = 49,
+    RoomElsewhere = 50,
 }

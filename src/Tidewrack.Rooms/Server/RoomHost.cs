@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using Tidewrack.Rooms.Directory;
 using Tidewrack.Rooms.Transport.Udp;
 
 namespace Tidewrack.Rooms.Server;
@@ -39,6 +40,16 @@ public sealed class RoomHost : IDisposable
 
     /// <summary>Closes a room for an operator; false when there is none of that name.</summary>
     public Task<bool> CloseRoomAsync(string name) => _server.AskAsync(() => _server.Close(name));
+
+    /// <summary>
+    /// Lists this server's rooms in the directory it shares with the other room servers of the lobby, and theirs here.
+    /// The directory is not owned: dispose it after this host.
+    /// </summary>
+    public Task JoinDirectoryAsync(IRoomDirectory directory) => _server.AskAsync(() =>
+    {
+        _server.JoinDirectory(directory);
+        return true;
+    });
 
     /// <summary>The server's socket, for the benchmarks' count of datagrams the system dropped at it.</summary>
     internal System.Net.Sockets.Socket? Socket => _transport.Socket;

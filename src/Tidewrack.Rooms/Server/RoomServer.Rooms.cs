@@ -28,7 +28,7 @@ public sealed partial class RoomServer
         peer.InLobby = true;
         _lobby.Add(peer);
         Send(peer, new LobbyJoinedMessage());
-        SendRoomList(peer, _rooms.Values.Select(Listing).ToList());
+        SendRoomList(peer, LobbyListings());
     }
 
     private void LeaveLobby(ServerPeer peer)
@@ -52,9 +52,14 @@ public sealed partial class RoomServer
             Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.BadRequest));
             return;
         }
-        if (_rooms.ContainsKey(create.Name))
+        if (NameInUse(create.Name))
         {
             Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.NameTaken));
+            return;
+        }
+        if (_directory is not null)
+        {
+            CreateInDirectory(peer, create, properties);
             return;
         }
         if (_rooms.Count >= _options.MaxRooms)
@@ -62,7 +67,12 @@ public sealed partial class RoomServer
             Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.ServerFull));
             return;
         }
-        var listed = create.ListedKeys.Where(key => key != PasswordProperty).Distinct(StringComparer.Ordinal).ToArray();
+        OpenRoom(peer, create, properties);
+    }
+
+    private void OpenRoom(ServerPeer peer, CreateRoomMessage create, Dictionary<string, NetValue> properties)
+    {
+        var listed = ListedKeysOf(create);
         var hash = create.Password.Length == 0 ? null : HashPassword(create.Password);
         var room = new Room(create.Name, create.MaxPlayers, properties, listed, hash, peer);
         _rooms.Add(room.Name, room);
@@ -81,6 +91,10 @@ public sealed partial class RoomServer
         }
         if (!_rooms.TryGetValue(join.Name, out var room))
         {
+            if (SentElsewhere(peer, join))
+            {
+                return;
+            }
             Send(peer, new RoomRefusedMessage(RoomOperation.Join, RoomRefusal.NotFound));
             return;
         }
@@ -183,6 +197,7 @@ public sealed partial class RoomServer
     {
         room.Closed = true;
         _rooms.Remove(room.Name);
+        Unpublish(room.Name);
         _changedRooms.Remove(room);
         _removedRooms.Add(room.Name);
         Stats.SetRooms(_rooms.Count);
@@ -258,11 +273,13 @@ public sealed partial class RoomServer
 
     private void FlushRoomList()
     {
-        if (_changedRooms.Count == 0 && _removedRooms.Count == 0)
+        if (_changedRooms.Count == 0 && _removedRooms.Count == 0 && _changedElsewhere.Count == 0)
         {
             return;
         }
+        PublishChanged();
         var changes = _changedRooms.Where(room => !room.Closed).Select(Listing)
+            .Concat(TakeChangedElsewhere())
             .Concat(_removedRooms.Select(name => new RoomListing(name, 0, 0, false, true, new Dictionary<string, NetValue>())))
             .ToList();
         _changedRooms.Clear();
@@ -296,18 +313,8 @@ public sealed partial class RoomServer
         }
     }
 
-    private static RoomListing Listing(Room room)
-    {
-        var listed = new Dictionary<string, NetValue>(StringComparer.Ordinal);
-        foreach (var key in room.ListedKeys)
-        {
-            if (room.Properties.TryGetValue(key, out var value))
-            {
-                listed[key] = value;
-            }
-        }
-        return new RoomListing(room.Name, (byte)room.Members.Count, room.MaxPlayers, room.PasswordHash is not null, false, listed);
-    }
+    private static RoomListing Listing(Room room) =>
+        new(room.Name, (byte)room.Members.Count, room.MaxPlayers, room.PasswordHash is not null, false, ListedOf(room.Properties, room.ListedKeys));
 
     private static PlayerEntry Entry(ServerPeer peer) => new(peer.Actor, peer.Identity.DisplayName, new Dictionary<string, NetValue>(peer.Properties));
 

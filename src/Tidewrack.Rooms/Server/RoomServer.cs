@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Tidewrack.Rooms.Directory;
 using Tidewrack.Rooms.Manifest;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Protocol.Messages;
@@ -32,7 +33,8 @@ public sealed partial class RoomServer : IServerHandler
     private IServerTransport? _transport;
     private double _lastShed = double.NegativeInfinity;
 
-    public RoomServer(NetworkManifest manifest, IRoomTicketVerifier verifier, RoomServerOptions? options = null, TimeProvider? time = null, Action<string>? log = null)
+    /// <param name="directory">The room directory this server shares with others behind the same lobby; none for a server alone.</param>
+    public RoomServer(NetworkManifest manifest, IRoomTicketVerifier verifier, RoomServerOptions? options = null, TimeProvider? time = null, Action<string>? log = null, IRoomDirectory? directory = null)
     {
         _manifest = manifest ?? throw new ArgumentNullException(nameof(manifest));
         _verifier = verifier ?? throw new ArgumentNullException(nameof(verifier));
@@ -44,6 +46,10 @@ public sealed partial class RoomServer : IServerHandler
         _violationLog = new LogThrottle(_log, 10, 20);
         _tickets = new TicketLedger(_options.MaxRememberedTickets);
         _joins = new JoinGuard(_options.Joins);
+        if (directory is not null)
+        {
+            JoinDirectory(directory);
+        }
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -91,6 +97,11 @@ public sealed partial class RoomServer : IServerHandler
         if (check.Identity is not { } identity)
         {
             return new ConnectDecision(null, check.Refusal);
+        }
+        // A ticket for another room server is no good here (it was not taken there, so it could be used twice).
+        if (identity.Server.Length > 0 && !string.Equals(identity.Server, _directory?.Self.Id, StringComparison.Ordinal))
+        {
+            return new ConnectDecision(null, CloseReason.TicketWrongServer);
         }
         if (_accountConnections.GetValueOrDefault(identity.AccountId) >= _options.MaxConnectionsPerAccount)
         {
@@ -189,6 +200,7 @@ public sealed partial class RoomServer : IServerHandler
             _lastSweep = Now;
             _joins.Sweep(Now);
         }
+        TickDirectory();
         FlushRoomList();
         PumpReplays();
         ShedBacklogged();

@@ -82,4 +82,7 @@ public sealed class RoomServerOptions
     /// sending ten times its allowance, it is closed within the window.
     /// </summary>
     public double FloodTolerance { get; init; } = 2;
+
+    /// <summary>Rooms of other servers (from the shared directory) this server keeps and lists at most.</summary>
+    public int MaxRoomsElsewhere { get; init; } = 4096;
 }

@@ -58,6 +58,9 @@ internal sealed class ServerPeer
     /// <summary>Objects of the current room this peer owns.</summary>
     public int Owned => _owned;
 
+    /// <summary>A create waiting for the directory to grant its room's name.</summary>
+    public (Protocol.Messages.CreateRoomMessage Create, Dictionary<string, NetValue> Properties)? PendingCreate { get; set; }
+
     /// <summary>Actor number in the current room; 0 outside a room.</summary>
     public int Actor { get; set; }
 

@@ -8,7 +8,8 @@ namespace Tidewrack.Rooms.Tickets;
 
 /// <summary>
 /// Checks room tickets signed by the account service: base64url JSON payload, a dot, and an ECDSA P-256 / SHA-256
-/// signature (r||s) over the payload segment's ASCII bytes. Only the public key is held here.
+/// signature (r||s) over the payload segment's ASCII bytes. Only the public key is held here. A ticket may name the
+/// room server it is for ("srv"); whether that is this server is the server's to check.
 /// </summary>
 public sealed class RoomTicketVerifier : IRoomTicketVerifier
 {
@@ -72,6 +73,7 @@ public sealed class RoomTicketVerifier : IRoomTicketVerifier
         string? id = null;
         string? name = null;
         string? audience = null;
+        string? server = null;
         long? expires = null;
         try
         {
@@ -99,6 +101,9 @@ public sealed class RoomTicketVerifier : IRoomTicketVerifier
                     case "jti" when property.Value.ValueKind == JsonValueKind.String:
                         id = property.Value.GetString();
                         break;
+                    case "srv" when property.Value.ValueKind == JsonValueKind.String:
+                        server = property.Value.GetString();
+                        break;
                 }
             }
         }
@@ -107,7 +112,7 @@ public sealed class RoomTicketVerifier : IRoomTicketVerifier
             return TicketCheck.Refused(CloseReason.TicketMalformed);
         }
 
-        if (string.IsNullOrEmpty(uid) || uid.Length > Limits.AccountIdLength || name is null || expires is null)
+        if (string.IsNullOrEmpty(uid) || uid.Length > Limits.AccountIdLength || name is null || expires is null || server?.Length > Limits.ServerIdLength)
         {
             return TicketCheck.Refused(CloseReason.TicketMalformed);
         }
@@ -124,7 +129,7 @@ public sealed class RoomTicketVerifier : IRoomTicketVerifier
         var nickname = name.Length > Limits.NicknameLength ? name[..Limits.NicknameLength] : name;
         // A ticket without its own id is told apart by its signature, which differs for every signing.
         var ticketId = string.IsNullOrEmpty(id) || id.Length > Limits.AccountIdLength ? "sig:" + signatureSegment.ToString() : "jti:" + id;
-        return TicketCheck.Valid(new TicketIdentity(uid, nickname), ticketId, validUntil);
+        return TicketCheck.Valid(new TicketIdentity(uid, nickname) { Server = server ?? "" }, ticketId, validUntil);
     }
 
     private static bool TryDecode(ReadOnlySpan<char> segment, out byte[] bytes)

@@ -50,7 +50,8 @@ public sealed class RoomServices : IDisposable
             port = roomPort;
         }
         var tickets = new BackendRoomTickets(accounts.Platform.Service);
-        runtime.Statics.Set(new NetworkPlatform(() => new UdpClientTransport(host, port), tickets, embedded is null ? host : "local"));
+        // A dedicated server may be one of several behind the lobby: a room on another is reached at the address it gives.
+        runtime.Statics.Set(new NetworkPlatform(() => new UdpClientTransport(host, port), tickets, embedded is null ? host : "local", server => new UdpClientTransport(server.Host, server.Port)));
         runtime.Log.Info($"Rooms at {host}:{port} (UDP)");
         return new RoomServices(embedded);
     }

@@ -68,6 +68,7 @@ public class MessageRoundTripTests
         yield return new StatesDeliveredMessage([
             new StateDeliveredMessage(2_000_001, EveryValue),
             new TransformDeliveredMessage(2_000_001, new Vector3(4, 5, 6), new Quaternion(0.5f, 0.5f, 0.5f, 0.5f))]);
+        yield return new RoomElsewhereMessage(RoomOperation.Join, "Raft of Mira", "node-b", "rooms-b.example.org", 7352);
     }
 
     [Fact]

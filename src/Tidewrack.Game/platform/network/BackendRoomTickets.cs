@@ -6,4 +6,6 @@ namespace Tidewrack.Game.Platform.Network;
 public sealed class BackendRoomTickets(BackendClient service) : IRoomTicketSource
 {
     public async Task<string> GetTicketAsync() => (await service.RequestRoomTicketAsync().ConfigureAwait(false)).Ticket;
+
+    public async Task<string> GetTicketForAsync(string server) => (await service.RequestRoomTicketAsync(server).ConfigureAwait(false)).Ticket;
 }

@@ -16,6 +16,9 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
     private readonly GameRuntime _runtime;
     private RoomClient? _client;
     private IDisposable? _transport;
+
+    /// <summary>Whether <see cref="_client"/> is connected to the lobby's room server (not one it was sent on to).</summary>
+    private bool _clientIsHome;
     private bool _connecting;
     private bool _leaving;
     private string? _sceneToFollow;
@@ -107,14 +110,23 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
     public void Disconnect()
     {
         _connecting = false;
+        EndHop();
         _client?.Disconnect();
     }
 
     public void JoinLobby() => _client?.JoinLobby();
 
-    public void CreateRoom(RoomOptions options) => _client?.CreateRoom(options);
+    public void CreateRoom(RoomOptions options)
+    {
+        _asked = (RoomOperation.Create, options?.Name ?? "", options, "");
+        _client?.CreateRoom(options!);
+    }
 
-    public void JoinRoom(string name, string password = "") => _client?.JoinRoom(name, password);
+    public void JoinRoom(string name, string password = "")
+    {
+        _asked = (RoomOperation.Join, name, null, password);
+        _client?.JoinRoom(name, password);
+    }
 
     /// <summary>
     /// Asks to leave the room. Until the server confirms, this peer sends nothing more about the room's objects: the
@@ -154,17 +166,23 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
         _runtime.Scenes.Load(scene);
     }
 
-    void IRuntimeSystem.EarlyFrame() => _client?.Poll();
+    void IRuntimeSystem.EarlyFrame()
+    {
+        _client?.Poll();
+        _hop?.Client?.Poll();
+    }
 
     void IRuntimeSystem.EndFrame()
     {
         SendStreams();
         _client?.Flush();
+        _hop?.Client?.Flush();
     }
 
     public void Dispose()
     {
         _runtime.Scenes.Loaded -= SceneLoaded;
+        EndHop();
         _client?.Disconnect();
         _transport?.Dispose();
     }
@@ -199,28 +217,96 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
         });
     }
 
+    /// <summary>The client of the lobby's room server: the one there is, unless it is one of another server's.</summary>
     private RoomClient EnsureClient(NetworkPlatform platform)
     {
-        if (_client is not null)
+        if (_client is not null && _clientIsHome)
         {
             return _client;
+        }
+        if (_client is not null)
+        {
+            var previous = _client;
+            var previousTransport = _transport;
+            _client = null;
+            previous.Disconnect();
+            previousTransport?.Dispose();
         }
         var transport = platform.Transports();
         _transport = transport;
         _client = new RoomClient(transport, Error);
-        _client.Connected += () => Dispatch(c => c.OnConnectedToMaster());
-        _client.Disconnected += OnDisconnected;
-        _client.LobbyJoined += () => Dispatch(c => c.OnJoinedLobby());
-        _client.LobbyLeft += () => Dispatch(c => c.OnLeftLobby());
-        _client.RoomListUpdated += list =>
+        _clientIsHome = true;
+        Wire(_client);
+        return _client;
+    }
+
+    /// <summary>The game hears a client's events while it is the session's client, and not once it was replaced.</summary>
+    private void Wire(RoomClient client)
+    {
+        client.Connected += () =>
         {
+            if (client == _client)
+            {
+                Dispatch(c => c.OnConnectedToMaster());
+            }
+        };
+        client.Disconnected += reason =>
+        {
+            if (client == _client)
+            {
+                OnDisconnected(reason);
+            }
+        };
+        client.LobbyJoined += () =>
+        {
+            if (client == _client)
+            {
+                Dispatch(c => c.OnJoinedLobby());
+            }
+        };
+        client.LobbyLeft += () =>
+        {
+            if (client == _client)
+            {
+                Dispatch(c => c.OnLeftLobby());
+            }
+        };
+        client.RoomListUpdated += list =>
+        {
+            if (client != _client)
+            {
+                return;
+            }
             var rooms = list.Select(r => new RoomInfo(r)).ToList();
             Dispatch(c => c.OnRoomListUpdate(rooms));
         };
-        _client.RoomCreated += () => Dispatch(c => c.OnCreatedRoom());
-        _client.RoomJoined += () => Dispatch(c => c.OnJoinedRoom());
-        _client.RoomRefused += (operation, reason) =>
+        client.RoomCreated += () =>
         {
+            if (client == _client)
+            {
+                Dispatch(c => c.OnCreatedRoom());
+            }
+        };
+        client.RoomJoined += () =>
+        {
+            if (client == _client)
+            {
+                Dispatch(c => c.OnJoinedRoom());
+            }
+        };
+        client.RoomElsewhere += redirect =>
+        {
+            if (client == _client)
+            {
+                StartHop(redirect);
+            }
+        };
+        client.RoomRefused += (operation, reason) =>
+        {
+            if (client != _client)
+            {
+                return;
+            }
             Info($"The room service refused to {operation.ToString().ToLowerInvariant()} the room: {reason}");
             if (operation == RoomOperation.Create)
             {
@@ -231,38 +317,87 @@ public sealed partial class NetworkSession : IRuntimeSystem, IDisposable
                 Dispatch(c => c.OnJoinRoomFailed(reason));
             }
         };
-        _client.RoomLeft += OnRoomLeft;
-        _client.PlayerJoined += p =>
+        client.RoomLeft += reason =>
         {
+            if (client == _client)
+            {
+                OnRoomLeft(reason);
+            }
+        };
+        client.PlayerJoined += p =>
+        {
+            if (client != _client)
+            {
+                return;
+            }
             _runtime.Log.Info($"{p.Nickname} joined the room.");
             Dispatch(c => c.OnPlayerEnteredRoom(p));
         };
-        _client.PlayerLeft += p =>
+        client.PlayerLeft += p =>
         {
+            if (client != _client)
+            {
+                return;
+            }
             _runtime.Log.Info($"{p.Nickname} left the room.");
             Dispatch(c => c.OnPlayerLeftRoom(p));
         };
-        _client.PlayerPropertiesChanged += (p, changed) => Dispatch(c => c.OnPlayerPropertiesUpdate(p, changed));
-        _client.SceneLoadRequested += FollowScene;
-        _client.ObjectCreated += RemoteCreated;
-        _client.ObjectDestroyed += RemoteDestroyed;
-        _client.OwnershipChanged += (o, _) =>
+        client.PlayerPropertiesChanged += (p, changed) =>
         {
-            if (_views.TryGetValue(o.Id, out var identity))
+            if (client == _client)
+            {
+                Dispatch(c => c.OnPlayerPropertiesUpdate(p, changed));
+            }
+        };
+        client.SceneLoadRequested += scene =>
+        {
+            if (client == _client)
+            {
+                FollowScene(scene);
+            }
+        };
+        client.ObjectCreated += o =>
+        {
+            if (client == _client)
+            {
+                RemoteCreated(o);
+            }
+        };
+        client.ObjectDestroyed += o =>
+        {
+            if (client == _client)
+            {
+                RemoteDestroyed(o);
+            }
+        };
+        client.OwnershipChanged += (o, _) =>
+        {
+            if (client == _client && _views.TryGetValue(o.Id, out var identity))
             {
                 identity.Owner = o.Owner;
             }
         };
-        _client.RemoteCallReceived += Deliver;
-        _client.StateReceived += ReceiveState;
-        _client.TransformReceived += (o, position, rotation) =>
+        client.RemoteCallReceived += call =>
         {
-            if (_views.TryGetValue(o.Id, out var identity) && identity.syncTransform)
+            if (client == _client)
+            {
+                Deliver(call);
+            }
+        };
+        client.StateReceived += (o, values) =>
+        {
+            if (client == _client)
+            {
+                ReceiveState(o, values);
+            }
+        };
+        client.TransformReceived += (o, position, rotation) =>
+        {
+            if (client == _client && _views.TryGetValue(o.Id, out var identity) && identity.syncTransform)
             {
                 identity.FollowTo(position, rotation);
             }
         };
-        return _client;
     }
 
     private void OnDisconnected(CloseReason reason)

@@ -40,4 +40,7 @@ public enum RoomRefusal : byte
     AlreadyInRoom = 7,
     BadRequest = 8,
     ServerFull = 9,
+
+    /// <summary>Seen by the client only: the room server that holds the room (or was to take it) could not be reached.</summary>
+    Unreachable = 10,
 }

@@ -1,0 +1,187 @@
+using System.Text.Json;
+using Tidewrack.Rooms.Client;
+using Tidewrack.Rooms.Directory;
+using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Server;
+using Tidewrack.Rooms.Transport.Memory;
+
+namespace Tidewrack.Rooms.Tests.Directory;
+
+/// <summary>
+/// Room servers behind one lobby on one manual clock: each on an in-memory network of its own, all sharing one room
+/// directory (the in-process one, or any other given) and one ticket key. A turn runs every server, then every client.
+/// </summary>
+public sealed class DirectoryBed : IDisposable
+{
+    private readonly List<ClientPeer> _clients = [];
+
+    public DirectoryBed(int servers = 2, Func<RoomServerAddress, IRoomDirectory>? directoryFor = null, RoomServerOptions? options = null)
+    {
+        Tickets = new TestTickets(Clock);
+        Shared = new SharedRoomDirectory(Clock);
+        for (var i = 0; i < servers; i++)
+        {
+            var address = new RoomServerAddress("node-" + (char)('a' + i), $"rooms-{(char)('a' + i)}.example.org", 7351 + i);
+            var directory = new CountingDirectory(directoryFor?.Invoke(address) ?? Shared.Join(address));
+            var server = new RoomServer(TestManifest.Load(), Tickets.Verifier, options ?? new RoomServerOptions(), Clock, line => Log.Add(line), directory);
+            var network = new MemoryNetwork(Clock);
+            server.Attach(network.Listen(server));
+            Nodes.Add(new Node(address, server, network, directory));
+        }
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public TestTickets Tickets { get; }
+
+    public SharedRoomDirectory Shared { get; }
+
+    public List<Node> Nodes { get; } = [];
+
+    public List<string> Log { get; } = [];
+
+    public Node A => Nodes[0];
+
+    public Node B => Nodes[1];
+
+    /// <summary>A client connected to the node with a ticket that names no server (as the way into the lobby is).</summary>
+    public ClientPeer Connect(Node node, string name) => ConnectWith(node, name, Ticket(name, null));
+
+    /// <summary>A client connected with a ticket naming the given server.</summary>
+    public ClientPeer ConnectFor(Node node, string name, string server) => ConnectWith(node, name, Ticket(name, server));
+
+    public ClientPeer ConnectWith(Node node, string name, string ticket)
+    {
+        var transport = node.Network.CreateClient();
+        var recording = new RecordingTransport(transport);
+        var peer = new ClientPeer(name, transport, recording, new RoomClient(recording));
+        _clients.Add(peer);
+        peer.Client.Connect(TestManifest.Version, ticket);
+        Pump();
+        return peer;
+    }
+
+    public ClientPeer InLobby(Node node, string name)
+    {
+        var peer = Connect(node, name);
+        peer.Client.JoinLobby();
+        Pump();
+        Assert.True(peer.Client.InLobby);
+        return peer;
+    }
+
+    public static void Create(ClientPeer peer, string room, string password = "") =>
+        peer.Client.CreateRoom(new RoomOptions(room, 5, new Dictionary<string, NetValue> { ["map"] = NetValue.From("uid-" + peer.Name) }, ["map"], password));
+
+    public string Ticket(string name, string? server)
+    {
+        var payload = new Dictionary<string, object>
+        {
+            ["uid"] = "uid-" + name,
+            ["name"] = name,
+            ["aud"] = "rooms",
+            ["exp"] = Clock.GetUtcNow().AddSeconds(60).ToUnixTimeSeconds(),
+            ["jti"] = Guid.NewGuid().ToString("N"),
+        };
+        if (server is not null)
+        {
+            payload["srv"] = server;
+        }
+        return Tickets.SignRaw(JsonSerializer.Serialize(payload));
+    }
+
+    public Node NodeOf(RoomServerAddress address) => Nodes.Single(n => n.Address == address);
+
+    /// <summary>Lets messages go back and forth a few times while the clock stands.</summary>
+    public void Pump(int rounds = 4)
+    {
+        for (var i = 0; i < rounds; i++)
+        {
+            Turn(0);
+        }
+    }
+
+    public void Step(double seconds = ManualClock.Frame)
+    {
+        for (var frame = ManualClock.FramesIn(seconds); frame > 0; frame--)
+        {
+            Clock.Advance(ManualClock.Frame);
+            Turn(ManualClock.Frame);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds, at most <paramref name="maxSeconds"/> of game time.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 5)
+    {
+        for (var frame = ManualClock.FramesIn(maxSeconds); frame > 0; frame--)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step();
+        }
+        return condition();
+    }
+
+    public void Dispose() => Tickets.Dispose();
+
+    private void Turn(double seconds)
+    {
+        foreach (var node in Nodes.Where(n => !n.Stopped))
+        {
+            node.Network.Server!.Poll();
+            node.Server.Tick();
+        }
+        foreach (var client in _clients.ToList())
+        {
+            client.Frame(seconds);
+        }
+    }
+
+    /// <summary>One room server of the bed. A stopped one does nothing at all, as a machine that died.</summary>
+    public sealed class Node(RoomServerAddress address, RoomServer server, MemoryNetwork network, CountingDirectory directory)
+    {
+        public RoomServerAddress Address { get; } = address;
+
+        public RoomServer Server { get; } = server;
+
+        public MemoryNetwork Network { get; } = network;
+
+        public CountingDirectory Directory { get; } = directory;
+
+        public bool Stopped { get; set; }
+    }
+}
+
+/// <summary>A directory that counts what its server writes to it.</summary>
+public sealed class CountingDirectory(IRoomDirectory inner) : IRoomDirectory
+{
+    public IRoomDirectory Inner { get; } = inner;
+
+    public List<string> Writes { get; } = [];
+
+    public RoomServerAddress Self => Inner.Self;
+
+    public void Claim(DirectoryRoom room)
+    {
+        Writes.Add("claim " + room.Name);
+        Inner.Claim(room);
+    }
+
+    public void Update(DirectoryRoom room)
+    {
+        Writes.Add($"update {room.Name} {room.Players}");
+        Inner.Update(room);
+    }
+
+    public void Release(string name)
+    {
+        Writes.Add("release " + name);
+        Inner.Release(name);
+    }
+
+    public void Tick(ServerLoad load) => Inner.Tick(load);
+
+    public DirectoryNews? TakeNews() => Inner.TakeNews();
+}
