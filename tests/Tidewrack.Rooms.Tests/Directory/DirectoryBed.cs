@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Directory;
+using Tidewrack.Rooms.Directory.Postgres;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Server;
 using Tidewrack.Rooms.Transport.Memory;
@@ -9,32 +10,76 @@ namespace Tidewrack.Rooms.Tests.Directory;
 
 /// <summary>
 /// Room servers behind one lobby on one manual clock: each on an in-memory network of its own, all sharing one room
-/// directory (the in-process one, or any other given) and one ticket key. A turn runs every server, then every client.
+/// directory (the in-process one, or PostgreSQL's) and one ticket key. A turn runs every server, then every client;
+/// with a database, a turn first waits until every directory has done what it was asked (the clock must not run ahead
+/// of the database), with the wall clock only as a safety stop.
 /// </summary>
-public sealed class DirectoryBed : IDisposable
+public sealed class DirectoryBed : IAsyncDisposable
 {
-    private readonly List<ClientPeer> _clients = [];
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(10);
 
-    public DirectoryBed(int servers = 2, Func<RoomServerAddress, IRoomDirectory>? directoryFor = null, RoomServerOptions? options = null)
+    private readonly List<ClientPeer> _clients = [];
+    private readonly Func<Task<IReadOnlyList<DirectoryRoom>>> _listed;
+    private readonly Func<bool> _settled;
+    private readonly Func<ValueTask> _dispose;
+
+    private DirectoryBed(ManualClock clock, IReadOnlyList<IRoomDirectory> directories, Func<Task<IReadOnlyList<DirectoryRoom>>> listed, Func<bool>? settled, Func<ValueTask>? dispose)
     {
+        Clock = clock;
+        _listed = listed;
+        _settled = settled ?? (() => true);
+        _dispose = dispose ?? (() => ValueTask.CompletedTask);
         Tickets = new TestTickets(Clock);
-        Shared = new SharedRoomDirectory(Clock);
-        for (var i = 0; i < servers; i++)
+        foreach (var inner in directories)
         {
-            var address = new RoomServerAddress("node-" + (char)('a' + i), $"rooms-{(char)('a' + i)}.example.org", 7351 + i);
-            var directory = new CountingDirectory(directoryFor?.Invoke(address) ?? Shared.Join(address));
-            var server = new RoomServer(TestManifest.Load(), Tickets.Verifier, options ?? new RoomServerOptions(), Clock, line => Log.Add(line), directory);
+            var directory = new CountingDirectory(inner);
+            var server = new RoomServer(TestManifest.Load(), Tickets.Verifier, new RoomServerOptions(), Clock, line => Log.Add(line), directory);
             var network = new MemoryNetwork(Clock);
             server.Attach(network.Listen(server));
-            Nodes.Add(new Node(address, server, network, directory));
+            Nodes.Add(new Node(inner.Self, server, network, directory));
         }
     }
 
-    public ManualClock Clock { get; } = new();
+    public static RoomServerAddress Address(int i) => new("node-" + (char)('a' + i), $"rooms-{(char)('a' + i)}.example.org", 7351 + i);
+
+    /// <summary>Servers sharing the in-process directory.</summary>
+    public static DirectoryBed InProcess(int servers = 2)
+    {
+        var clock = new ManualClock();
+        var shared = new SharedRoomDirectory(clock);
+        var directories = Enumerable.Range(0, servers).Select(i => shared.Join(Address(i))).ToList();
+        return new DirectoryBed(clock, directories, () => Task.FromResult(shared.Rooms), null, null);
+    }
+
+    /// <summary>Servers sharing a directory in PostgreSQL (a schema of the test's own).</summary>
+    public static async Task<DirectoryBed> OnPostgresAsync(TestPostgres database, int servers = 2)
+    {
+        var clock = new ManualClock();
+        var directories = new List<PostgresRoomDirectory>();
+        for (var i = 0; i < servers; i++)
+        {
+            directories.Add(await PostgresRoomDirectory.StartAsync(database.ConnectionString, Address(i), TestManifest.Version, clock));
+        }
+        return new DirectoryBed(
+            clock,
+            directories,
+            () => directories[^1].ListAllAsync(),
+            () => directories.All(d => d.IsIdle),
+            async () =>
+            {
+                foreach (var directory in directories)
+                {
+                    await directory.DisposeAsync();
+                }
+            });
+    }
+
+    public ManualClock Clock { get; }
 
     public TestTickets Tickets { get; }
 
-    public SharedRoomDirectory Shared { get; }
+    /// <summary>The rooms the directory lists now, of every server.</summary>
+    public Task<IReadOnlyList<DirectoryRoom>> ListedAsync() => _listed();
 
     public List<Node> Nodes { get; } = [];
 
@@ -124,10 +169,19 @@ public sealed class DirectoryBed : IDisposable
         return condition();
     }
 
-    public void Dispose() => Tickets.Dispose();
+    public async ValueTask DisposeAsync()
+    {
+        await _dispose();
+        Tickets.Dispose();
+    }
 
     private void Turn(double seconds)
     {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!_settled() && waited.Elapsed < SettleLimit)
+        {
+            Thread.Sleep(1);
+        }
         foreach (var node in Nodes.Where(n => !n.Stopped))
         {
             node.Network.Server!.Poll();

@@ -5,12 +5,44 @@ using Tidewrack.Rooms.Protocol.Messages;
 
 namespace Tidewrack.Rooms.Tests.Directory;
 
-/// <summary>Two room servers behind one lobby: what each lists, where a join or a create goes, what the tickets allow.</summary>
-public sealed class DirectoryLobbyTests : IDisposable
+/// <summary>
+/// Two room servers behind one lobby: what each lists, where a join or a create goes, what the tickets allow. Run on
+/// the in-process directory and on PostgreSQL's.
+/// </summary>
+public abstract class DirectoryLobbyTests : IAsyncLifetime
 {
-    private readonly DirectoryBed _bed = new();
+    private DirectoryBed _bed = null!;
+    private TestPostgres? _database;
 
-    public void Dispose() => _bed.Dispose();
+    protected abstract bool OnPostgres { get; }
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        if (_bed is not null)
+        {
+            await _bed.DisposeAsync();
+        }
+        if (_database is not null)
+        {
+            await _database.DisposeAsync();
+        }
+    }
+
+    /// <summary>The bed for this test (skipped on PostgreSQL when there is none to test against).</summary>
+    private async Task StartAsync()
+    {
+        if (OnPostgres)
+        {
+            _database = await TestPostgres.CreateAsync();
+            _bed = await DirectoryBed.OnPostgresAsync(_database);
+        }
+        else
+        {
+            _bed = DirectoryBed.InProcess();
+        }
+    }
 
     private static List<RoomRedirect> Redirects(ClientPeer peer)
     {
@@ -29,9 +61,10 @@ public sealed class DirectoryLobbyTests : IDisposable
         return there;
     }
 
-    [Fact]
-    public void Every_lobby_lists_the_rooms_of_every_server_as_they_open_fill_and_close()
+    [SkippableFact]
+    public async Task Every_lobby_lists_the_rooms_of_every_server_as_they_open_fill_and_close()
     {
+        await StartAsync();
         var watcherOnB = _bed.InLobby(_bed.B, "watcher");
         var mira = _bed.Connect(_bed.A, "Mira");
         DirectoryBed.Create(mira, "raft");
@@ -52,12 +85,13 @@ public sealed class DirectoryLobbyTests : IDisposable
 
         mira.Client.LeaveRoom();
         Assert.True(_bed.StepUntil(() => !watcherOnB.Client.RoomList.ContainsKey("raft")));
-        Assert.Empty(_bed.Shared.Rooms);
+        Assert.Empty(await _bed.ListedAsync());
     }
 
-    [Fact]
-    public void A_join_of_a_room_held_elsewhere_is_sent_there_and_its_password_is_checked_and_known_there_alone()
+    [SkippableFact]
+    public async Task A_join_of_a_room_held_elsewhere_is_sent_there_and_its_password_is_checked_and_known_there_alone()
     {
+        await StartAsync();
         var mira = _bed.Connect(_bed.A, "Mira");
         DirectoryBed.Create(mira, "cove", "hunter22");
         var olek = _bed.InLobby(_bed.B, "Olek");
@@ -79,12 +113,15 @@ public sealed class DirectoryLobbyTests : IDisposable
         var secret = Encoding.UTF8.GetBytes("hunter22");
         Assert.False(olek.Wire.Contains(secret));
         Assert.False(there.Wire.Contains(secret));
-        Assert.All(_bed.Shared.Rooms, r => Assert.DoesNotContain(r.Listed.Values, v => v == NetValue.From("hunter22")));
+        var listedRoom = Assert.Single(await _bed.ListedAsync());
+        Assert.True(listedRoom.HasPassword);
+        Assert.DoesNotContain(listedRoom.Listed.Values, v => v == NetValue.From("hunter22"));
     }
 
-    [Fact]
-    public void A_new_room_goes_to_the_less_loaded_server_which_opens_it_and_does_not_send_it_on_again()
+    [SkippableFact]
+    public async Task A_new_room_goes_to_the_less_loaded_server_which_opens_it_and_does_not_send_it_on_again()
     {
+        await StartAsync();
         var mira = _bed.Connect(_bed.A, "Mira");
         DirectoryBed.Create(mira, "busy raft");
         _bed.Pump();
@@ -102,13 +139,15 @@ public sealed class DirectoryLobbyTests : IDisposable
         var there = Follow(redirect, "Ines", p => DirectoryBed.Create(p, "quiet raft"));
         Assert.True(there.Client.IsMaster);
         Assert.Contains("created", there.Events.Lines);
-        Assert.Equal(["busy raft", "quiet raft"], _bed.Shared.Rooms.Select(r => r.Name).Order());
-        Assert.Equal(_bed.B.Address.Id, _bed.Shared.Rooms.Single(r => r.Name == "quiet raft").ServerId);
+        var listed = await _bed.ListedAsync();
+        Assert.Equal(["busy raft", "quiet raft"], listed.Select(r => r.Name).Order());
+        Assert.Equal(_bed.B.Address.Id, listed.Single(r => r.Name == "quiet raft").ServerId);
     }
 
-    [Fact]
-    public void With_equal_loads_a_new_room_opens_where_it_was_asked_for()
+    [SkippableFact]
+    public async Task With_equal_loads_a_new_room_opens_where_it_was_asked_for()
     {
+        await StartAsync();
         _bed.Step(1.5);
         var mira = _bed.InLobby(_bed.B, "Mira");
         var redirects = Redirects(mira);
@@ -118,31 +157,36 @@ public sealed class DirectoryLobbyTests : IDisposable
         Assert.True(mira.Client.IsMaster);
     }
 
-    [Fact]
-    public void Two_servers_never_open_rooms_of_one_name()
+    [SkippableFact]
+    public async Task Two_servers_never_open_rooms_of_one_name()
     {
+        await StartAsync();
         var mira = _bed.Connect(_bed.A, "Mira");
         var olek = _bed.Connect(_bed.B, "Olek");
         DirectoryBed.Create(mira, "raft");
         DirectoryBed.Create(olek, "raft");
         _bed.Pump();
-        Assert.True(mira.Client.IsMaster);
-        Assert.Contains("refused Create NameTaken", olek.Events.Lines);
+        // Asked at once on both: one of them has the room, the other is told the name is taken.
+        var (master, refused) = mira.Client.IsMaster ? (mira, olek) : (olek, mira);
+        Assert.True(master.Client.IsMaster);
+        Assert.Contains("refused Create NameTaken", refused.Events.Lines);
 
         var ines = _bed.Connect(_bed.B, "Ines");
+        Assert.True(_bed.StepUntil(() => _bed.B.Server.RoomsElsewhere + _bed.A.Server.RoomsElsewhere == 1));
         DirectoryBed.Create(ines, "raft");
         _bed.Pump();
         Assert.Contains("refused Create NameTaken", ines.Events.Lines);
-        Assert.Single(_bed.Shared.Rooms);
+        Assert.Single(await _bed.ListedAsync());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null, true)]
     [InlineData("node-a", true)]
     [InlineData("node-b", false)]
     [InlineData("node-z", false)]
-    public void A_ticket_naming_a_server_opens_a_connection_there_only(string? named, bool accepted)
+    public async Task A_ticket_naming_a_server_opens_a_connection_there_only(string? named, bool accepted)
     {
+        await StartAsync();
         var peer = _bed.ConnectWith(_bed.A, "Mira", _bed.Ticket("Mira", named));
         Assert.Equal(accepted, peer.Client.State == ClientState.Connected);
         if (!accepted)
@@ -151,18 +195,20 @@ public sealed class DirectoryLobbyTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_ticket_naming_a_server_opens_one_connection_there()
+    [SkippableFact]
+    public async Task A_ticket_naming_a_server_opens_one_connection_there()
     {
+        await StartAsync();
         var ticket = _bed.Ticket("Mira", "node-a");
         Assert.Equal(ClientState.Connected, _bed.ConnectWith(_bed.A, "Mira", ticket).Client.State);
         var again = _bed.ConnectWith(_bed.A, "Mira", ticket);
         Assert.Equal(CloseReason.TicketReused, again.Client.LastCloseReason);
     }
 
-    [Fact]
-    public void A_server_that_stops_has_its_rooms_leave_every_other_lobby_once_its_heartbeat_expires()
+    [SkippableFact]
+    public async Task A_server_that_stops_has_its_rooms_leave_every_other_lobby_once_its_heartbeat_expires()
     {
+        await StartAsync();
         var mira = _bed.Connect(_bed.A, "Mira");
         DirectoryBed.Create(mira, "doomed raft");
         var watcher = _bed.InLobby(_bed.B, "watcher");
@@ -173,7 +219,7 @@ public sealed class DirectoryLobbyTests : IDisposable
         Assert.True(_bed.StepUntil(() => !watcher.Client.RoomList.ContainsKey("doomed raft"), 10));
         var after = _bed.Clock.Seconds - stoppedAt;
         Assert.InRange(after, 4.0, 6.5);
-        Assert.Empty(_bed.Shared.Rooms);
+        Assert.Empty(await _bed.ListedAsync());
 
         // With its rooms gone, the name is free for a server that lives.
         var olek = _bed.Connect(_bed.B, "Olek");
@@ -182,9 +228,10 @@ public sealed class DirectoryLobbyTests : IDisposable
         Assert.True(olek.Client.IsMaster);
     }
 
-    [Fact]
-    public void Nothing_a_client_sends_writes_to_the_directory_beyond_its_own_rooms_create_join_and_leave()
+    [SkippableFact]
+    public async Task Nothing_a_client_sends_writes_to_the_directory_beyond_its_own_rooms_create_join_and_leave()
     {
+        await StartAsync();
         var mira = _bed.Connect(_bed.A, "Mira");
         DirectoryBed.Create(mira, "raft", "hunter22");
         _bed.Pump();
@@ -213,4 +260,14 @@ public sealed class DirectoryLobbyTests : IDisposable
         _bed.Step(0.2);
         Assert.Equal(["update raft 2", "update raft 1"], _bed.A.Directory.Writes);
     }
+}
+
+public sealed class InProcessDirectoryLobbyTests : DirectoryLobbyTests
+{
+    protected override bool OnPostgres => false;
+}
+
+public sealed class PostgresDirectoryLobbyTests : DirectoryLobbyTests
+{
+    protected override bool OnPostgres => true;
 }

@@ -111,4 +111,11 @@ internal static class DirectorySql
     public const string RoomsNamed = RoomColumns + " AND r.name = ANY(@names)";
 
     public const string AllRooms = RoomColumns + " ORDER BY r.name LIMIT @cap";
+
+    public const string EveryRoom = """
+        SELECT r.name, r.server_id, r.players, r.max_players, r.has_password, r.listed
+        FROM room_directory r JOIN room_servers s ON s.id = r.server_id
+        WHERE r.game_version = @v AND s.expires_at >= @now
+        ORDER BY r.name LIMIT @cap
+        """;
 }

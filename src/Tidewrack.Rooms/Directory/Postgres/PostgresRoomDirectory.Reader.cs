@@ -101,14 +101,14 @@ public sealed partial class PostgresRoomDirectory
                     {
                         _dirty.ExceptWith(names);
                     }
-                }
-                if (!full && names.Count == 0)
-                {
-                    continue;
+                    _busy++;
                 }
                 try
                 {
-                    await ReadAsync(full, names, stop).ConfigureAwait(false);
+                    if (full || names.Count > 0)
+                    {
+                        await ReadAsync(full, names, stop).ConfigureAwait(false);
+                    }
                     if (full)
                     {
                         _firstRead.TrySetResult();
@@ -123,11 +123,15 @@ public sealed partial class PostgresRoomDirectory
                     }
                     await Task.Delay(TimeSpan.FromSeconds(1), stop).ConfigureAwait(false);
                 }
-                lock (_gate)
+                finally
                 {
-                    if (_fullRead || _dirty.Count > 0)
+                    lock (_gate)
                     {
-                        _readSignal.Writer.TryWrite(true);
+                        _busy--;
+                        if (_fullRead || _dirty.Count > 0)
+                        {
+                            _readSignal.Writer.TryWrite(true);
+                        }
                     }
                 }
             }

@@ -51,8 +51,19 @@ public sealed partial class PostgresRoomDirectory
                     writes = _writes.TakeAll();
                     beat = _beatDue;
                     _beatDue = false;
+                    _busy++;
                 }
-                await WriteAsync(writes, beat, stop).ConfigureAwait(false);
+                try
+                {
+                    await WriteAsync(writes, beat, stop).ConfigureAwait(false);
+                }
+                finally
+                {
+                    lock (_gate)
+                    {
+                        _busy--;
+                    }
+                }
             }
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)

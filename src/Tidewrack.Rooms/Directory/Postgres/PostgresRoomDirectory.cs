@@ -35,6 +35,7 @@ public sealed partial class PostgresRoomDirectory : IRoomDirectory, IAsyncDispos
     private Task _reader = Task.CompletedTask;
     private Task _listener = Task.CompletedTask;
     private bool _disposed;
+    private int _busy;
 
     private PostgresRoomDirectory(string connectionString, RoomServerAddress self, string gameVersion, TimeProvider time, RoomDirectoryOptions options, Action<string> log)
     {
@@ -130,6 +131,38 @@ public sealed partial class PostgresRoomDirectory : IRoomDirectory, IAsyncDispos
             _beatDue = true;
         }
         _writeSignal.Writer.TryWrite(true);
+    }
+
+    /// <summary>
+    /// Nothing asked of the database is waiting or under way (notes other servers' writes are about to send aside): what
+    /// a test waits for before it moves its clock.
+    /// </summary>
+    internal bool IsIdle
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _writes.Count == 0 && !_beatDue && !_fullRead && _dirty.Count == 0 && Volatile.Read(ref _busy) == 0;
+            }
+        }
+    }
+
+    /// <summary>Every room the directory lists now, this server's too, by name: for an operator.</summary>
+    public async Task<IReadOnlyList<DirectoryRoom>> ListAllAsync(CancellationToken cancellationToken = default)
+    {
+        var rooms = new List<DirectoryRoom>();
+        await using var connection = await _data.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = Command(connection, DirectorySql.EveryRoom, [("v", _version), ("now", NowMs), ("cap", _options.MaxRooms)]);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            if (Decode(reader) is { } room)
+            {
+                rooms.Add(room);
+            }
+        }
+        return rooms;
     }
 
     public DirectoryNews? TakeNews()
