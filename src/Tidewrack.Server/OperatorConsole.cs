@@ -1,17 +1,19 @@
 using Tidewrack.Backend;
 using Tidewrack.Backend.Storage;
+using Tidewrack.Rooms.Directory.Postgres;
 using Tidewrack.Rooms.Server;
 
 namespace Tidewrack.Server;
 
 /// <summary>
 /// Commands an operator types into the running server's standard input: the rooms and their players, closing a
-/// room, a backup of the database into a new SQLite file, stopping. Without a standard input it does nothing.
+/// room, every room server and room of the shared directory, a backup of the database into a new SQLite file,
+/// stopping. Without a standard input it does nothing.
 /// </summary>
-internal sealed class OperatorConsole(RoomHost rooms, string database, TextReader input, TextWriter output, Action stop)
+internal sealed class OperatorConsole(RoomHost rooms, string database, TextReader input, TextWriter output, Action stop, PostgresRoomDirectory? directory = null)
 {
     public const string Help = """
-        Commands: rooms | players | close ROOM | backup FILE | stop | help
+        Commands: rooms | players | close ROOM | directory | backup FILE | stop | help
         """;
 
     public async Task RunAsync(CancellationToken cancellationToken)
@@ -54,6 +56,18 @@ internal sealed class OperatorConsole(RoomHost rooms, string database, TextReade
                 await output.WriteLineAsync(await rooms.CloseRoomAsync(argument).ConfigureAwait(false)
                     ? $"Room '{argument}' closed; its players are back in the lobby."
                     : $"There is no room '{argument}'.").ConfigureAwait(false);
+                break;
+            case "directory" when directory is null:
+                await output.WriteLineAsync("This room server is alone: its rooms are in no shared directory.").ConfigureAwait(false);
+                break;
+            case "directory":
+                foreach (var server in await directory.ListServersAsync().ConfigureAwait(false))
+                    await output.WriteLineAsync($"Server {server.Id}{(server.Id == directory.Self.Id ? " (this one)" : "")} at {server.Address.Host}:{server.Address.Port}: {server.Rooms} rooms, {server.Players} players{(server.Full ? ", full" : "")}").ConfigureAwait(false);
+                var listed = await directory.ListAllAsync().ConfigureAwait(false);
+                if (listed.Count == 0)
+                    await output.WriteLineAsync("No rooms are listed.").ConfigureAwait(false);
+                foreach (var room in listed)
+                    await output.WriteLineAsync($"{room.Name}: {room.Players}/{room.MaxPlayers} players on {room.ServerId}{(room.HasPassword ? ", with a password" : "")}").ConfigureAwait(false);
                 break;
             case "backup" when argument is not null:
                 if (File.Exists(argument))

@@ -108,7 +108,7 @@ internal static class Program
             if (options.PublicUrl is null)
                 Console.WriteLine($"Password-reset links point to {backend.BaseAddress}; give --public-url for the address players reach this server by.");
             Console.Out.Flush();
-            var console = new OperatorConsole(rooms, options.Database ?? Path.Combine(options.DataFolder, "tidewrack.db"), Console.In, Console.Out, stop.Cancel);
+            var console = new OperatorConsole(rooms, options.Database ?? Path.Combine(options.DataFolder, "tidewrack.db"), Console.In, Console.Out, stop.Cancel, directory);
             _ = Task.Run(() => console.RunAsync(stop.Token));
             try
             {

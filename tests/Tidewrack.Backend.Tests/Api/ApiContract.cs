@@ -334,6 +334,23 @@ public abstract class ApiContract(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task A_room_ticket_asked_for_one_room_server_names_it_and_a_name_that_is_no_server_id_is_refused()
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        var client = await backend.RegisteredAsync(name: "Captain");
+        var ticket = await client.RequestRoomTicketAsync("rooms-b.7f3a90c1");
+        using var payload = JsonDocument.Parse(Base64Url.TryDecode(ticket.Ticket.Split('.')[0])!);
+        Assert.Equal("rooms-b.7f3a90c1", payload.RootElement.GetProperty("srv").GetString());
+        Assert.Equal(client.UserId, payload.RootElement.GetProperty("uid").GetString());
+
+        foreach (var bad in new[] { "", "rooms b", "rooms/b", new string('r', 65), "röoms" })
+        {
+            var error = await Assert.ThrowsAsync<BackendException>(() => client.RequestRoomTicketAsync(bad));
+            Assert.Equal((400, "bad_request"), (error.Status, error.Code));
+        }
+    }
+
+    [SkippableFact]
     public async Task A_device_key_signs_in_with_a_signed_challenge_that_works_only_once()
     {
         await using var backend = await TestBackend.StartAsync(kind);

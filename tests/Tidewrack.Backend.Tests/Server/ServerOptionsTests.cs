@@ -36,6 +36,19 @@ public sealed class ServerOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--room-public-address", "rooms-2.example.org:7400" }, "rooms-2.example.org", 7400)]
+    [InlineData(new[] { "--room-public-address", "10.0.0.7", "--room-port", "7360" }, "10.0.0.7", 7360)]
+    [InlineData(new[] { "--public-url", "https://play.example.org/", "--room-port", "0" }, "play.example.org", 40123)]
+    public void The_room_servers_public_address_is_as_given_else_the_public_urls_host_with_the_room_port(string[] args, string host, int port)
+    {
+        var options = ServerOptions.Parse(args, _ => null);
+        var address = options.RoomAddressFor("rooms-x", options.RoomPort == 0 ? 40123 : options.RoomPort);
+        Assert.Equal(("rooms-x", host, port), (address.Id, address.Host, address.Port));
+        Assert.True(options.RoomDirectory);
+        Assert.False(ServerOptions.Parse(["--no-room-directory"], _ => null).RoomDirectory);
+    }
+
+    [Theory]
     [InlineData("--trusted-proxy", "proxy.example.org")]
     [InlineData("--trusted-proxy", "10.0.0.0/99")]
     [InlineData("--metrics-from", "monitor")]
@@ -46,6 +59,9 @@ public sealed class ServerOptionsTests
     [InlineData("--smtp-security", "maybe")]
     [InlineData("--smtp-host", "mail.example.org")]
     [InlineData("--smtp-password", "secret")]
+    [InlineData("--room-public-address", "rooms.example.org:99999")]
+    [InlineData("--room-public-address", "udp://rooms.example.org")]
+    [InlineData("--room-public-address", "rooms.example.org/path")]
     public void A_bad_command_line_is_refused_with_a_message(params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args, _ => null));

@@ -7,15 +7,16 @@ public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    private ServerProcess(Process process, Uri address)
+    private ServerProcess(Process process, Uri address, System.Threading.Channels.Channel<string> lines)
     {
         _process = process;
         Address = address;
+        _lines = lines;
     }
 
     public Uri Address { get; }
 
-    private readonly System.Threading.Channels.Channel<string> _lines = System.Threading.Channels.Channel.CreateUnbounded<string>();
+    private readonly System.Threading.Channels.Channel<string> _lines;
 
     /// <summary>Types a line at the server's operator console.</summary>
     public async Task TypeAsync(string line)
@@ -24,7 +25,7 @@ public sealed class ServerProcess : IDisposable
         await _process.StandardInput.FlushAsync();
     }
 
-    /// <summary>The next line the server prints that contains <paramref name="text"/>.</summary>
+    /// <summary>The next line the server prints (or printed while starting) that contains <paramref name="text"/>.</summary>
     public async Task<string> LineWithAsync(string text)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
@@ -48,7 +49,8 @@ public sealed class ServerProcess : IDisposable
     /// <summary>The most resident memory the server ever had.</summary>
     public double PeakResidentMiB => StatusMiB("VmHWM:");
 
-    public static async Task<ServerProcess> StartAsync(string dataFolder, string? database)
+    /// <param name="options">More of the server's options.</param>
+    public static async Task<ServerProcess> StartAsync(string dataFolder, string? database, params string[] options)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -65,17 +67,21 @@ public sealed class ServerProcess : IDisposable
             info.ArgumentList.Add("--database");
             info.ArgumentList.Add(database);
         }
+        foreach (var option in options)
+            info.ArgumentList.Add(option);
         var process = Process.Start(info) ?? throw new InvalidOperationException("The server did not start.");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         const string marker = "listening on ";
+        var lines = System.Threading.Channels.Channel.CreateUnbounded<string>();
         while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
         {
+            lines.Writer.TryWrite(line);
             var at = line.IndexOf(marker, StringComparison.Ordinal);
             if (at >= 0)
             {
-                var server = new ServerProcess(process, new Uri(line[(at + marker.Length)..].Trim()));
+                var server = new ServerProcess(process, new Uri(line[(at + marker.Length)..].Trim()), lines);
                 // Keep reading so the child never blocks on a full pipe.
                 _ = Task.Run(server.ReadOutputAsync);
                 return server;

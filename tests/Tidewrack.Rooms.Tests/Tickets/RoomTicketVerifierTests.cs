@@ -28,6 +28,12 @@ public sealed class RoomTicketVerifierTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"uid":"u","name":"x","aud":"rooms","exp":9999999999,"jti":"t1"}""", "")]
+    [InlineData("""{"uid":"u","name":"x","aud":"rooms","exp":9999999999,"jti":"t2","srv":"rooms-b"}""", "rooms-b")]
+    public void A_ticket_says_which_room_server_it_is_for_when_it_names_one(string payload, string server) =>
+        Assert.Equal(server, _tickets.Verifier.Verify(_tickets.SignRaw(payload)).Identity!.Server);
+
+    [Theory]
     [InlineData("")]
     [InlineData("no-dot")]
     [InlineData("a.b.c")]
@@ -44,6 +50,7 @@ public sealed class RoomTicketVerifierTests : IDisposable
     [InlineData("""{"uid":"u","name":"x","aud":"rooms","exp":"soon"}""")]
     [InlineData("""["uid"]""")]
     [InlineData("""{"uid":"u",""")]
+    [InlineData("{\"uid\":\"u\",\"name\":\"x\",\"aud\":\"rooms\",\"exp\":9999999999,\"srv\":\"rrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrr\"}")]
     public void A_well_signed_ticket_with_a_bad_payload_is_malformed(string payload) =>
         Assert.Equal(CloseReason.TicketMalformed, _tickets.Verifier.Verify(_tickets.SignRaw(payload)).Refusal);
 

@@ -1,5 +1,4 @@
 using Npgsql;
-using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
 
 namespace Tidewrack.Rooms.Directory.Postgres;
@@ -200,7 +199,7 @@ public sealed partial class PostgresRoomDirectory
         {
             while (await reader.ReadAsync(stop).ConfigureAwait(false))
             {
-                servers.Add(new DirectoryServer(new RoomServerAddress(reader.GetString(0), reader.GetString(1), reader.GetInt32(2)), reader.GetInt32(3), reader.GetInt32(4), reader.GetBoolean(5)));
+                servers.Add(ReadServer(reader));
             }
         }
         var live = servers.Select(s => s.Id).ToHashSet(StringComparer.Ordinal);

@@ -165,6 +165,23 @@ public sealed partial class PostgresRoomDirectory : IRoomDirectory, IAsyncDispos
         return rooms;
     }
 
+    /// <summary>The live room servers of this game version and their loads as of their last heartbeats: for an operator.</summary>
+    public async Task<IReadOnlyList<DirectoryServer>> ListServersAsync(CancellationToken cancellationToken = default)
+    {
+        var servers = new List<DirectoryServer>();
+        await using var connection = await _data.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = Command(connection, DirectorySql.LiveServers, [("v", _version), ("now", NowMs), ("cap", 1024)]);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            servers.Add(ReadServer(reader));
+        }
+        return servers;
+    }
+
+    private static DirectoryServer ReadServer(NpgsqlDataReader reader) =>
+        new(new RoomServerAddress(reader.GetString(0), reader.GetString(1), reader.GetInt32(2)), reader.GetInt32(3), reader.GetInt32(4), reader.GetBoolean(5));
+
     public DirectoryNews? TakeNews()
     {
         lock (_gate)
