@@ -4,7 +4,7 @@ namespace Tidewrack.Rooms.Directory;
 public sealed class DirectoryNews
 {
     /// <summary>Answers to this server's claims of room names, in the order they came.</summary>
-    public List<(string Name, bool Granted)> Claims { get; } = [];
+    public List<(string Name, ClaimAnswer Answer)> Claims { get; } = [];
 
     /// <summary>Other servers' rooms that appeared or changed (the room) or left the directory (null), by name.</summary>
     public Dictionary<string, DirectoryRoom?> Rooms { get; } = new(StringComparer.Ordinal);

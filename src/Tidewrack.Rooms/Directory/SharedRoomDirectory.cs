@@ -118,7 +118,7 @@ public sealed class SharedRoomDirectory
                     Own[room.Name] = room;
                     directory.Tell(this, room.Name, room);
                 }
-                _news.Claims.Add((room.Name, !taken));
+                _news.Claims.Add((room.Name, taken ? ClaimAnswer.Taken : ClaimAnswer.Granted));
             }
         }
 

@@ -142,9 +142,9 @@ public sealed partial class RoomServer
         {
             return;
         }
-        foreach (var (name, granted) in news.Claims)
+        foreach (var (name, answer) in news.Claims)
         {
-            Claimed(name, granted);
+            Claimed(name, answer);
         }
         foreach (var (name, room) in news.Rooms)
         {
@@ -178,8 +178,9 @@ public sealed partial class RoomServer
         }
     }
 
-    private void Claimed(string name, bool granted)
+    private void Claimed(string name, ClaimAnswer answer)
     {
+        var granted = answer == ClaimAnswer.Granted;
         if (!_claims.Remove(name, out var peer))
         {
             return;
@@ -192,6 +193,11 @@ public sealed partial class RoomServer
             {
                 _directory!.Release(name);
             }
+            return;
+        }
+        if (answer == ClaimAnswer.Failed)
+        {
+            Send(peer, new RoomRefusedMessage(RoomOperation.Create, RoomRefusal.ServerFull));
             return;
         }
         if (!granted || _rooms.ContainsKey(name))

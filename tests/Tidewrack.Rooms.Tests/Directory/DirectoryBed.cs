@@ -52,13 +52,16 @@ public sealed class DirectoryBed : IAsyncDisposable
     }
 
     /// <summary>Servers sharing a directory in PostgreSQL (a schema of the test's own).</summary>
-    public static async Task<DirectoryBed> OnPostgresAsync(TestPostgres database, int servers = 2)
+    /// <param name="idSuffix">Makes the servers' ids this bed's own on the whole database server (tests side by side share it).</param>
+    public static async Task<DirectoryBed> OnPostgresAsync(TestPostgres database, int servers = 2, string idSuffix = "")
     {
         var clock = new ManualClock();
         var directories = new List<PostgresRoomDirectory>();
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
         for (var i = 0; i < servers; i++)
         {
-            directories.Add(await PostgresRoomDirectory.StartAsync(database.ConnectionString, Address(i), TestManifest.Version, clock));
+            var address = Address(i);
+            directories.Add(await PostgresRoomDirectory.StartAsync(database.ConnectionString, address with { Id = address.Id + idSuffix }, TestManifest.Version, clock, log: log.Enqueue));
         }
         return new DirectoryBed(
             clock,
@@ -71,7 +74,10 @@ public sealed class DirectoryBed : IAsyncDisposable
                 {
                     await directory.DisposeAsync();
                 }
-            });
+            })
+        {
+            DirectoryLog = log,
+        };
     }
 
     public ManualClock Clock { get; }
@@ -84,6 +90,9 @@ public sealed class DirectoryBed : IAsyncDisposable
     public List<Node> Nodes { get; } = [];
 
     public List<string> Log { get; } = [];
+
+    /// <summary>What the directories logged (from their own threads).</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> DirectoryLog { get; private init; } = new();
 
     public Node A => Nodes[0];
 
@@ -153,6 +162,25 @@ public sealed class DirectoryBed : IAsyncDisposable
             Clock.Advance(ManualClock.Frame);
             Turn(ManualClock.Frame);
         }
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, each frame at least a frame of the wall clock too: for what happens outside
+    /// the clock's reach (a database connection coming back). The wall clock is only the safety stop.
+    /// </summary>
+    public bool StepUntilOnWallClock(Func<bool> condition, double seconds = 20)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step();
+            Thread.Sleep(TimeSpan.FromSeconds(ManualClock.Frame));
+        }
+        return condition();
     }
 
     /// <summary>Runs frames until the condition holds, at most <paramref name="maxSeconds"/> of game time.</summary>

@@ -103,7 +103,7 @@ public sealed partial class PostgresRoomDirectory
                 // Creates that waited for a name are refused rather than left waiting.
                 foreach (var write in writes.Skip(done).Where(w => w.Kind == DirectoryWriteKind.Claim))
                 {
-                    _news.Claims.Add((write.Name, false));
+                    _news.Claims.Add((write.Name, ClaimAnswer.Failed));
                 }
                 if (beat)
                 {
@@ -128,7 +128,7 @@ public sealed partial class PostgresRoomDirectory
                 Remember(write, granted);
                 lock (_gate)
                 {
-                    _news.Claims.Add((write.Name, granted));
+                    _news.Claims.Add((write.Name, granted ? ClaimAnswer.Granted : ClaimAnswer.Taken));
                 }
                 break;
             case DirectoryWriteKind.Update:

@@ -89,7 +89,7 @@ public sealed partial class PostgresRoomDirectory : IRoomDirectory, IAsyncDispos
         {
             if (_writes.Claims >= _options.MaxPendingClaims)
             {
-                _news.Claims.Add((room.Name, false));
+                _news.Claims.Add((room.Name, ClaimAnswer.Failed));
                 return;
             }
             _writes.Add(new DirectoryWrite(DirectoryWriteKind.Claim, room.Name, room));
