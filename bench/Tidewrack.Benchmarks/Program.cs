@@ -38,6 +38,11 @@ internal static class Program
             Game.RebuildProbe.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == Rooms.DirectoryProbe.Command)
+        {
+            Rooms.DirectoryProbe.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
