@@ -143,7 +143,8 @@ internal static class DirectoryProbe
                     }
                     Thread.Sleep(50);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             _thread.Start();
         }
 

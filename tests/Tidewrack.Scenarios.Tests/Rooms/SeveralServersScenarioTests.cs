@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Npgsql;
 using Tidewrack.Game.Account;
-using Player = Tidewrack.Scenarios.Tests.Support.Player;
 using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.World;
@@ -15,6 +14,7 @@ using Tidewrack.Rooms.Transport.Udp;
 using Tidewrack.Scenarios.Tests.Support;
 using Tidewrack.TestSupport.Rooms;
 using Tidewrack.TestSupport.Time;
+using Player = Tidewrack.Scenarios.Tests.Support.Player;
 
 namespace Tidewrack.Scenarios.Tests.Rooms;
 
