@@ -47,6 +47,9 @@ public sealed class Tools : NetworkBehaviour, IToolEffects
     private float _lastBlow = float.NegativeInfinity;
     private readonly List<RayHit> _hits = [];
 
+    // A copy's last streamed camera, from the character in the world's axes, and its turn.
+    private (Vector3 Offset, Quaternion Aim)? _streamed;
+
     private static readonly IReadOnlyList<NetValueType> Layout = [NetValueType.Vector3, NetValueType.Quaternion];
 
     public override IReadOnlyList<NetValueType> StateLayout => Layout;
@@ -78,11 +81,14 @@ public sealed class Tools : NetworkBehaviour, IToolEffects
 
     protected override void Wake() => _user = Get<IToolUser>();
 
-    /// <summary>Where the camera is, from the character, and where it looks.</summary>
+    /// <summary>
+    /// Where the camera is from the character (in the world's axes: a copy's own turn lags the owner's) and how it is
+    /// turned.
+    /// </summary>
     public override void WriteState(StateWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        writer.Write(cam is null ? Vector3.Zero : Transform.InverseTransformPoint(cam.Position));
+        writer.Write(cam is null ? Vector3.Zero : cam.Position - Transform.Position);
         writer.Write(cam?.Rotation ?? Quaternion.Identity);
     }
 
@@ -102,7 +108,22 @@ public sealed class Tools : NetworkBehaviour, IToolEffects
             offset = Vector3.Normalize(offset) * CameraReach;
         }
 
-        cam.SetPositionAndRotation(Transform.TransformPoint(offset), Quaternion.Normalize(aim));
+        _streamed = (offset, Quaternion.Normalize(aim));
+        PlaceStreamedCamera();
+    }
+
+    // The camera hangs under the character, whose copy glides round after the owner's turns: every frame it is put
+    // back where the owner's is, so a blow cast between two updates starts there too.
+    protected override void LateTick() => PlaceStreamedCamera();
+
+    private void PlaceStreamedCamera()
+    {
+        if (_streamed is not var (offset, aim) || IsMine || cam is null)
+        {
+            return;
+        }
+
+        cam.SetPositionAndRotation(Transform.Position + offset, aim);
     }
 
     /// <summary>
@@ -141,6 +162,7 @@ public sealed class Tools : NetworkBehaviour, IToolEffects
     /// <summary>An axe's blow at a grown palm (a model whose tag holds "Palm") within reach.</summary>
     private IEnumerator CutTreeHp(int dmg)
     {
+        PlaceStreamedCamera();
         if (cam is null || !Runtime.Physics.RayCast(cam.Position, cam.Forward, AxeReach, LayerMask.Of(GameLayers.Default), out var hit)
             || !hit.Object.Tag.Contains("Palm", StringComparison.Ordinal))
         {
@@ -169,6 +191,7 @@ public sealed class Tools : NetworkBehaviour, IToolEffects
     /// <summary>A thrust or a shot along the view, as far as <paramref name="radius"/>, at the shark, a player or anything else on their layer.</summary>
     private IEnumerator Attack(int dmg, float radius)
     {
+        PlaceStreamedCamera();
         if (cam is null || Nearest(cam.Position, cam.Forward, radius) is not { } hit)
         {
             yield break;

@@ -148,7 +148,11 @@ public sealed partial class Shark : NetworkBehaviour, ISharkHealth
     {
         ArgumentNullException.ThrowIfNull(calls);
         calls.Add(DieCall, RpcSharkDie);
-        calls.Add(DamageCall, _ => RpcDamage());
+        calls.Add(DamageCall, info =>
+        {
+            Runtime.Log.Info($"The shark retreats (player {info.SenderActor} counted the fifth hit).");
+            RpcDamage();
+        });
         calls.Add<Vector3>(LootCall, RpcSharkLoot);
     }
 
@@ -370,6 +374,7 @@ public sealed partial class Shark : NetworkBehaviour, ISharkHealth
             return;
         }
 
+        Runtime.Log.Info($"The shark dies (player {info.SenderActor} saw its health go below 0).");
         _statics.health = 0f;
         _statics.sharkDie = true;
         StartRoutine(Dying());

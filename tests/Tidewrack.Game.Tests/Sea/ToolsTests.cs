@@ -84,6 +84,14 @@ public sealed class ToolsTests : IDisposable
         Assert.True(Vector3.Distance(copyCam.Position, ownCam.Position) < 0.2f, $"{copyCam.Position} against {ownCam.Position}");
         Assert.True(Vector3.Dot(copyCam.Forward, ownCam.Forward) > 0.99f);
 
+        // The guest turns: the copy's body glides round after it, but its camera stays where the guest's is.
+        guest.Act(() => ola.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * ola.Transform.Rotation);
+        _bed.Step(0.15);
+        Assert.True(Vector3.Dot(CopyOf(master, guest).Transform.Forward, ola.Transform.Forward) < 0.99f, "the copy's body turned at once");
+        Assert.True(Vector3.Distance(copyCam.Position, ownCam.Position) < 0.2f, $"{copyCam.Position} against {ownCam.Position} after the turn");
+        guest.Act(() => ola.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f) * ola.Transform.Rotation);
+        _bed.Step(1);
+
         // A gun's blow with a spear in hand, and a blow sent for someone else's character, are both ignored everywhere.
         guest.Act(() => ToolsOf(ola).UseSpear(50, 25f));
         _bed.Step(1);
