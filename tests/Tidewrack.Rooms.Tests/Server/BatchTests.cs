@@ -2,11 +2,12 @@ using System.Numerics;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Server;
+using Xunit.Abstractions;
 
 namespace Tidewrack.Rooms.Tests.Server;
 
 /// <summary>Creates and streams travel in batches, and the allowances count messages, so a legitimate room never meets them.</summary>
-public sealed class BatchTests
+public sealed class BatchTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(100)]
@@ -40,6 +41,7 @@ public sealed class BatchTests
         Assert.All(heard, h => Assert.Equal(600 * moving, h));
         // A tick of all of them fills a few datagrams, not one message per object.
         var perTick = (bed.Server.Stats.MessagesIn - messagesBefore) / 600.0;
+        output.WriteLine($"{moving} objects moving: {perTick:0.##} messages a tick from their owner");
         Assert.InRange(perTick, 1, Math.Ceiling(moving * 2 * 60.0 / Limits.StreamBatchBytes) + 1);
         Assert.All(guests, g => Assert.Equal(ClientState.InRoom, g.Client.State));
     }
@@ -59,6 +61,7 @@ public sealed class BatchTests
         bed.Pump();
 
         Assert.Equal(5000, guest.Client.Objects.Count);
+        output.WriteLine($"5,000 creates in {bed.Server.Stats.MessagesIn - messagesBefore} messages");
         Assert.Equal(0, bed.Server.Stats.RateLimited + bed.Server.Stats.Refused);
         Assert.InRange(bed.Server.Stats.MessagesIn - messagesBefore, 1, 100);
 
