@@ -4,8 +4,14 @@ namespace Tidewrack.Rooms.Server;
 /// Where a late joiner is in the room's history while it catches up: the next entry to send, the last one sent, and
 /// then the objects whose last state it still needs. The replay goes out as fast as the joiner's queue drains.
 /// </summary>
-internal sealed class ReplayCursor(LinkedListNode<ReplayEntry>? next)
+internal sealed class ReplayCursor(LinkedListNode<ReplayEntry>? next, long joinedAt)
 {
+    /// <summary>
+    /// The sequence the room's history had reached when the peer joined: what its actor number did from there on is
+    /// its own doing (before, the number may have been another player's).
+    /// </summary>
+    public long JoinedAt { get; } = joinedAt;
+
     public LinkedListNode<ReplayEntry>? Next { get; set; } = next;
 
     /// <summary>The sequence of the last entry sent: the creates up to it are known to the joiner.</summary>

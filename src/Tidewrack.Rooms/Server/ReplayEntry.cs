@@ -14,9 +14,12 @@ internal sealed class CreateReplay(RoomObject roomObject) : ReplayEntry
 }
 
 /// <summary>A buffered remote call, kept as the bytes that were delivered.</summary>
-internal sealed class CallReplay(int objectId, byte[] message) : ReplayEntry
+internal sealed class CallReplay(int objectId, int sender, byte[] message) : ReplayEntry
 {
     public int ObjectId { get; } = objectId;
+
+    /// <summary>The actor who made the call: it ran on that peer when it was made, so its own replay leaves it out.</summary>
+    public int Sender { get; } = sender;
 
     public byte[] Message { get; } = message;
 }

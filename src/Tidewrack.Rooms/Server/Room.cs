@@ -50,6 +50,9 @@ internal sealed class Room
 
     private long _nextSequence = 1;
 
+    /// <summary>The sequence the next entry of the history will have.</summary>
+    public long NextSequence => _nextSequence;
+
     public LinkedListNode<ReplayEntry> AddReplay(ReplayEntry entry)
     {
         entry.Sequence = _nextSequence++;

@@ -163,7 +163,7 @@ public sealed partial class RoomServer
                     return;
                 }
                 var bytes = MessageCodec.Encode(delivered);
-                calls.Add(room.AddReplay(new CallReplay(call.Id, bytes)));
+                calls.Add(room.AddReplay(new CallReplay(call.Id, peer.Actor, bytes)));
                 room.BufferedCalls++;
                 // A peer still catching up meets the call in its replay, after everything before it.
                 foreach (var member in room.Members)

@@ -15,7 +15,7 @@ public sealed partial class RoomServer
 
     private void StartReplay(Room room, ServerPeer peer)
     {
-        peer.Replay = new ReplayCursor(room.Replay.First);
+        peer.Replay = new ReplayCursor(room.Replay.First, room.NextSequence);
         _catchingUp.Add(peer);
         PumpReplay(room, peer);
     }
@@ -45,7 +45,11 @@ public sealed partial class RoomServer
             {
                 cursor.Next = node.Next;
                 cursor.SentUpTo = call.Sequence;
-                SendRaw(peer, call.Message, Delivery.ReliableOrdered);
+                // What the joiner did itself while it caught up already happened on its side.
+                if (call.Sender != peer.Actor || call.Sequence < cursor.JoinedAt)
+                {
+                    SendRaw(peer, call.Message, Delivery.ReliableOrdered);
+                }
                 continue;
             }
             if (cursor.Next is not null)
@@ -70,14 +74,21 @@ public sealed partial class RoomServer
         var bytes = 0;
         while (cursor.Next is { Value: CreateReplay create } node && _createdBatch.Count < Limits.BatchEntries && bytes < Limits.CreateBatchBytes)
         {
+            cursor.Next = node.Next;
+            cursor.SentUpTo = create.Sequence;
             var o = create.Object;
+            if (NetworkIds.ActorOf(o.Id) == peer.Actor && create.Sequence >= cursor.JoinedAt)
+            {
+                continue; // the joiner's own, made while it caught up
+            }
             var created = new ObjectCreatedMessage(o.Id, o.Template.Name, o.Owner, o.Position, o.Rotation);
             _createdBatch.Add(created);
             bytes += BodySize(created);
-            cursor.Next = node.Next;
-            cursor.SentUpTo = create.Sequence;
         }
-        Send(peer, _createdBatch.Count == 1 ? _createdBatch[0] : new ObjectsCreatedMessage(_createdBatch.ToArray()));
+        if (_createdBatch.Count > 0)
+        {
+            Send(peer, _createdBatch.Count == 1 ? _createdBatch[0] : new ObjectsCreatedMessage(_createdBatch.ToArray()));
+        }
     }
 
     /// <summary>The next objects' last states, as one batch; sent reliably, after the creates they belong to.</summary>

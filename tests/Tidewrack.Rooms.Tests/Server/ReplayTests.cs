@@ -63,14 +63,46 @@ public sealed class ReplayTests
         var boat = master.Client.Create("Boat", Vector3.One, Quaternion.Identity)!;
         master.Client.Call(boat.Id, "Paint", RpcTarget.AllBuffered, [NetValue.From(2)]);
         master.Client.Call(crates[2].Id, "Switch", RpcTarget.All, [NetValue.From(true), NetValue.From(0.5f)]);
+        var own = late.Client.Create("Boat", Vector3.UnitY, Quaternion.Identity)!;
+        late.Client.Call(own.Id, "Paint", RpcTarget.AllBuffered, [NetValue.From(3)]);
         Assert.True(bed.StepUntil(() => late.Client.Find(boat.Id) is not null && late.Events.Matching("call Paint(2)").Any()));
         bed.Step(0.5);
 
         Assert.Equal(master.Client.Objects.Keys.Order(), late.Client.Objects.Keys.Order());
+        Assert.NotNull(master.Client.Find(own.Id));
         Assert.Equal(late.Client.LocalActor, late.Client.Find(crates[1].Id)!.Owner);
         Assert.DoesNotContain(late.Events.Lines, l => l == $"destroy {crates[^1].Id}" || l.Contains($"on {crates[0].Id}", StringComparison.Ordinal));
         Assert.Single(late.Events.Matching("call Paint(2)"));
+        // Its own call ran once, when it made it; the replay leaves out what it did itself.
+        Assert.Single(late.Events.Matching("call Paint(3)"));
+        Assert.Single(master.Events.Matching("call Paint(3)"));
         Assert.True(late.Events.Lines.IndexOf($"create {boat.Id} Boat owner 1") < late.Events.Lines.IndexOf($"call Paint(2) on {boat.Id} from 1"));
         Assert.Equal(0, bed.Server.Stats.OverloadDisconnects);
+    }
+
+    [Fact]
+    public void A_newcomer_on_the_number_of_a_player_who_left_still_gets_the_buffered_calls_that_player_made()
+    {
+        using var bed = new RoomBed(TestManifest.Load(), new RoomServerOptions { RoomAttempts = new RateLimit(100_000, 100_000), Control = new RateLimit(100_000, 100_000) });
+        var master = bed.Master("Mira", "raft");
+        var boat = master.Client.Create("Boat", default, Quaternion.Identity)!;
+        var olek = bed.Joined("Olek", "raft");
+        olek.Client.Call(boat.Id, "Paint", RpcTarget.AllBuffered, [NetValue.From(7)]);
+        bed.Pump();
+        var olekActor = olek.Client.LocalActor;
+        olek.Client.LeaveRoom();
+        // Players come and go until the room has handed out every number and takes newcomers on free ones again.
+        var comer = bed.Connect("Ines");
+        for (var visit = 0; visit < NetworkIds.MaxActor; visit++)
+        {
+            comer.Client.JoinRoom("raft");
+            bed.Pump(2);
+            comer.Client.LeaveRoom();
+            bed.Pump(2);
+        }
+
+        var late = bed.Joined("Ana", "raft");
+        Assert.Equal(olekActor, late.Client.LocalActor);
+        Assert.True(bed.StepUntil(() => late.Events.Matching("call Paint(7)").Any()), "the call Olek made was left out of the replay");
     }
 }
