@@ -23,6 +23,7 @@ public sealed partial class RoomServer : IServerHandler
     private readonly Action<string> _log;
     private readonly LogThrottle _dropLog;
     private readonly LogThrottle _violationLog;
+    private readonly LogThrottle _shedLog;
     private readonly Dictionary<int, ServerPeer> _peers = [];
     private readonly Dictionary<string, int> _accountConnections = new(StringComparer.Ordinal);
     private readonly TicketLedger _tickets;
@@ -44,6 +45,8 @@ public sealed partial class RoomServer : IServerHandler
         _log = log ?? (_ => { });
         _dropLog = new LogThrottle(_log, 10, 5);
         _violationLog = new LogThrottle(_log, 10, 20);
+        // Shedding is rare and says much about the server's state: its own allowance, not drowned by a flood's lines.
+        _shedLog = new LogThrottle(_log, 10, 10);
         _tickets = new TicketLedger(_options.MaxRememberedTickets);
         _joins = new JoinGuard(_options.Joins);
         if (directory is not null)
@@ -214,17 +217,33 @@ public sealed partial class RoomServer : IServerHandler
     private void ShedWhenBehind()
     {
         var now = Now;
+        var behind = Transport.ReceiveBacklog;
         // One in twenty per grace period: the backlog needs a moment to drain before it shows whether that was enough.
-        if (Transport.ReceiveBacklog < _options.ReceiveBacklogGrace || _peers.Count == 0 || now - _lastShed < _options.ReceiveBacklogGrace.TotalSeconds)
+        if (behind < _options.ReceiveBacklogGrace || _peers.Count == 0 || now - _lastShed < _options.ReceiveBacklogGrace.TotalSeconds)
+        {
+            return;
+        }
+        // First those that lately sent beyond their allowances: peers keeping to theirs are not what a flood from
+        // elsewhere or a stalled machine is made of, and closing them would end real games. Only a backlog that lasts
+        // means what peers may send is too much for the server.
+        var overloaded = behind >= _options.OverloadGrace;
+        var since = now - _options.ReceiveBacklogGrace.TotalSeconds;
+        var heaviest = _peers.Values
+            .Where(p => overloaded || p.LastOverAllowance >= since)
+            .OrderByDescending(p => p.ReceivedSinceTick)
+            .Take(Math.Max(1, _peers.Count / 20))
+            .ToList();
+        if (heaviest.Count == 0)
         {
             return;
         }
         _lastShed = now;
-        var heaviest = _peers.Values.OrderByDescending(p => p.ReceivedSinceTick).Take(Math.Max(1, _peers.Count / 20)).ToList();
         foreach (var peer in heaviest)
         {
             Stats.CountOverloaded();
-            _violationLog.Write(Now, $"Closed {peer.Identity.DisplayName}: the server is overloaded and it sends the most");
+            _shedLog.Write(Now, overloaded
+                ? $"Closed {peer.Identity.DisplayName}: the server is overloaded and it sends the most"
+                : $"Closed {peer.Identity.DisplayName}: the server is behind and it sends beyond its allowance");
             Close(peer, CloseReason.Overloaded);
         }
     }
@@ -260,7 +279,7 @@ public sealed partial class RoomServer : IServerHandler
                 continue;
             }
             Stats.CountOverloaded();
-            _violationLog.Write(now, $"Closed {peer.Identity.DisplayName}: {pending} messages waiting to go out");
+            _shedLog.Write(now, $"Closed {peer.Identity.DisplayName}: {pending} messages waiting to go out");
             Close(peer, CloseReason.Overloaded);
         }
     }
@@ -344,6 +363,7 @@ public sealed partial class RoomServer : IServerHandler
     private void OverAllowance(ServerPeer peer, MessageClass kind, IMessage message, double now)
     {
         Stats.CountRateLimited();
+        peer.LastOverAllowance = now;
         var drops = peer.CountDrop(kind, now);
         var limit = peer.LimitOf(kind);
         if (drops > limit.PerSecond * _options.FloodWindowSeconds * _options.FloodTolerance)
@@ -378,6 +398,7 @@ public sealed partial class RoomServer : IServerHandler
             return;
         }
         Stats.CountRateLimited();
+        peer.LastOverAllowance = now;
         var limit = peer.LimitOf(MessageClass.Control);
         if (peer.CountDrop(MessageClass.Control, now, cost) > limit.PerSecond * _options.FloodWindowSeconds * _options.FloodTolerance)
         {

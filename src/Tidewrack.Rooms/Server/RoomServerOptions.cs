@@ -40,10 +40,17 @@ public sealed class RoomServerOptions
     public TimeSpan PendingOutgoingGrace { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
-    /// When the server has been behind its socket this long without a break, it closes the connections that send it the
-    /// most, a few per tick, until it keeps up again: latency stays bounded instead of growing with the backlog.
+    /// When the server has been behind its socket this long without a break, it closes the connections that have lately
+    /// sent beyond their allowances, the heaviest first and a few per grace period, until it keeps up again.
     /// </summary>
     public TimeSpan ReceiveBacklogGrace { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Behind its socket this long, the server is overloaded by what peers may send (or by the machine): it closes the
+    /// connections that send it the most, allowance or not, so latency stays bounded instead of growing with the
+    /// backlog. Longer than a busy machine's stall, so real games are not ended by one.
+    /// </summary>
+    public TimeSpan OverloadGrace { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Room, lobby and property requests.</summary>
     public RateLimit Control { get; init; } = new(10, 30);

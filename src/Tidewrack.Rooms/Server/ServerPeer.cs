@@ -71,6 +71,9 @@ internal sealed class ServerPeer
     /// <summary>Messages received since the last tick: who loads the server most.</summary>
     public int ReceivedSinceTick { get; set; }
 
+    /// <summary>When a message of this peer's was last refused for being over its allowance.</summary>
+    public double LastOverAllowance { get; set; } = double.NegativeInfinity;
+
     /// <summary>Since when the outgoing queue has been above its limit; none while it is below.</summary>
     public double? BackloggedSince { get; set; }
 

@@ -154,7 +154,12 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             + $"{stats.Refused} refused, {stats.RejectedConnects} connects refused, {stats.MessagesIn} messages in");
         Assert.True(hostileMessages > 50 * Duration.TotalSeconds, $"only {hostileMessages} hostile messages");
         Assert.True(_rig.Host.Stats.ProtocolViolations > 10, "the hostile traffic never reached the server's checks");
-        Assert.All(players, p => Assert.True(p.Client.State == ClientState.InRoom, $"{p.Client.AccountId}: {p.Client.State}, {p.Client.LastCloseReason}; server log:\n{string.Join("\n", _rig.Log.TakeLast(30))}"));
+        string sheds;
+        lock (_rig.Log)
+        {
+            sheds = string.Join("\n", _rig.Log.Where(l => l.Contains("the server is", StringComparison.Ordinal) || l.Contains("waiting to go out", StringComparison.Ordinal)));
+        }
+        Assert.All(players, p => Assert.True(p.Client.State == ClientState.InRoom, $"{p.Client.AccountId}: {p.Client.State}, {p.Client.LastCloseReason}; the server's sheds:\n{sheds}"));
         Assert.True(quietSeconds <= 1, $"{quietSeconds} seconds in which a player heard nothing");
 
         // and the server still takes newcomers

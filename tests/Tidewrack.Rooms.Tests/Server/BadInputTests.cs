@@ -220,17 +220,17 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void A_server_behind_its_socket_past_the_grace_closes_the_connections_that_send_it_the_most()
+    public void A_server_behind_its_socket_past_the_grace_closes_the_peers_sending_beyond_their_allowances_and_no_other()
     {
-        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { Calls = new RateLimit(1000, 1000) });
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { Calls = new RateLimit(10, 20) });
         var master = rig.Master("Mira", "raft");
-        var heavy = rig.Joined("Olek", "raft");
+        var greedy = rig.Joined("Olek", "raft");
         var light = rig.Joined("Ines", "raft");
         void Traffic()
         {
-            for (var i = 0; i < 20; i++)
+            for (var i = 0; i < 30; i++)
             {
-                heavy.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Olek"), NetValue.From("a lot")]);
+                greedy.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Olek"), NetValue.From("a lot")]);
             }
             light.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Ines"), NetValue.From("a little")]);
         }
@@ -243,9 +243,46 @@ public sealed class BadInputTests : IDisposable
         rig.Transport.ReceiveBacklog = TimeSpan.FromSeconds(1.5);
         Traffic();
         rig.Pump(1);
-        Assert.Equal(1, rig.Server.Stats.OverloadDisconnects);
         rig.Transport.ReceiveBacklog = TimeSpan.Zero;
         rig.Pump();
+        Assert.Equal(1, rig.Server.Stats.OverloadDisconnects);
+        Assert.Equal(CloseReason.Overloaded, greedy.Client.LastCloseReason);
+        Assert.Equal(ClientState.InRoom, light.Client.State);
+        Assert.Equal(ClientState.InRoom, master.Client.State);
+    }
+
+    [Fact]
+    public void Peers_keeping_to_their_allowances_are_closed_only_when_the_server_stays_behind_past_the_overload_grace_the_heaviest_first()
+    {
+        using var rig = new RoomBed(TestManifest.Load(), new RoomServerOptions { Calls = new RateLimit(1000, 1000) });
+        var master = rig.Master("Mira", "raft");
+        var heavy = rig.Joined("Olek", "raft");
+        var light = rig.Joined("Ines", "raft");
+        var boat = heavy.Client.Create("Boat", default, Quaternion.Identity)!;
+        void Play(double seconds)
+        {
+            for (var frame = 0; frame < seconds * 10; frame++)
+            {
+                heavy.Client.SendTransform(boat.Id, new Vector3(frame, 0, 0), Quaternion.Identity);
+                for (var i = 0; i < 20; i++)
+                {
+                    heavy.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Olek"), NetValue.From("a lot")]);
+                }
+                light.Client.Call(1, "Chat", RpcTarget.All, [NetValue.From("Ines"), NetValue.From("a little")]);
+                rig.Step(0.1);
+            }
+        }
+
+        // A stall of a few seconds (a busy machine) ends no game.
+        rig.Transport.ReceiveBacklog = TimeSpan.FromSeconds(3);
+        Play(3);
+        Assert.Equal(0, rig.Server.Stats.OverloadDisconnects);
+
+        rig.Transport.ReceiveBacklog = rig.Server.Options.OverloadGrace + TimeSpan.FromSeconds(0.5);
+        Play(0.5);
+        rig.Transport.ReceiveBacklog = TimeSpan.Zero;
+        rig.Pump();
+        Assert.Equal(1, rig.Server.Stats.OverloadDisconnects);
         Assert.Equal(CloseReason.Overloaded, heavy.Client.LastCloseReason);
         Assert.Equal(ClientState.InRoom, light.Client.State);
         Assert.Equal(ClientState.InRoom, master.Client.State);
