@@ -21,6 +21,12 @@ namespace Tidewrack.Scenarios.Tests.Support;
 /// </summary>
 public sealed class RoomScenario : IAsyncDisposable
 {
+    /// <summary>
+    /// Over UDP a peer is dropped after this much silence on the wall clock; generous, since a busy machine can keep a
+    /// game's or the server's thread from running for seconds, and nothing here waits for a drop.
+    /// </summary>
+    private static readonly TimeSpan UdpSilence = TimeSpan.FromSeconds(20);
+
     private readonly RoomBed? _bed;
     private readonly RoomHost? _host;
     private readonly FramePacer _pacer;
@@ -31,7 +37,7 @@ public sealed class RoomScenario : IAsyncDisposable
         var verifier = new RoomTicketVerifier(backend.Host.CreateTicketPublicKey(), backend.Clock);
         if (udp)
         {
-            _host = RoomHost.Start(new RoomHostOptions { Manifest = GameNetworkManifest.Load(), Verifier = verifier, Time = backend.Clock });
+            _host = RoomHost.Start(new RoomHostOptions { Manifest = GameNetworkManifest.Load(), Verifier = verifier, Time = backend.Clock, SilenceTimeout = UdpSilence });
             Stats = _host.Stats;
         }
         else
@@ -67,7 +73,7 @@ public sealed class RoomScenario : IAsyncDisposable
         peer.Runtime.Statics.Set(new NetworkPlatform(
             () =>
             {
-                IClientTransport inner = _bed is not null ? _bed.Network.CreateClient() : new UdpClientTransport("127.0.0.1", _host!.Port);
+                IClientTransport inner = _bed is not null ? _bed.Network.CreateClient() : new UdpClientTransport("127.0.0.1", _host!.Port, silenceTimeout: UdpSilence);
                 var recording = new RecordingTransport(inner);
                 wire.Add(recording);
                 return recording;
