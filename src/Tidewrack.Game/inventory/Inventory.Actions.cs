@@ -123,6 +123,12 @@ public sealed partial class Inventory
             return;
         }
 
+        // The item is on the move (to be worn, perhaps): what the tooltip says of it no longer stands where it is.
+        if (tooltipItem is not null)
+        {
+            HideTooltip(null);
+        }
+
         originalSlot = item.Transform.Parent;
         rect.SetParent(top, keepScreenRect: true);
         rect.SetAsLastSibling();
@@ -255,8 +261,9 @@ public sealed partial class Inventory
             return;
         }
 
+        // Lifted onto the canvas, the element kept its place on screen by a size against the canvas: it fills its slot again.
         rect.SetParent(target, keepScreenRect: false);
-        rect.AnchoredPosition = Vector2.Zero;
+        UiPlace.Fill().ApplyTo(rect);
         rect.Scale = Vector2.One;
     }
 

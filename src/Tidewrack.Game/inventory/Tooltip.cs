@@ -117,9 +117,11 @@ public sealed class Tooltip : Component
 
         SetText(tooltipName, _texts.GetText(item.ItemName));
         sb.Clear();
+        // Food restores fractions of the survival values: shown as the percentages they are, as the equipment's are.
+        var scale = item.IsFood ? 100f : 1f;
         AddStat(_texts.GetText("REGENERATION"), item.ItemRegenerationBonus);
-        AddStat(_texts.GetText("THIRST"), item.ItemThirstBonus);
-        AddStat(_texts.GetText("HUNGRY"), item.ItemHungryBonus);
+        AddStat(_texts.GetText("THIRST"), MathF.Round(item.ItemThirstBonus * scale, 2));
+        AddStat(_texts.GetText("HUNGRY"), MathF.Round(item.ItemHungryBonus * scale, 2));
         AddStat(_texts.GetText("DEFENCE"), item.ItemDefenceBonus);
         SetText(tooltipDescription, Described(item.ItemDescription));
         ShowEquipment(false);

@@ -17,6 +17,15 @@ public sealed class InventoryKeys : Component
 
     public Key panelKey = Key.I;
     public Key craftingKey = Key.C;
+
+    /// <summary>With --debug only: what a few barrels and a catch would give, for trying crafting and the item actions out.</summary>
+    public Key lootKey = Key.U;
+
+    public static readonly IReadOnlyList<(string Name, int Count)> Loot =
+    [
+        ("Leaves", 20), ("Rope", 10), ("Scrap", 10), ("Wood", 10), ("Log", 6), ("Skin", 4), ("Seed", 2), ("Potato", 2),
+        ("FishCooked", 2), ("BobNormal", 1), ("Bob", 1),
+    ];
     public PlayerUI? playerUI;
     public Inventory.Inventory? inventory;
 
@@ -37,6 +46,14 @@ public sealed class InventoryKeys : Component
             || _menu is { IsOpen: true })
         {
             return;
+        }
+
+        if (input.WasKeyPressed(lootKey) && Player.PlayerDebugKeys.AreOn(Runtime))
+        {
+            foreach (var (name, count) in Loot)
+            {
+                store.TakeItem(name, count);
+            }
         }
 
         if (input.WasKeyPressed(panelKey))

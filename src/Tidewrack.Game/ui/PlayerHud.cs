@@ -11,10 +11,10 @@ namespace Tidewrack.Game.Hud;
 
 /// <summary>
 /// The local player's screen over the game scene, made by whoever builds that scene with one call. In draw order: the
-/// HUD canvas (the red overlay of a hurt player, the shade behind panels, the survival bars, the level, the message
-/// feed), the controls canvas (stick, touchpad, "Jump" and the desktop keys), then the panels' canvas over them (the
-/// main buttons, the action button, the quick bar, the inventory, equipment, crafting, reward, chat, settings, admin
-/// and death panels), so buttons and slots take the pointer before the touchpad under them. Every canvas keeps the
+/// HUD canvas (the red overlay of a hurt player, the shade behind panels, the survival bars, the level), the controls
+/// canvas (stick, touchpad, "Jump" and the desktop keys), then the panels' canvas over them (the main buttons, the
+/// action button, the quick bar, the inventory, equipment, crafting, reward, chat, settings, admin and death panels),
+/// so buttons and slots take the pointer before the touchpad under them, and the message feed over all of them. Every canvas keeps the
 /// whole 1280 × 720 layout inside the window, whatever its size or shape.
 /// </summary>
 public static class PlayerHud
@@ -32,7 +32,8 @@ public static class PlayerHud
         shade.CatchesInput = false;
         shade.Object.SetActive(false);
         var bars = SurvivalBars.Create(hud);
-        var feed = MessageFeed.Create(hud);
+        // The feed draws over the panels too: what a craft or a press tells the player is read while a panel is open.
+        var feed = MessageFeed.Create(Canvas(runtime, "MessageFeed", sortOrder + 2));
         var controls = ControlsCanvas.Create(runtime, sortOrder);
         controls.Object.Get<UiCanvas>()!.ScaleMode = UiScaleMode.FitInside;
 

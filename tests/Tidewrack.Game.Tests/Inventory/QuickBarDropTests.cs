@@ -55,6 +55,38 @@ public sealed class QuickBarDropTests : IDisposable
     }
 
     [Fact]
+    public void A_stack_dragged_into_a_quick_slot_fills_that_slot_and_the_one_it_swapped_with_fills_the_other()
+    {
+        _bed.Act(() =>
+        {
+            Inventory.TakeItem("Log", 3);
+            Inventory.TakeItem("Rope", 2);
+            for (var i = 0; i < 4; i++)
+            {
+                Inventory.TakeItem($"Hook{i + 2}", 1, 50f);
+            }
+        });
+        var spear = _bed.Stack("Hook5");
+        var into = _bed.Slots[1];
+        var from = _bed.Slots[spear.ItemSlot];
+        var swapped = into.Held!;
+        _bed.Act(() =>
+        {
+            Inventory.BeginDrag(spear);
+            Inventory.Drag(spear, new Vector3(into.Object.Get<Engine.UI.UiRect>()!.ScreenRect.Centre, 0f));
+            Inventory.Drop(into);
+            Inventory.EndDrag(spear);
+        });
+        _bed.Step();
+
+        static Engine.Geometry.RectF Rect(Engine.Objects.Component c) => c.Object.Get<Engine.UI.UiRect>()!.ScreenRect;
+        Assert.Same(spear, into.Held);
+        Assert.Same(swapped, from.Held);
+        Assert.Equal(Rect(into), Rect(spear));
+        Assert.Equal(Rect(from), Rect(swapped));
+    }
+
+    [Fact]
     public void A_stack_no_longer_held_is_not_dropped_again_and_counts_never_go_below_none()
     {
         _bed.Act(() => Inventory.TakeItem("Rope", 1));

@@ -42,6 +42,14 @@ public sealed class TooltipTests : IDisposable
         var hat = _bed.Record("Hat");
         Assert.Equal(Texts.GetText("Hat_DESC") + "\n" + Texts.GetText("THIRST") + hat.thirstBonus.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% ", Tooltip.tooltipDescription.Text);
         Assert.True(Tooltip.useButton.ActiveSelf);
+
+        // Food restores fractions of the survival values (0.4 of thirst): shown as the percentage it is.
+        _bed.Act(() =>
+        {
+            Inventory.TakeItem("BobNormal", 1);
+            Inventory.ShowTooltip(_bed.Stack("BobNormal"));
+        });
+        Assert.Equal(Texts.GetText("BobNormal_DESC") + "\n" + Texts.GetText("THIRST") + "40% ", Tooltip.tooltipDescription.Text);
     }
 
     [Fact]
