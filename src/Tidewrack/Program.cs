@@ -44,6 +44,11 @@ internal static class Program
             return 1;
         }
 
+        if (options.BotName is not null)
+        {
+            return Bots.BotRun.Run(options, folders);
+        }
+
         using var runtime = new GameRuntime(new RuntimeOptions
         {
             Name = "game",

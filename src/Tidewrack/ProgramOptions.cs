@@ -56,6 +56,18 @@ internal sealed class ProgramOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Play as a bot of this name (headless), or several of them with <see cref="BotCount"/>.</summary>
+    public string? BotName { get; private set; }
+
+    /// <summary>How many bots this process runs (in rooms of five), each a game of its own.</summary>
+    public int BotCount { get; private set; } = 1;
+
+    /// <summary>The room a bot creates (or, with several, the first of them).</summary>
+    public string? BotRoom { get; private set; }
+
+    /// <summary>What the bots do, in order (null: everything a player does in the first minutes).</summary>
+    public IReadOnlyList<Game.Bots.BotActivity>? BotPlan { get; private set; }
+
     public static string Usage =>
         """
         Usage: Tidewrack [options]
@@ -75,6 +87,10 @@ internal sealed class ProgramOptions
           --no-sound               play no sound
           --frame-report           print frame times when the program ends
           --debug                  keys for trying the character out: T any tool, H a free hammock, B lie down, G dance, F swing
+          --bot NAME               play as a bot named NAME without a window: sign in (or sign up), go into a room and play
+          --bots N                 run N bots in this process (NAME1 ... NAMEN), five to a room
+          --room ROOM              the room the bot creates (with --bots: ROOM 1, ROOM 2, ...); --join joins one instead
+          --plan A,B,...           what the bots do, in order, over and over: walk, swim, hook, craft, build, chat, cook, sleep, fightshark, leaveandreturn
           --help                   show this text
         """;
 
@@ -194,6 +210,55 @@ internal sealed class ProgramOptions
                     }
 
                     break;
+                case "--bot":
+                    o.BotName = Value();
+                    if (string.IsNullOrWhiteSpace(o.BotName) || o.BotName.Length > 20 || !o.BotName.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                    {
+                        error = "--bot needs a name of at most 20 letters, digits, '-' or '_'.";
+                    }
+
+                    break;
+                case "--bots":
+                    var count = Value();
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 500)
+                    {
+                        error = $"--bots needs a number from 1 to 500, not '{count}'.";
+                    }
+                    else
+                    {
+                        o.BotCount = n;
+                    }
+
+                    break;
+                case "--room":
+                    o.BotRoom = Value();
+                    if (string.IsNullOrWhiteSpace(o.BotRoom))
+                    {
+                        error = "--room needs the name of a room.";
+                    }
+
+                    break;
+                case "--plan":
+                    var plan = Value();
+                    var steps = new List<Game.Bots.BotActivity>();
+                    foreach (var step in (plan ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!Enum.TryParse<Game.Bots.BotActivity>(step, ignoreCase: true, out var activity) || !Enum.IsDefined(activity))
+                        {
+                            error = $"--plan does not know '{step}'.";
+                            break;
+                        }
+
+                        steps.Add(activity);
+                    }
+
+                    if (error is null && steps.Count == 0)
+                    {
+                        error = "--plan needs activities, separated by commas.";
+                    }
+
+                    o.BotPlan = steps;
+                    break;
                 case "--data":
                     o.DataFolder = Value();
                     if (string.IsNullOrWhiteSpace(o.DataFolder))
@@ -229,6 +294,24 @@ internal sealed class ProgramOptions
         if (o.Headless && o.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot go with --headless.";
+            return null;
+        }
+
+        if (o.BotName is not null)
+        {
+            if (o.ScreenshotPath is not null)
+            {
+                error = "--bot plays without a window; it cannot go with --screenshot.";
+                return null;
+            }
+
+            o.Headless = true;
+            return o;
+        }
+
+        if (o.BotCount != 1 || o.BotRoom is not null || o.BotPlan is not null)
+        {
+            error = "--bots, --room and --plan go with --bot.";
             return null;
         }
 

@@ -53,6 +53,18 @@ public sealed class ProgramOptionsTests
         Assert.Equal("game", o.Scene);
     }
 
+    [Fact]
+    public void A_bot_plays_without_a_window_in_the_room_and_the_order_it_is_given()
+    {
+        var o = ProgramOptions.Parse(["--bot", "Ana", "--bots", "10", "--room", "Load", "--plan", "hook, Chat,leaveandreturn", "--server", "10.0.0.5"], out var error)!;
+
+        Assert.Null(error);
+        Assert.True(o.Headless);
+        Assert.Equal(("Ana", 10, "Load"), (o.BotName, o.BotCount, o.BotRoom));
+        Assert.Equal([Game.Bots.BotActivity.Hook, Game.Bots.BotActivity.Chat, Game.Bots.BotActivity.LeaveAndReturn], o.BotPlan);
+        Assert.Null(o.Scene);
+    }
+
     [Theory]
     [InlineData("sea.example.org", "sea.example.org", 7350)]
     [InlineData("10.0.0.5:7000", "10.0.0.5", 7000)]
@@ -87,6 +99,13 @@ public sealed class ProgramOptionsTests
     [InlineData("--fps-cap", "fast")]
     [InlineData("--fps-cap", "5000")]
     [InlineData("--join", "Quick raft", "--scene", "lobby")]
+    [InlineData("--bot")]
+    [InlineData("--bot", "two words")]
+    [InlineData("--bot", "Ana", "--bots", "0")]
+    [InlineData("--bot", "Ana", "--plan", "walk,fly")]
+    [InlineData("--bot", "Ana", "--screenshot", "x.png")]
+    [InlineData("--bots", "5")]
+    [InlineData("--room", "Raft")]
     public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));
