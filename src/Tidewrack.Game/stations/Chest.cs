@@ -7,7 +7,8 @@ namespace Tidewrack.Game.Stations;
 
 /// <summary>
 /// A placed chest whose lid opens and closes for everybody. The lid's state is not saved; what the chest holds is the
-/// block's string, which its owner streams with the lid.
+/// block's string, saved with the raft and streamed by its owner with the lid. A player who opens it sees what it holds
+/// beside the backpack (<see cref="ChestPanel"/>).
 /// </summary>
 public sealed partial class Chest : NetworkBehaviour, IChest
 {
@@ -28,6 +29,11 @@ public sealed partial class Chest : NetworkBehaviour, IChest
     public bool ChestSwitch()
     {
         Identity?.Call("RpcChest", RpcTarget.All);
+        if (chestState)
+        {
+            panel?.Open(this);
+        }
+
         return chestState;
     }
 
@@ -81,6 +87,8 @@ public sealed partial class Chest : NetworkBehaviour, IChest
     }
 
     protected override void Wake() => craftedItem ??= Object.Get<IBlockValues>();
+
+    protected override void Begin() => panel ??= Runtime.Objects.FindComponent<ChestPanel>();
 
     partial void RegisterStoreCalls(RemoteCallTable calls);
 

@@ -61,10 +61,11 @@ public static class TextKeys
         "CRAFTING", "SLEEPING", "CRAFTBUSY", "NOTENOUGH", "NEEDLEVEL", "INVENTORYFULL",
     ];
 
-    /// <summary>The buttons on the torch, the water wheel and the catapult.</summary>
+    /// <summary>The buttons on the torch, the water wheel and the catapult, and the open chest's panel.</summary>
     public static readonly IReadOnlyList<string> Stations =
     [
-        "LIGHTON", "LIGHTOFF", "SWITCHON", "SWITCHOFF", "TURN", "FIRE",
+        "LIGHTON", "LIGHTOFF", "SWITCHON", "SWITCHOFF", "TURN", "FIRE", "CHESTHINT", "CHESTFULL", "CHESTUNREAD", "INVENTORY",
+        "INVENTORYFULL", "Chest",
     ];
 
     /// <summary>Item names the game's logic relies on; each is also the key of the item's display name.</summary>

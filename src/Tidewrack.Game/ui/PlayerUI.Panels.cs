@@ -277,6 +277,14 @@ public sealed partial class PlayerUI
     /// </summary>
     public bool CloseTopmost()
     {
+        foreach (var close in closeFirst)
+        {
+            if (close())
+            {
+                return true;
+            }
+        }
+
         if (tooltip is { IsShown: true } && !IsCraftingHeld && _open.LastOrDefault() is not HudPanel.Settings)
         {
             inventory?.HideTooltip(null);

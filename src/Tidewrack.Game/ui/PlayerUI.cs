@@ -75,6 +75,9 @@ public sealed partial class PlayerUI : Component, IPlayerScreen, IInventoryScree
     public UiText? craftingTitle;
     public List<UiText> craftingCaptions = [];
     public UiText? sleepText;
+
+    /// <summary>Panels of other parts over the HUD (an open chest), asked first by <see cref="CloseTopmost"/>: each closes itself and says so.</summary>
+    public List<Func<bool>> closeFirst = [];
     public UiText? deathHeaderText;
     public UiText? deathLabelText1;
     public UiText? deathLabelText2;

@@ -10,6 +10,7 @@ using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
 using Tidewrack.Game.Sharks;
+using Tidewrack.Game.Stations;
 using Tidewrack.Game.Text;
 
 namespace Tidewrack.Game.World;
@@ -65,6 +66,7 @@ public static class GameScene
         controller.Add(new BuildingKeys { building = building });
         hud.Inventory.building = building;
         BuildingHud.Create(hud.Hud, building);
+        ChestPanel.Create(runtime, hud.Inventory, hud.PlayerUI);
 
         BuildHud(runtime, building);
     }
