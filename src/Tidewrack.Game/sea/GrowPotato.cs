@@ -11,8 +11,8 @@ namespace Tidewrack.Game.Sea;
 
 /// <summary>
 /// The potato planter: a planted potato grows in steps of 0.005 every 10 seconds, ready to harvest after 2000
-/// seconds. Run like a work station: a buffered "Switch" routine on every peer, a resume on each peer's first frame,
-/// the owner's stream; its volume is switched off and on again when the crop is ready or harvested, so that a player
+/// seconds. Run like a work station: a buffered "Switch" routine on every peer, a resume on the owner's first frame
+/// and on each other peer's first frame with the owner's values, the owner's stream; its volume is switched off and on again when the crop is ready or harvested, so that a player
 /// standing at it is offered the next action.
 /// </summary>
 public sealed class GrowPotato : NetworkBehaviour, IWorkStation
@@ -34,6 +34,7 @@ public sealed class GrowPotato : NetworkBehaviour, IWorkStation
     private static readonly NetValueType[] Layout = [NetValueType.Bool, NetValueType.Float];
 
     private RoutineCopies? _copies;
+    private bool _hasOwnersValues;
 
     /// <summary>A potato is planted: the block's bool.</summary>
     public bool ImWorking
@@ -99,7 +100,16 @@ public sealed class GrowPotato : NetworkBehaviour, IWorkStation
         {
             Scale(ImWorking ? Math.Min(WorkProgress, 1.005f) : 0f);
         }
+
+        if (!_hasOwnersValues)
+        {
+            _hasOwnersValues = true;
+            Resume();
+        }
     }
+
+    /// <summary>This peer holds the owner's values: it is the owner, or the owner's stream has reached it.</summary>
+    public bool HasOwnersValues => _hasOwnersValues || IsMine;
 
     protected override void RegisterRemoteCalls(RemoteCallTable calls)
     {
@@ -112,7 +122,15 @@ public sealed class GrowPotato : NetworkBehaviour, IWorkStation
                 Copies.StopAll();
             }
 
-            Copies.Start(Switch(switcher, float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 2f)));
+            // Before the owner's values a call is what happened before this peer came: it sets the state only.
+            if (HasOwnersValues)
+            {
+                Copies.Start(Switch(switcher, float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 2f)));
+            }
+            else
+            {
+                ImWorking = switcher;
+            }
         });
     }
 
@@ -123,7 +141,16 @@ public sealed class GrowPotato : NetworkBehaviour, IWorkStation
         Scale(0f);
     }
 
+    /// <summary>The owner's first frame (the others wait for the owner's values).</summary>
     protected override void Begin()
+    {
+        if (IsMine)
+        {
+            Resume();
+        }
+    }
+
+    private void Resume()
     {
         if (ImWorking)
         {

@@ -48,6 +48,7 @@ public sealed class Growing : NetworkBehaviour, IWorkStation, IFellable
 
     private ColliderShape? _trunk;
     private RoutineCopies? _copies;
+    private bool _hasOwnersValues;
 
     /// <summary>The palm is planted (growing or grown): the block's bool.</summary>
     public bool IsGrowing
@@ -146,12 +147,33 @@ public sealed class Growing : NetworkBehaviour, IWorkStation, IFellable
                 MakeFull();
             }
         }
+
+        if (!_hasOwnersValues)
+        {
+            // This peer's first frame with the owner's values (a late joiner): it picks the palm up where the owner has it.
+            _hasOwnersValues = true;
+            Resume();
+        }
     }
+
+    /// <summary>This peer holds the owner's values: it is the owner, or the owner's stream has reached it.</summary>
+    public bool HasOwnersValues => _hasOwnersValues || IsMine;
 
     protected override void RegisterRemoteCalls(RemoteCallTable calls)
     {
         ArgumentNullException.ThrowIfNull(calls);
-        calls.AddWithOptionalLast<bool, float, int>("Switch", 0, (switcher, progress, _, _) => Copies.Start(Switch(switcher, Sane(progress))));
+        calls.AddWithOptionalLast<bool, float, int>("Switch", 0, (switcher, progress, _, _) =>
+        {
+            // Before the owner's values a call is what happened before this peer came: it sets the state only.
+            if (HasOwnersValues)
+            {
+                Copies.Start(Switch(switcher, Sane(progress)));
+            }
+            else
+            {
+                IsGrowing = switcher;
+            }
+        });
         calls.Add<bool>("CutTree", (switcher, _) => CutTree(switcher));
     }
 
@@ -162,11 +184,20 @@ public sealed class Growing : NetworkBehaviour, IWorkStation, IFellable
         Scale(0f);
     }
 
+    /// <summary>The owner's first frame (the others wait for the owner's values).</summary>
     protected override void Begin()
     {
-        if (islandPalm && WorkProgress < 0.1f)
+        if (IsMine)
         {
-            // A fresh island palm stands grown from the start.
+            Resume();
+        }
+    }
+
+    private void Resume()
+    {
+        if (islandPalm && !IsGrowing && WorkProgress < 0.1f)
+        {
+            // A fresh island palm stands grown from the start; one growing again after a felling goes on growing.
             Identity?.Call("Switch", RpcTarget.AllBuffered, true, 1f);
         }
         else if (IsGrowing)

@@ -28,6 +28,7 @@ public sealed class IslandPalm : NetworkBehaviour
     private static readonly NetValueType[] Layout = [NetValueType.Bool, NetValueType.Float, NetValueType.Int];
 
     private RoutineCopies? _copies;
+    private bool _hasOwnersValues;
 
     public bool IsGrowing
     {
@@ -105,12 +106,28 @@ public sealed class IslandPalm : NetworkBehaviour
         {
             values.SomeIntValue = reader.ReadInt();
         }
+
+        if (!_hasOwnersValues)
+        {
+            _hasOwnersValues = true;
+            Resume();
+        }
     }
 
     protected override void RegisterRemoteCalls(RemoteCallTable calls)
     {
         ArgumentNullException.ThrowIfNull(calls);
-        calls.AddWithOptionalLast<bool, float, int>("Switch", 0, (switcher, progress, _, _) => Copies.Start(Switch(switcher, float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 2f))));
+        calls.AddWithOptionalLast<bool, float, int>("Switch", 0, (switcher, progress, _, _) =>
+        {
+            if (_hasOwnersValues || IsMine)
+            {
+                Copies.Start(Switch(switcher, float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 2f)));
+            }
+            else
+            {
+                IsGrowing = switcher;
+            }
+        });
         calls.Add<bool>("CutTree", (switcher, _) => CutTree(switcher));
     }
 
@@ -121,6 +138,14 @@ public sealed class IslandPalm : NetworkBehaviour
     }
 
     protected override void Begin()
+    {
+        if (IsMine)
+        {
+            Resume();
+        }
+    }
+
+    private void Resume()
     {
         if (IsGrowing && WorkProgress > 0.1f)
         {

@@ -98,7 +98,13 @@ public sealed class Cooking : WorkStation, ICookingStation
         return changed;
     }
 
-    protected override void Resume() => Send("Switch", true, WorkProgress, CookType);
+    protected override void Resume()
+    {
+        if (ImWorking)
+        {
+            Send("Switch", true, WorkProgress, CookType);
+        }
+    }
 
     protected override void SetUp() => fireObject?.SetActive(false);
 

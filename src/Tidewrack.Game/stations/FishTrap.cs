@@ -5,7 +5,7 @@ namespace Tidewrack.Game.Stations;
 
 /// <summary>
 /// The fish trap: needs no input and works all the time, a catch every ten steps of 25 seconds. Its calls are not
-/// buffered: every peer starts it on its first frame, and taking the fish starts it again at once. It has no volume
+/// buffered: every peer starts it once it has the owner's values, and taking the fish starts it again at once. It has no volume
 /// to switch: the fish shows in the trap when the catch is in.
 /// </summary>
 public sealed class FishTrap : WorkStation
@@ -30,8 +30,8 @@ public sealed class FishTrap : WorkStation
 
     protected override void SetUp() => fishObject?.SetActive(false);
 
-    /// <summary>Every peer starts the trap on its first frame, from where it was or from the start.</summary>
-    protected override void Begin() => Send("Switch", true, ImWorking ? WorkProgress : 0f);
+    /// <summary>Every peer starts the trap once it has the owner's values (the owner on its first frame), from where it was or from the start.</summary>
+    protected override void Resume() => Send("Switch", true, ImWorking ? WorkProgress : 0f);
 
     protected override void Finished() => fishObject?.SetActive(true);
 

@@ -15,6 +15,13 @@ namespace Tidewrack.Game.Stations;
 /// to the others. Every peer runs its own copy of each routine it is sent (a restored station gets one resume from
 /// each peer), each counting from the progress it was started with; the progress holds whatever was written last, and
 /// on the other peers the owner's stream overwrites it.
+/// <para>
+/// A peer that has the block before the owner's values (a late joiner, replaying the room's buffered calls) takes the
+/// calls that come first as what happened before it came: they set the station's state, and start no copy that would
+/// run late, behind everybody, writing old progress. Its resume waits for the owner's values and starts from them, so
+/// its copy, which every peer runs, is the one that finishes first everywhere: each peer offers the take at the same
+/// moment.
+/// </para>
 /// </summary>
 public abstract class WorkStation : NetworkBehaviour, IWorkStation
 {
@@ -33,6 +40,7 @@ public abstract class WorkStation : NetworkBehaviour, IWorkStation
     private static readonly NetValueType[] Layout = [NetValueType.Bool, NetValueType.Float];
 
     private RoutineCopies? _copies;
+    private bool _hasOwnersValues;
 
     /// <summary>The station holds an input (working, ready or finished): the block's bool.</summary>
     public bool ImWorking
@@ -121,7 +129,17 @@ public abstract class WorkStation : NetworkBehaviour, IWorkStation
         {
             ShowState();
         }
+
+        if (!_hasOwnersValues)
+        {
+            // This peer's first frame with the owner's values: now it picks the work up where the owner has it.
+            _hasOwnersValues = true;
+            Resume();
+        }
     }
+
+    /// <summary>This peer holds the owner's values: it is the owner, or the owner's stream has reached it.</summary>
+    public bool HasOwnersValues => _hasOwnersValues || IsMine;
 
     /// <summary>Reads what this station streams after the two shared values; true when it changed something.</summary>
     protected virtual bool ReadMore(StateReader reader) => false;
@@ -144,16 +162,23 @@ public abstract class WorkStation : NetworkBehaviour, IWorkStation
         SetUp();
     }
 
-    /// <summary>The first frame on this peer: a station that is working (restored, or mirrored with its state) picks up where it was.</summary>
+    /// <summary>The owner's first frame: a station restored working picks up where it was (the others wait for the owner's values).</summary>
     protected override void Begin()
     {
-        if (ImWorking)
+        if (IsMine)
         {
             Resume();
         }
     }
 
-    protected virtual void Resume() => Send("Switch", true, WorkProgress);
+    /// <summary>A working station picks up where it is.</summary>
+    protected virtual void Resume()
+    {
+        if (ImWorking)
+        {
+            Send("Switch", true, WorkProgress);
+        }
+    }
 
     /// <summary>Hides what only shows while working; the clips stand still.</summary>
     protected virtual void SetUp()
@@ -221,9 +246,20 @@ public abstract class WorkStation : NetworkBehaviour, IWorkStation
         }
     }
 
-    private void StartSwitch(bool switcher, float progress, int type) => Copies.Start(Switch(switcher, Sane(progress), type));
+    private void StartSwitch(bool switcher, float progress, int type)
+    {
+        if (!HasOwnersValues)
+        {
+            // Before the owner's values: what happened before this peer came, its state only.
+            Start(switcher, progress, type, history: true);
+            return;
+        }
 
-    private IEnumerator Switch(bool switcher, float progress, int type)
+        Copies.Start(Switch(switcher, Sane(progress), type));
+    }
+
+    /// <summary>The routine's start: the flags, the kind, what the station shows, and a fresh start offered anew.</summary>
+    private void Start(bool switcher, float progress, int type, bool history)
     {
         var wasWorking = ImWorking;
         if (ImWorking != switcher)
@@ -233,12 +269,16 @@ public abstract class WorkStation : NetworkBehaviour, IWorkStation
 
         SetKind(type);
         Started(switcher, progress, type);
-        if (switcher && !wasWorking)
+        if (switcher && !wasWorking && !history)
         {
             // A player who stood at the empty station no longer sees its put button.
             ToggleVolume();
         }
+    }
 
+    private IEnumerator Switch(bool switcher, float progress, int type)
+    {
+        Start(switcher, progress, type, history: false);
         var p = progress;
         if (WaitsFirst)
         {

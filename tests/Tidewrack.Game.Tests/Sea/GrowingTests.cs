@@ -157,7 +157,7 @@ public sealed class GrowingTests : IDisposable
         var block = _bed.Place("PotatoTree", new Vector3(0, 0, 2));
         _bed.Bed.Step(0.2);
         var planter = block.Get<GrowPotato>()!;
-        var visitor = StationBed.Visit(block);
+        var visitor = StationBed.Visitor(block);
         _bed.Bed.Step(0.2);
         Master.Act(() => planter.SwitchState(true));
         Master.Act(() => planter.SwitchState(true));

@@ -21,7 +21,7 @@ public sealed class WorkStationTests : IDisposable
         var block = _bed.Place("Grill", new Vector3(0, 0, 2));
         _bed.Bed.Step(0.2);
         var grill = block.Get<Cooking>()!;
-        var visitor = StationBed.Visit(block);
+        var visitor = StationBed.Visitor(block);
         _bed.Bed.Step(0.2);
         Assert.Single(visitor.Entries);
 
@@ -74,7 +74,7 @@ public sealed class WorkStationTests : IDisposable
         var block = _bed.Place("Sawmill", new Vector3(0, 0, 2));
         _bed.Bed.Step(0.2);
         var saw = block.Get<Sawmill>()!;
-        var visitor = StationBed.Visit(block);
+        var visitor = StationBed.Visitor(block);
         _bed.Bed.Step(0.2);
 
         Master.Act(() => saw.SwitchState(true));
@@ -239,5 +239,71 @@ public sealed class WorkStationTests : IDisposable
                 calls.Add<bool>(off, (_, _) => Methods.Add(off));
             }
         }
+    }
+}
+
+/// <summary>
+/// A copy of the routine on every peer, the last write winning, the owner's stream overwriting: with three peers and a
+/// player who joins while the grill cooks, every peer offers the take at the moment the owner does.
+/// </summary>
+public sealed class StationPeersTests : IDisposable
+{
+    private readonly StationBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void Three_peers_and_a_late_joiner_offer_the_take_at_the_owners_moment()
+    {
+        var block = _bed.Place("Grill", new Vector3(0, 0, 2));
+        var ola = _bed.Join("Ola");
+        var ines = _bed.Join("Ines");
+        var visitors = new List<StationBed.VolumeVisitor>();
+        foreach (var peer in _bed.Peers)
+        {
+            peer.Act(() => visitors.Add(_bed.Visit(StationBed.CopyOn(peer, block))));
+        }
+
+        var olas = StationBed.On<Cooking>(ola, block);
+        ola.Act(() => olas.SwitchState(true, Cooking.Fish));
+        var start = _bed.Bed.Clock.Seconds;
+        _bed.Bed.Step(30.3);
+        var lee = _bed.Join("Lee");
+        var lees = StationBed.On<Cooking>(lee, block);
+        lee.Act(() => visitors.Add(_bed.Visit(StationBed.CopyOn(lee, block))));
+        // The joiner took the room's history as history: it runs its own resume only, from the owner's progress.
+        Assert.Equal(1, lees.Copies.Count);
+        Assert.True(lees.fishObject!.ActiveSelf && lees.fireObject!.ActiveSelf);
+
+        var peers = _bed.Peers.ToList();
+        var grills = peers.Select(p => StationBed.On<Cooking>(p, block)).ToList();
+        var firstReady = new double?[peers.Count];
+        var alwaysReady = true;
+        for (var t = 0; t < 45 * 60; t++)
+        {
+            _bed.Bed.Step();
+            for (var i = 0; i < peers.Count; i++)
+            {
+                if (grills[i].IsReady)
+                {
+                    firstReady[i] ??= _bed.Bed.Clock.Seconds;
+                }
+                else if (firstReady[i] is { } ready && _bed.Bed.Clock.Seconds - ready > 0.2)
+                {
+                    alwaysReady = false;
+                }
+            }
+        }
+
+        var owner = firstReady[0]!.Value;
+        Assert.InRange(owner - start, 55, 63.2);
+        Assert.All(firstReady, at => Assert.InRange(at!.Value, owner - 0.15, owner + 0.15));
+        Assert.True(alwaysReady, "a peer's grill went back from ready");
+
+        // A player standing at the grill is offered the take when the first copy ends, the same on every peer.
+        var offered = visitors.Select(v => v.ReadyEntries.First()).ToList();
+        Assert.All(offered, at => Assert.InRange(at, offered[0] - 0.15, offered[0] + 0.15));
+        Assert.True(offered[0] - start <= 70.1, $"the take was offered {offered[0] - start:0.00} s after the start");
+        Assert.Equal(Cooking.Fish, lees.CookType);
     }
 }

@@ -93,8 +93,16 @@ public sealed class StationBed : IDisposable
         Peers.Single(p => p.Runtime == on.Runtime).Act(action);
     }
 
-    /// <summary>A small body standing in the block's interaction volume that counts how often it enters it.</summary>
-    public static VolumeVisitor Visit(SceneObject block)
+    /// <summary>A small body standing in the block's interaction volume that counts how often it enters it, timed by the bed's clock.</summary>
+    public VolumeVisitor Visit(SceneObject block)
+    {
+        var visitor = Visitor(block);
+        visitor.now = () => Bed.Clock.Seconds;
+        return visitor;
+    }
+
+    /// <summary>The same, timed by the block's own runtime.</summary>
+    public static VolumeVisitor Visitor(SceneObject block)
     {
         var volume = block.Transform.Children.Select(c => c.Object).Single(o => o.Layer == GameLayers.Interaction);
         var visitor = block.Runtime.CreateObject("Visitor");
@@ -116,13 +124,23 @@ public sealed class StationBed : IDisposable
     {
         public SceneObject? volume;
 
+        public Func<double>? now;
+
         public List<double> Entries { get; } = [];
+
+        /// <summary>The entries at which the block's station was ready: each a take offered to whoever stands there.</summary>
+        public List<double> ReadyEntries { get; } = [];
 
         protected override void TriggerEnter(ColliderShape other)
         {
             if (other.Object == volume)
             {
-                Entries.Add(Runtime.Clock.Time);
+                var at = now?.Invoke() ?? Runtime.Clock.Time;
+                Entries.Add(at);
+                if (volume.GetInParents<IWorkStation>() is { ImWorking: true, WorkProgress: >= 1f })
+                {
+                    ReadyEntries.Add(at);
+                }
             }
         }
     }
