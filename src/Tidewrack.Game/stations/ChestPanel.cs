@@ -132,12 +132,21 @@ public sealed class ChestPanel : Component
     /// <summary>The player's stack shown at <paramref name="index"/> goes into the chest.</summary>
     public void PutAt(int index)
     {
-        if (Showing is not { chestState: true } chest || inventory is not { } bag || index < 0 || index >= _shownPack.Count)
+        if (index >= 0 && index < _shownPack.Count)
+        {
+            Put(_shownPack[index]);
+        }
+    }
+
+    /// <summary>The player's stack goes into the open chest: out of the backpack now, into the chest by the master.</summary>
+    public void Put(Item item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (Showing is not { chestState: true } chest || inventory is not { } bag)
         {
             return;
         }
 
-        var item = _shownPack[index];
         // Only what the player still holds, and not what is worn.
         if (item.IsDestroyed || !bag.items.Contains(item) || item.IsEquiped || item.ItemCount < 1)
         {
