@@ -144,7 +144,13 @@ internal static class Program
             VSync = options.VSync,
             FrameCap = options.FrameCap,
             Audio = !options.NoSound,
-            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0, screenshotScene) : null,
+            Screenshot = options.ScreenshotPath is { } path
+                ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0, screenshotScene)
+                {
+                    // The game scene counts from its world being built: the world's read may take a while on a busy machine.
+                    Ready = screenshotScene == GameScene.Name ? () => runtime.Objects.FindComponent<GameManager>() is { WorldReady: true } : null,
+                }
+                : null,
             QuitAfterSeconds = options.ScreenshotPath is null ? options.AfterSeconds : null,
             Characters = ShippedCharacters.All(),
         });

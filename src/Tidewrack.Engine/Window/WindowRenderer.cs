@@ -197,7 +197,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
             return now >= shot.AtGameTime;
         }
 
-        if (_runtime.Scenes.Current != shot.AfterScene)
+        if (_runtime.Scenes.Current != shot.AfterScene || shot.Ready is { } ready && _sceneShownAt is null && !ready())
         {
             return false;
         }
