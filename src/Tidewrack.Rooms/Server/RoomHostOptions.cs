@@ -22,8 +22,11 @@ public sealed class RoomHostOptions
 
     public Action<string>? Log { get; init; }
 
+    /// <summary>The shipped <see cref="SilenceTimeout"/>.</summary>
+    public static readonly TimeSpan DefaultSilenceTimeout = TimeSpan.FromSeconds(4);
+
     /// <summary>A peer heard nothing from for this long is dropped, and out of its room.</summary>
-    public TimeSpan SilenceTimeout { get; init; } = TimeSpan.FromSeconds(4);
+    public TimeSpan SilenceTimeout { get; init; } = DefaultSilenceTimeout;
 
     /// <summary>Longest wait between sending a message and handing it to the socket.</summary>
     public TimeSpan FlushInterval { get; init; } = TimeSpan.FromMilliseconds(1);

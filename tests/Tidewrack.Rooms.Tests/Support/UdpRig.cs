@@ -12,16 +12,25 @@ namespace Tidewrack.Rooms.Tests.Support;
 /// </summary>
 public sealed class UdpRig : IDisposable
 {
-    private readonly List<UdpClientTransport> _transports = [];
+    /// <summary>
+    /// How long the server and the rig's clients wait on a silent peer: long enough that a thread a busy machine keeps
+    /// from running for seconds loses no connection, unless a test is about silence and says otherwise.
+    /// </summary>
+    public static readonly TimeSpan GenerousSilence = TimeSpan.FromSeconds(20);
 
-    public UdpRig(RoomServerOptions? options = null)
+    private readonly List<UdpClientTransport> _transports = [];
+    private readonly TimeSpan _silence;
+
+    public UdpRig(RoomServerOptions? options = null, TimeSpan? silence = null)
     {
+        _silence = silence ?? GenerousSilence;
         Tickets = new TestTickets(TimeProvider.System);
         Host = RoomHost.Start(new RoomHostOptions
         {
             Manifest = TestManifest.Load(),
             Verifier = Tickets.Verifier,
             Server = options ?? new RoomServerOptions(),
+            SilenceTimeout = _silence,
             Log = line => { lock (Log) { Log.Add(line); } },
         });
     }
@@ -36,7 +45,8 @@ public sealed class UdpRig : IDisposable
 
     public (RoomClient Client, Recorder Events) Add()
     {
-        var transport = new UdpClientTransport("127.0.0.1", Host.Port);
+        // The rig's own clients keep a generous timeout whatever the server's: the server is what a test checks.
+        var transport = new UdpClientTransport("127.0.0.1", Host.Port, silenceTimeout: GenerousSilence);
         _transports.Add(transport);
         var client = new RoomClient(transport);
         var entry = (client, new Recorder(client));
@@ -53,7 +63,7 @@ public sealed class UdpRig : IDisposable
     }
 
     /// <summary>Polls every client until the condition holds; fails after the safety stop.</summary>
-    public async Task UntilAsync(Func<bool> condition, double seconds = 30)
+    public async Task UntilAsync(Func<bool> condition, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
+using Tidewrack.Rooms.Server;
 using Tidewrack.Rooms.Tests.Support;
 using Tidewrack.Rooms.Transport.Udp;
 using Xunit.Abstractions;
@@ -21,10 +22,11 @@ public sealed class AmplificationTests(ITestOutputHelper output) : IDisposable
     /// <summary>What IPv4 and UDP add to every datagram on the wire.</summary>
     private const int DatagramHeaders = 28;
 
-    /// <summary>How long the replies to the replayed requests are counted (the server's silence timeout is 4 s).</summary>
-    private static readonly TimeSpan Listening = TimeSpan.FromSeconds(5);
+    /// <summary>How long the replies to the replayed requests are counted: past the server's shipped silence timeout.</summary>
+    private static readonly TimeSpan Listening = RoomHostOptions.DefaultSilenceTimeout + TimeSpan.FromSeconds(1);
 
-    private readonly UdpRig _rig = new();
+    /// <summary>The server as shipped: a half-open connection lives as long as its silence timeout allows.</summary>
+    private readonly UdpRig _rig = new(silence: RoomHostOptions.DefaultSilenceTimeout);
 
     public void Dispose() => _rig.Dispose();
 

@@ -5,6 +5,7 @@ using System.Numerics;
 using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
 using Tidewrack.Rooms.Protocol.Messages;
+using Tidewrack.Rooms.Server;
 using Tidewrack.Rooms.Tests.Support;
 using Tidewrack.Rooms.Transport.Udp;
 
@@ -93,18 +94,21 @@ public sealed class UdpRoomTests : IDisposable
     [Fact]
     public async Task A_peer_that_falls_silent_over_udp_is_out_of_its_room_once_its_silence_passes_the_timeout()
     {
-        var master = await _rig.ConnectAsync("Mira");
+        // The shipped timeout on the server; the master's own client waits generously, so only the silent one goes.
+        using var rig = new UdpRig(silence: RoomHostOptions.DefaultSilenceTimeout);
+        var master = await rig.ConnectAsync("Mira");
         master.Client.CreateRoom(new RoomOptions("raft", 5, UdpRig.NoProperties(), []));
-        await _rig.UntilAsync(() => master.Client.IsMaster);
+        await rig.UntilAsync(() => master.Client.IsMaster);
 
         using var silent = new RawUdpPeer();
-        silent.Connect(_rig.Host.Port, new ConnectPayload(TestManifest.Version, _rig.Tickets.Issue("u2", "Olek")).Encode());
-        await _rig.UntilAsync(() => { silent.Poll(); return silent.IsConnected; });
+        silent.Connect(rig.Host.Port, new ConnectPayload(TestManifest.Version, rig.Tickets.Issue("u2", "Olek")).Encode());
+        await rig.UntilAsync(() => { silent.Poll(); return silent.IsConnected; });
         silent.Send(new JoinRoomMessage("raft", ""));
-        await _rig.UntilAsync(() => master.Client.Room!.PlayerCount == 2);
+        await rig.UntilAsync(() => master.Client.Room is not { } room || room.PlayerCount == 2);
 
         silent.FallSilent();
-        await _rig.UntilAsync(() => master.Client.Room!.PlayerCount == 1);
+        await rig.UntilAsync(() => master.Client.Room is not { } room || room.PlayerCount == 1);
+        Assert.True(master.Client.State == ClientState.InRoom, $"the master is out too: {master.Client.LastCloseReason}");
         Assert.Contains("player- Olek", master.Events.Lines);
     }
 
