@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewrack.Engine.Audio;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Geometry;
@@ -37,6 +38,9 @@ public sealed class UiSystem : IRuntimeSystem
 
     public UiEventSystem Events { get; }
 
+    /// <summary>The interface's sounds (none until the game gives them).</summary>
+    public UiSounds? Sounds { get; set; }
+
     /// <summary>The running canvases in draw order.</summary>
     public IReadOnlyList<UiCanvas> Canvases
     {
@@ -48,6 +52,15 @@ public sealed class UiSystem : IRuntimeSystem
     }
 
     internal List<IKeyboardFocusTarget> FocusOrder => _focusOrder;
+
+    /// <summary>Plays one of the interface's sounds, heard on every screen and never muffled with the world.</summary>
+    internal void Play(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            AudioOutput.Of(_runtime).Play(clip);
+        }
+    }
 
     /// <summary>The UI system of a runtime, added on first use.</summary>
     public static UiSystem Of(GameRuntime runtime) => runtime.GetOrAddSystem(() => new UiSystem(runtime));

@@ -46,9 +46,13 @@ public sealed class UiPanelAnimation : UiElement
         set => _restPosition = value;
     }
 
+    /// <summary>Opening and closing make no sound (a panel that is part of a screen rather than opened over it).</summary>
+    public bool Quiet { get; set; }
+
     public UiTween Show()
     {
         var rest = RestPosition;
+        Sound(!IsShown, s => s.Open);
         IsShown = true;
         Object.SetActive(true);
         Apply(0f, rest);
@@ -59,6 +63,7 @@ public sealed class UiPanelAnimation : UiElement
     public UiTween Hide(bool deactivateAtEnd = true)
     {
         var rest = RestPosition;
+        Sound(IsShown && Object.ActiveInHierarchy, s => s.Close);
         IsShown = false;
         var group = Group();
         var fromAlpha = group.Alpha;
@@ -127,4 +132,12 @@ public sealed class UiPanelAnimation : UiElement
     }
 
     private UiGroup Group() => Object.Get<UiGroup>() ?? Object.Add(new UiGroup());
+
+    private void Sound(bool changes, Func<UiSounds, Audio.AudioClip?> which)
+    {
+        if (changes && !Quiet && UiSystem.Of(Runtime).Sounds is { } sounds)
+        {
+            UiSystem.Of(Runtime).Play(which(sounds));
+        }
+    }
 }

@@ -5,23 +5,32 @@ public sealed class UiButton : UiSelectable, IPointerClickHandler
 {
     public UiSignal Clicked { get; } = new();
 
+    /// <summary>No click is heard (a button whose press makes its own sound, like the action button).</summary>
+    public bool Quiet { get; set; }
+
     /// <summary>The button's caption, when it has one.</summary>
     public UiText? Label { get; set; }
 
     public void OnPointerClick(UiPointerEvent e)
     {
-        if (IsInteractable)
-        {
-            Clicked.Invoke();
-        }
+        Press();
     }
 
     /// <summary>Acts as if clicked (keyboard shortcuts, tests).</summary>
-    public void Click()
+    public void Click() => Press();
+
+    private void Press()
     {
-        if (IsInteractable)
+        if (!IsInteractable)
         {
-            Clicked.Invoke();
+            return;
         }
+
+        if (!Quiet && UiSystem.Of(Runtime).Sounds is { } sounds)
+        {
+            UiSystem.Of(Runtime).Play(sounds.Click);
+        }
+
+        Clicked.Invoke();
     }
 }

@@ -50,7 +50,12 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
     {
         if (IsInteractable)
         {
+            var was = IsOn;
             IsOn = !IsOn;
+            if (IsOn != was && UiSystem.Of(Runtime).Sounds is { } sounds)
+            {
+                UiSystem.Of(Runtime).Play(sounds.Toggle);
+            }
         }
     }
 
