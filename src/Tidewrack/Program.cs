@@ -5,6 +5,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Window;
 using Tidewrack.Game.Account;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Lobby;
 using Tidewrack.Game.Player;
@@ -69,8 +70,15 @@ internal static class Program
         runtime.Scenes.Register(GameScene.Name, GameScene.Build);
         WorldTemplates.Register(runtime);
 
-        // While the player signs in, the code a raft's rebuild runs is compiled, so the first game does not wait for it.
+        // While the player signs in, the code a raft's rebuild runs is compiled, so the first game does not wait for it;
+        // the sounds are made meanwhile too.
         RebuildWarmUp.Start();
+        if (!options.Headless && !options.NoSound)
+        {
+            _ = Task.Run(SoundLibrary.WarmUp);
+        }
+
+        GameSound.InstallInterfaceSounds(runtime);
         runtime.AddSystem(new FrameTimeOverlay(runtime));
 
         // The window or full screen (F11) and the volume the player chose, on every screen from the first.

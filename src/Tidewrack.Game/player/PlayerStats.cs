@@ -4,6 +4,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
@@ -104,6 +105,11 @@ public sealed class PlayerStats : Component, IPlayerHealth
         get => isDeath;
         set
         {
+            if (value && !isDeath)
+            {
+                GameSound.PlayAt(Runtime, SoundNames.Death, Transform.Position);
+            }
+
             isDeath = value;
             try
             {
@@ -164,7 +170,7 @@ public sealed class PlayerStats : Component, IPlayerHealth
     protected override void Wake()
     {
         _rewards = RewardGate.Of(Runtime);
-        coughClip ??= CoughSound.Clip;
+        coughClip ??= SoundLibrary.Clip(SoundNames.Cough);
         coughAudio ??= Get<AudioSource>();
         mCamera ??= Object.GetAllInChildren<Camera>(includeInactive: true).Find(c => c.Object.CompareTag(MainCamera.Tag));
 

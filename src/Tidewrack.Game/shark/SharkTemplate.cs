@@ -48,7 +48,7 @@ public static class SharkTemplate
         mouth.Layer = GameLayers.Shark;
         mouth.Add(new ColliderSphere { Radius = SharkModel.MouthRadius, IsTrigger = true });
         mouth.Add(new Body { IsKinematic = true, UseGravity = false, CanSleep = false });
-        var trigger = mouth.Add(new SharkTrigger { chomp = mouth.Add(new AudioSource { Volume = 0.9f }) });
+        var trigger = mouth.Add(new SharkTrigger { chomp = mouth.Add(new AudioSource { Spatial = true, Range = SoundLibrary.Record(SoundNames.SharkBite).Range }) });
 
         // Chips of wood thrown back from the mouth while it tears at the raft; each bite throws more.
         var wood = runtime.CreateObject("WoodChips", mouth.Transform);
@@ -59,7 +59,7 @@ public static class SharkTemplate
 
         parts.FinTip.Add(new FinWake());
 
-        var gnaw = root.Add(new AudioSource { Clip = SharkSounds.Gnaw, Loop = true, Volume = 0.8f });
+        var gnaw = root.Add(new AudioSource { Clip = SoundLibrary.Clip(SoundNames.SharkGnaw), Loop = true, Spatial = true });
         gnaw.Enabled = false;
         var keys = root.Add(new SharkDebugKeys());
         var shark = root.Add(new Shark { woodParticle = wood, componentDisable = keys });

@@ -67,6 +67,7 @@ public sealed class SharkTrigger : Component
             player.Health -= PlayerBite;
             ParticleBurst.Spawn(Runtime, BurstKind.Blood, Transform.Position, Vector3.UnitY);
             Chomp();
+            GameSound.PlayAt(Runtime, SoundNames.Hurt, player.Transform.Position);
         }
     }
 
@@ -78,5 +79,5 @@ public sealed class SharkTrigger : Component
         return ahead.LengthSquared() > 1e-6f ? Transform.Position + (Vector3.Normalize(ahead) * Content.Models.SharkModel.MouthRadius) : Transform.Position;
     }
 
-    private void Chomp() => chomp?.PlayOneShot(SharkSounds.Chomp);
+    private void Chomp() => chomp?.PlayOneShot(SoundLibrary.Clip(SoundNames.SharkBite));
 }
