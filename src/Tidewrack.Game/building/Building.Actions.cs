@@ -3,6 +3,7 @@ using System.Globalization;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Engine.Routines;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform.Network;
 
 namespace Tidewrack.Game.Building;
@@ -22,6 +23,7 @@ public sealed partial class Building
         if (!CanBuild)
         {
             _feed.Add(Text(NoRightToBuildKey));
+            GameSound.Play(Runtime, SoundNames.Refuse);
             return;
         }
         Build();
@@ -35,12 +37,18 @@ public sealed partial class Building
     {
         if (!GhostIsBuildable || currentObject is null || inventory is null)
         {
+            if (currentObject is not null)
+            {
+                // A click on a red ghost: nothing is built, and the player hears that.
+                GameSound.Play(Runtime, SoundNames.Refuse);
+            }
             return;
         }
         var name = buildingElements[currentIndex].name;
         if (inventory.GetItemCount(name) > 0)
         {
             inventory.SetItemCount(name, -1);
+            GameSound.PlayAt(Runtime, SoundNames.BlockPlace, currentPreview?.Position ?? Transform.Position);
             StartRoutine(CanBuilding(currentObject.name, currentPosition, currentRotation), "CanBuilding");
         }
         if (inventory.GetItemCount(name) <= 0)
@@ -69,6 +77,7 @@ public sealed partial class Building
         if (!CanDestroy)
         {
             _feed.Add(Text(NoRightToRemoveKey));
+            GameSound.Play(Runtime, SoundNames.Refuse);
             return;
         }
         var eye = cam ??= Scene.MainCamera.Find(Runtime)?.Transform;
@@ -91,6 +100,7 @@ public sealed partial class Building
             }
         }
         gameManager?.CallRpcRemove(target.Name, target.Transform.LocalPosition, identity.ViewId);
+        GameSound.PlayAt(Runtime, SoundNames.BlockRemove, target.Transform.Position);
         if (target.Get<IPlacedBlock>()?.ItemView is { } record && inventory is not null)
         {
             int[] costs = [record.ropesCount, record.woodCount, record.logCount, record.scrapCount, record.leavesCount];
@@ -107,6 +117,7 @@ public sealed partial class Building
     private void GiveBack(string name, PlacementRefusal why, bool paid)
     {
         _feed.Add(Text(PlacementRefusals.TextKey(why)));
+        GameSound.Play(Runtime, SoundNames.Refuse);
         if (!paid || inventory is null || !BlockCatalogue.Shipped.TryGet(name, out _))
         {
             return;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
@@ -347,11 +348,13 @@ public sealed class Abserb : NetworkBehaviour, IItemSpawner
         if (tag == BarrelTag)
         {
             BarrelLoot(1);
+            Picked();
             return;
         }
 
         if (tag == PalmTag)
         {
+            Picked();
             Give("Leaves", Runtime.Random.Range(4, 12));
             Give("Log", Runtime.Random.Range(1, 3));
             inventory.Exp += multIndex * Runtime.Random.Range(1, 3);
@@ -364,6 +367,7 @@ public sealed class Abserb : NetworkBehaviour, IItemSpawner
             return;
         }
 
+        Picked();
         if (box)
         {
             inventory.TakeItem(tag, 1, wear);
@@ -374,6 +378,8 @@ public sealed class Abserb : NetworkBehaviour, IItemSpawner
         Tell(_texts.GetText(tag) + " +1");
         inventory.Exp += multIndex * 0.5f;
     }
+
+    private void Picked() => GameSound.Play(Runtime, SoundNames.Pickup);
 
     private void Give(string item, int count)
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Text;
@@ -152,7 +153,7 @@ public sealed class Crafting : Component
     {
         if (imWaiting)
         {
-            Tell(_texts.GetText("CRAFTBUSY"));
+            Refuse("CRAFTBUSY");
             return;
         }
 
@@ -184,13 +185,13 @@ public sealed class Crafting : Component
         var amounts = Recipe.Amounts(r, itemValue);
         if (amounts.Any(a => inventory.GetItemCount(a.Name) < a.Amount))
         {
-            Tell(_texts.GetText("NOTENOUGH"));
+            Refuse("NOTENOUGH");
             return;
         }
 
         if (!HasRoomAfter(r, amounts))
         {
-            Tell(_texts.GetText("INVENTORYFULL"));
+            Refuse("INVENTORYFULL");
             return;
         }
 
@@ -276,6 +277,7 @@ public sealed class Crafting : Component
         if (Held(r) > before)
         {
             Tell(_texts.GetText(r.itemName) + " +1");
+            GameSound.Play(Runtime, SoundNames.CraftDone);
         }
 
         OnCrafted?.Invoke(r);
@@ -321,4 +323,11 @@ public sealed class Crafting : Component
     private void LevelChanged(int level) => UpdateInfo();
 
     private void Tell(string text) => MessageFeedState.Of(Runtime).Add(text);
+
+    /// <summary>A craft that cannot be made: the player is told why, and hears it.</summary>
+    private void Refuse(string key)
+    {
+        Tell(_texts.GetText(key));
+        GameSound.Play(Runtime, SoundNames.Refuse);
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Sea;
 
 namespace Tidewrack.Game.Inventory;
@@ -55,6 +56,7 @@ public sealed partial class Inventory
         item.ItemSlot = target.index;
         MoveInto(item, target);
         HideTooltip(target);
+        GameSound.Play(Runtime, SoundNames.Equip);
     }
 
     /// <summary>Building and removing (set with the HUD, or found in the scene): a buildable item selected chooses its block.</summary>
@@ -95,6 +97,8 @@ public sealed partial class Inventory
         }
 
         playerController?.AnimatorPlay(3f);
+        var drink = item.ItemName.Contains("Bob", StringComparison.Ordinal) || item.ItemThirstBonus > item.ItemHungryBonus;
+        GameSound.Play(Runtime, drink ? SoundNames.Drink : SoundNames.Eat);
         if (playerStats is { } stats)
         {
             stats.Thirst = stats.thirstValue + item.ItemThirstBonus;

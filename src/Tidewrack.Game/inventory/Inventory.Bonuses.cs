@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Player;
 
 namespace Tidewrack.Game.Inventory;
@@ -31,6 +32,7 @@ public sealed partial class Inventory : ISurvivalBonuses
             {
                 exp = 0f;
                 Level = level == int.MaxValue ? level : level + 1;
+                GameSound.Play(Runtime, SoundNames.LevelUp);
             }
             else
             {

@@ -1,6 +1,7 @@
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Engine.Routines;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Sea;
@@ -40,6 +41,7 @@ public sealed partial class Inventory
         if (tier.Kind != ToolKind.Hook)
         {
             controller?.AnimatorPlay(tier.Animation);
+            GameSound.Play(Runtime, SoundNames.Swing);
         }
 
         item.ItemDeterioration = wear - tier.Wear;
@@ -115,6 +117,7 @@ public sealed partial class Inventory
         }
 
         Controller?.AnimatorPlay(tier.Animation, true);
+        GameSound.Play(Runtime, SoundNames.Shot);
         StartRoutine(Fire(1f), "Fire");
         Tools?.UseSpear(tier.Damage, tier.Radius);
         item!.ItemDeterioration -= tier.Wear;
@@ -131,6 +134,7 @@ public sealed partial class Inventory
 
         Bob -= 1;
         TakeItem("BobSea", 1);
+        GameSound.Play(Runtime, SoundNames.BottleFill);
         HideActionButton();
     }
 

@@ -99,6 +99,7 @@ public static class CharacterTemplate
         eye.Tag = MainCamera.Tag;
         var camera = eye.Add(new Camera { FieldOfView = 60f, NearClip = 0.08f, FarClip = 3000f, Depth = 1f, CullingMask = GameLayers.AboveWater });
         var underwater = eye.Add(new Underwater());
+        eye.Add(new AudioListener());
 
         // 2: the name over the head.
         var nick = runtime.CreateObject("Nickname", root.Transform);
@@ -136,6 +137,7 @@ public static class CharacterTemplate
         controller.TakeTools(man.Tools, man: true);
         controller.TakeTools(woman.Tools, man: false);
         root.Add(new PlayerAnimator());
+        root.Add(new Footsteps());
 
         // 6: the hook's line, from the thrown head back to the hand. The hook streams after the animator.
         var line = runtime.CreateObject("HookLine", root.Transform);

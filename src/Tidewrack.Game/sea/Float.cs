@@ -3,6 +3,7 @@ using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Rooms.Protocol;
 
@@ -174,6 +175,7 @@ public sealed partial class Float : NetworkBehaviour
         // of its own would be put back where it stood after each step while the hook moves).
         _rigidbody.Enabled = false;
         Enabled = false;
+        GameSound.PlayAt(Runtime, SoundNames.HookCatch, Transform.Position);
     }
 
     /// <summary>
@@ -443,6 +445,7 @@ public sealed partial class Float : NetworkBehaviour
         MarkLanded();
         body.LinearVelocity = Vector3.Zero;
         Transform.Position = new Vector3(p.X, GetWaterLevel(p.X, p.Z), p.Z);
+        GameSound.PlayAt(Runtime, SoundNames.HookSplash, Transform.Position);
     }
 
     /// <summary>Lets a thing go where it was pushed by drift, trap or reel: a teleport of its body, velocities kept.</summary>

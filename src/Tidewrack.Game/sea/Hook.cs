@@ -3,6 +3,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Rooms.Protocol;
 
@@ -70,6 +71,10 @@ public sealed class Hook : NetworkBehaviour
     private FloatShared _shared = new();
     private bool _leftHand;
     private float _sinceThrow;
+
+    // Another player's hook, as this peer sees it: out of the hand, and above the water.
+    private bool _seenOut;
+    private bool _seenAbove;
 
     /// <summary>How hard the last throw was (never below <see cref="MinPower"/>).</summary>
     public float LastThrowPower { get; private set; }
@@ -263,6 +268,14 @@ public sealed class Hook : NetworkBehaviour
         {
             Rest(hookID);
         }
+
+        if (isOut && !_seenOut)
+        {
+            GameSound.PlayAt(Runtime, SoundNames.HookThrow, t.Position);
+            _seenAbove = true;
+        }
+
+        _seenOut = isOut;
     }
 
     protected override void Wake() => _shared = FloatShared.Of(Runtime);
@@ -356,6 +369,7 @@ public sealed class Hook : NetworkBehaviour
 
     protected override void LateTick()
     {
+        SplashOfCopy();
         if (linerenderer is not { Enabled: true } line || Current is not { } model || Holder is not { } holder)
         {
             return;
@@ -371,6 +385,22 @@ public sealed class Hook : NetworkBehaviour
         {
             var k = i / (float)(LinePoints - 1);
             line.SetPoint(i, Vector3.Lerp(from, to, k) - new Vector3(0f, sag * 4f * k * (1f - k), 0f));
+        }
+    }
+
+    /// <summary>Another player's hook coming down on the water is heard here where it lands (its owner hears its own land).</summary>
+    private void SplashOfCopy()
+    {
+        if (OwnsInput || !_seenOut || Current is not { } model)
+        {
+            return;
+        }
+
+        var p = model.Transform.Position;
+        if (_seenAbove && p.Y <= Float.GetWaterLevel(p.X, p.Z) + 0.05f)
+        {
+            _seenAbove = false;
+            GameSound.PlayAt(Runtime, SoundNames.HookSplash, p);
         }
     }
 
@@ -396,6 +426,7 @@ public sealed class Hook : NetworkBehaviour
         body.IsKinematic = false;
         var aim = tCamera is { } eye ? eye.Forward + eye.Up : Transform.Forward + Transform.Up;
         body.AddImpulse(hookPower * aim);
+        GameSound.Play(Runtime, SoundNames.HookThrow);
         cantHook = true;
         _leftHand = false;
         _sinceThrow = 0f;

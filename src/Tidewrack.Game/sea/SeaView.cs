@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewrack.Engine.Audio;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
@@ -33,10 +34,13 @@ public static class SeaView
         var towardSun = new Vector3(MathF.Sin(az) * MathF.Cos(el), MathF.Sin(el), MathF.Cos(az) * MathF.Cos(el));
         sun.ShineAlong(-towardSun);
 
-        runtime.CreateObject("Sea").Add<SeaSurface>();
+        var sea = runtime.CreateObject("Sea");
+        sea.Add<SeaSurface>();
+        sea.Add(new SeaAmbience());
 
         var cameraObject = runtime.CreateObject("Main Camera");
         var camera = cameraObject.Add<Camera>();
+        cameraObject.Add(new AudioListener());
         camera.FieldOfView = 55f;
         camera.NearClip = 0.1f;
         camera.FarClip = 3000f;

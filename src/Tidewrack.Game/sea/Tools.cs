@@ -5,6 +5,7 @@ using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Engine.Routines;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
 using Tidewrack.Rooms.Protocol;
@@ -183,6 +184,7 @@ public sealed class Tools : NetworkBehaviour, IToolEffects
         yield return Wait.Seconds(0.4f);
         Show(woodHit);
         Show(woodSparks);
+        GameSound.PlayAt(Runtime, SoundNames.Chop, hit.Point);
         yield return Wait.Seconds(1f);
         Hide(woodHit);
         Hide(woodSparks);
@@ -225,6 +227,7 @@ public sealed class Tools : NetworkBehaviour, IToolEffects
             yield return Wait.Seconds(0.65f);
             Show(bloodHit);
             player.Health -= PlayerBlow;
+            GameSound.PlayAt(Runtime, SoundNames.Hurt, hit.Point);
             yield return Wait.Seconds(1.5f);
             Hide(bloodHit);
         }
@@ -233,6 +236,7 @@ public sealed class Tools : NetworkBehaviour, IToolEffects
             Place(sparksHit, hit, 0.001f);
             yield return Wait.Seconds(0.65f);
             Show(sparksHit);
+            GameSound.PlayAt(Runtime, SoundNames.Strike, hit.Point);
             yield return Wait.Seconds(1.5f);
             Hide(sparksHit);
         }

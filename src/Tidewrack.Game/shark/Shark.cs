@@ -6,6 +6,7 @@ using Tidewrack.Engine.Maths;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Routines;
 using Tidewrack.Game.Content.Animation;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Sea;
 using Tidewrack.Rooms.Protocol;
@@ -196,6 +197,7 @@ public sealed partial class Shark : NetworkBehaviour, ISharkHealth
         {
             animator.SetFloat(SharkAnimations.Hurt, 1f);
             _hurtUntil = now + SharkAnimations.HurtLength;
+            GameSound.PlayAt(Runtime, SoundNames.SharkHurt, Transform.Position);
         }
         else if (_hurtUntil > 0f && now >= _hurtUntil)
         {
@@ -375,6 +377,11 @@ public sealed partial class Shark : NetworkBehaviour, ISharkHealth
         }
 
         Runtime.Log.Info($"The shark dies (player {info.SenderActor} saw its health go below 0).");
+        if (!_statics.sharkDie)
+        {
+            GameSound.PlayAt(Runtime, SoundNames.SharkDie, Transform.Position);
+        }
+
         _statics.health = 0f;
         _statics.sharkDie = true;
         StartRoutine(Dying());

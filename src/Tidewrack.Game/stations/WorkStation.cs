@@ -2,6 +2,7 @@ using System.Collections;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Physics;
 using Tidewrack.Engine.Routines;
+using Tidewrack.Game.Content.Sounds;
 using Tidewrack.Game.Platform.Network;
 using Tidewrack.Game.Scene;
 using Tidewrack.Rooms.Protocol;
@@ -285,21 +286,34 @@ public abstract class WorkStation : NetworkBehaviour, IWorkStation
             while (p <= 1f)
             {
                 yield return Wait.Seconds(StepSeconds);
-                p += Step;
-                WorkProgress = p;
+                p = Progress(p, p + Step);
             }
         }
         else
         {
             while (p <= 1f)
             {
-                p += Step;
-                WorkProgress = p;
+                p = Progress(p, p + Step);
                 yield return Wait.Seconds(StepSeconds);
             }
         }
 
         Finished();
+    }
+
+    /// <summary>
+    /// The work's new progress; the moment this peer's run reaches the end (the product ready to take) rings, so one
+    /// restored already done rings nothing.
+    /// </summary>
+    private float Progress(float before, float p)
+    {
+        WorkProgress = p;
+        if (before < 1f && p >= 1f)
+        {
+            GameSound.PlayAt(Runtime, SoundNames.StationDone, Transform.Position);
+        }
+
+        return p;
     }
 
     /// <summary>A progress from the wire or a stream: never NaN, never below 0, never far above the end.</summary>

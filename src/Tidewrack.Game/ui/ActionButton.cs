@@ -25,7 +25,8 @@ public static class ActionButton
     {
         var circle = HudSprites.Circle();
         var image = Ui.Image(canvas, "ActionButton", UiPlace.At(UiAnchor.BottomRight, -230, -90, 130, 130), Colour.FromBytes(255, 255, 255, 60), circle);
-        var button = image.Object.Add(new UiButton { TargetGraphic = image });
+        // What a press does makes its own sound (a throw, a swing, a bite): no click over it.
+        var button = image.Object.Add(new UiButton { TargetGraphic = image, Quiet = true });
         var handler = image.Object.Add(new HookHandler());
         handler.Enabled = false;
         var plain = Background(image, "DefaultBg", Plain);
