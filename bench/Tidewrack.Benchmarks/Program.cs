@@ -28,6 +28,11 @@ internal static class Program
             Backend.Attacks.AttackProbe.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == Rooms.Attacks.RoomAttacks.Command)
+        {
+            Rooms.Attacks.RoomAttacks.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == Game.RaftFrameRun.Command)
         {
             Game.RaftFrameRun.Run(args[1..]);
