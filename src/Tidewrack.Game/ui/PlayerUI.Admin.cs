@@ -22,6 +22,9 @@ public sealed partial class PlayerUI
     /// <summary>Rights asked for and not yet confirmed by the room: a second tap before the answer turns them back.</summary>
     private readonly Dictionary<(int Actor, string Right), bool> _asked = [];
 
+    /// <summary>The key answers as the button does: for the master of the room this HUD started in.</summary>
+    private bool _startedAsMaster;
+
     /// <summary>Fills the player list with every other player of the room, in the room's order; only on the master.</summary>
     public void ShowAdminPanel()
     {

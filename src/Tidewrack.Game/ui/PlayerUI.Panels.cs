@@ -229,7 +229,7 @@ public sealed partial class PlayerUI
             return;
         }
 
-        if (!_network.IsMasterClient)
+        if (!_startedAsMaster || !_network.IsMasterClient)
         {
             return;
         }

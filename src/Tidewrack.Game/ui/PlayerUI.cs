@@ -153,7 +153,8 @@ public sealed partial class PlayerUI : Component, IPlayerScreen, IInventoryScree
         BeginSettings();
 
         // Decided once: a player who became the master later would not have the right set up for them anyway.
-        adminPanelBtn?.SetActive(_network.IsMasterClient);
+        _startedAsMaster = _network.IsMasterClient;
+        adminPanelBtn?.SetActive(_startedAsMaster);
         craftingPanelBtn?.SetActive(craftingPanel is not null);
         Refresh();
     }

@@ -2,6 +2,7 @@ using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 using Tidewrack.Game.Hud;
 using Tidewrack.Game.Tests.Support;
+using Tidewrack.Rooms.Client;
 using Tidewrack.Rooms.Protocol;
 using static Tidewrack.Game.Tests.Support.WorldBed;
 
@@ -112,5 +113,29 @@ public sealed class AdminPanelTests : IDisposable
 
         Assert.True(Right(master, ines, "CanBuild"));
         Assert.True(Right(ines, ines, "CanBuild"));
+    }
+
+    [Fact]
+    public void A_player_who_becomes_the_master_after_the_hud_started_has_no_rights_button_and_the_key_opens_nothing()
+    {
+        var late = _bed.AddPeer("Mira", Register);
+        _bed.Connect(late);
+        PlayerUI hud = null!;
+        late.Act(() =>
+        {
+            MediationManager.Create(late.Runtime);
+            hud = PlayerHud.Create(late.Runtime).PlayerUI;
+        });
+        _bed.Step(0.2);
+        Assert.False(hud.adminPanelBtn!.ActiveSelf);
+
+        late.Act(() => late.Session.CreateRoom(new RoomOptions(RoomName, 5, BedPeer.Properties(("name", RoomName)), ["name"])));
+        Assert.True(_bed.StepUntil(() => late.Session.IsMasterClient));
+        _bed.Step(0.2);
+
+        Assert.False(hud.adminPanelBtn.ActiveSelf);
+        late.Act(hud.ToggleAdmin);
+        Assert.False(hud.adminPanel!.ActiveSelf);
+        Assert.False(hud.IsOpen(HudPanel.Admin));
     }
 }
