@@ -410,7 +410,8 @@ public sealed partial class PlayerUI
             blurEffect.SetOn(blur);
         }
 
-        controllerView?.SetActive(!covered && !dead && !_sleeping);
+        // The settings leave the main buttons up (the gear closes them) but the stick and pad would sit under them.
+        controllerView?.SetActive(!covered && !dead && !_sleeping && !Shows(HudPanel.Settings));
         buttonPanel?.SetActive(!covered && !dead && !_sleeping);
         usingPanel?.SetActive(!useCovered);
     }

@@ -25,7 +25,7 @@ public static class RewardPacks
         ArgumentNullException.ThrowIfNull(inventory);
         ArgumentNullException.ThrowIfNull(texts);
         var count = Abserb.RewardPacks.Count;
-        var column = Ui.Panel(backpack, "RewardPacks", UiPlace.At(UiAnchor.TopLeft, -252, 0, 240, 60 + (count * 62)), InventoryPanel.PanelColour, HudSprites.Slot());
+        var column = Ui.Panel(backpack, "RewardPacks", UiPlace.At(UiAnchor.BottomLeft, -252, 0, 240, 60 + (count * 62)), InventoryPanel.PanelColour, HudSprites.Slot());
         var title = Ui.Text(column, "Title", texts.GetText(TitleKey), UiPlace.Top(44, 6, 10), 19, UiTextAlign.Centre, InventoryPanel.TitleColour);
         title.Bold = true;
         title.CatchesInput = false;

@@ -16,7 +16,7 @@ namespace Tidewrack.Game.Hud;
 public sealed class SettingsPanel : Component
 {
     public const float Width = 800f;
-    public const float Height = 580f;
+    public const float Height = 536f;
 
     /// <summary>The keys listed, each by what is shown on the key and the text saying what it does.</summary>
     public static readonly IReadOnlyList<(string Key, string Does)> Keys =
@@ -131,7 +131,7 @@ public sealed class SettingsPanel : Component
     {
         ArgumentNullException.ThrowIfNull(labels);
         ArgumentNullException.ThrowIfNull(flags);
-        var root = HudLook.Panel(canvas, "SettingsPanel", UiPlace.Centre(Width, Height, 0, 14));
+        var root = HudLook.Panel(canvas, "SettingsPanel", UiPlace.Centre(Width, Height, 0, -10));
         labels.Add(HudLook.Title(root), "SETTINGS");
         var close = HudLook.Close(root);
 
@@ -169,7 +169,7 @@ public sealed class SettingsPanel : Component
         for (var i = 0; i < Keys.Count; i++)
         {
             var (key, does) = Keys[i];
-            var y = 40f + (i * 25f);
+            var y = 38f + (i * 23f);
             var cap = HudLook.Label(keys, "Key " + does, UiPlace.At(UiAnchor.TopLeft, 14, y, 112, 24), 16, UiLook.Accent);
             cap.Bold = true;
             if (key.StartsWith("KEYNAME", StringComparison.Ordinal))

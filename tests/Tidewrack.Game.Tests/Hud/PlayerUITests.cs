@@ -131,10 +131,11 @@ public sealed class PlayerUITests : IDisposable
     }
 
     [Theory]
-    [InlineData(HudPanel.Inventory, true, false)]
-    [InlineData(HudPanel.Reward, false, true)]
-    [InlineData(HudPanel.Chat, true, true)]
-    public void A_panel_hides_the_controls_and_the_main_buttons_and_blurs_the_world_behind_it_until_it_has_closed(HudPanel which, bool blurs, bool hidesUseArea)
+    [InlineData(HudPanel.Inventory, true, false, true)]
+    [InlineData(HudPanel.Reward, false, true, true)]
+    [InlineData(HudPanel.Chat, true, true, true)]
+    [InlineData(HudPanel.Settings, false, false, false)]
+    public void A_panel_hides_the_controls_and_the_main_buttons_and_blurs_the_world_behind_it_until_it_has_closed(HudPanel which, bool blurs, bool hidesUseArea, bool hidesButtons)
     {
         Attached();
         _bed.Act(() => Ui.Toggle(which));
@@ -143,7 +144,7 @@ public sealed class PlayerUITests : IDisposable
         Assert.True(Ui.IsOpen(which));
         Assert.Equal(blurs, Ui.blurEffect!.IsOn);
         Assert.False(Ui.controllerView!.ActiveSelf);
-        Assert.False(Ui.buttonPanel!.ActiveSelf);
+        Assert.Equal(!hidesButtons, Ui.buttonPanel!.ActiveSelf);
         Assert.Equal(!hidesUseArea, Ui.usingPanel!.ActiveSelf);
 
         _bed.Act(() => Ui.Toggle(which));
