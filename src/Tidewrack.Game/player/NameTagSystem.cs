@@ -26,6 +26,12 @@ public sealed class NameTagSystem : IRuntimeSystem
 
     public IReadOnlyList<NameTag> Tags => _tags;
 
+    /// <summary>
+    /// Names are left out while a panel blurs the world: sharp over the blurred view they would read as the HUD's,
+    /// and float over the panel's own words.
+    /// </summary>
+    public bool Hidden { get; set; }
+
     internal void Add(NameTag tag)
     {
         if (!_tags.Contains(tag))
@@ -38,7 +44,7 @@ public sealed class NameTagSystem : IRuntimeSystem
 
     public void LateFrame()
     {
-        if (_tags.Count == 0 || MainCamera.Find(_runtime) is not { } camera)
+        if (Hidden || _tags.Count == 0 || MainCamera.Find(_runtime) is not { } camera)
         {
             return;
         }

@@ -158,6 +158,30 @@ public sealed class PlayerUITests : IDisposable
     }
 
     [Fact]
+    public void A_name_over_another_player_is_left_out_while_a_panel_blurs_the_world_and_comes_back_when_it_closes()
+    {
+        Attached();
+        var camera = MainCamera.Find(_bed.Runtime)!;
+        _bed.Act(() =>
+        {
+            var other = _bed.Runtime.CreateObject("Ola's name");
+            other.Transform.Position = camera.Transform.Position + (camera.Transform.Forward * 5f);
+            other.Add(new NameTag { text = "Ola" });
+        });
+        bool NameDrawn() => _bed.Runtime.Drawing.Ui.Commands.Any(c => c.Kind == UiDrawKind.Text && c.Text == "Ola");
+        _bed.Step();
+        Assert.True(NameDrawn());
+
+        _bed.Act(() => Ui.Toggle(HudPanel.Chat));
+        _bed.Step();
+        Assert.False(NameDrawn());
+
+        _bed.Act(() => Ui.Toggle(HudPanel.Chat));
+        _bed.Step(0.6);
+        Assert.True(NameDrawn());
+    }
+
+    [Fact]
     public void The_inventory_closes_half_a_second_after_the_press_and_the_world_behind_it_stays_blurred_until_then()
     {
         Attached();
