@@ -167,7 +167,7 @@ public static class PlayerHud
         chat.View.msgCountText = buttons.ChatCounter;
         Bind(ui, buttons, reward, chat, admin, settings);
         craftingParts.Close.Clicked.Add(ui.ShowCrafting);
-        RewardPacks.Create(panel.Backpack, inventory, LocalizationTable.Of(runtime));
+        RewardPacks.Create(panel.Backpack, inventory, labels);
 
         top.Object.Add(new InventoryKeys { playerUI = ui, inventory = inventory });
         top.Object.Add(new PanelKeys { playerUI = ui });

@@ -1,3 +1,4 @@
+using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 
 namespace Tidewrack.Game.Hud;
@@ -5,8 +6,8 @@ namespace Tidewrack.Game.Hud;
 /// <summary>
 /// Opening and closing the panels. One of the large panels (inventory, crafting, reward, chat, admin) is open at a
 /// time: opening another closes it. While one is open, or closing, the world is blurred behind it (the reward panel
-/// leaves the world sharp) and the touch controls and the main buttons are hidden; the settings panel only hides
-/// when another panel opens. The death panel closes every other panel and keeps them shut until the revival.
+/// leaves the world sharp) and the touch controls and the main buttons are hidden; the settings panel hides the touch
+/// controls only, and closes when another panel opens. The death panel closes every other panel and keeps them shut until the revival.
 /// </summary>
 public sealed partial class PlayerUI
 {
@@ -412,6 +413,9 @@ public sealed partial class PlayerUI
 
         // The settings leave the main buttons up (the gear closes them) but the stick and pad would sit under them.
         controllerView?.SetActive(!covered && !dead && !_sleeping && !Shows(HudPanel.Settings));
+
+        // Names over the other players, drawn sharp, would float over the panels' words and the blurred world.
+        NameTagSystem.Of(Runtime).Hidden = blur || covered || Shows(HudPanel.Settings);
         buttonPanel?.SetActive(!covered && !dead && !_sleeping);
         usingPanel?.SetActive(!useCovered);
     }

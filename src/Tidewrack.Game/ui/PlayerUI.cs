@@ -171,7 +171,11 @@ public sealed partial class PlayerUI : Component, IPlayerScreen, IInventoryScree
 
     protected override void AppQuit() => StoreSettings();
 
-    protected override void OnDestroyed() => StoreSettings();
+    protected override void OnDestroyed()
+    {
+        NameTagSystem.Of(Runtime).Hidden = false;
+        StoreSettings();
+    }
 
     /// <summary>The local character has woken: its survival values show here and the inventory is its.</summary>
     public void AttachPlayer(PlayerStats stats)

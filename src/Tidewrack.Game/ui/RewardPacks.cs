@@ -19,14 +19,14 @@ public static class RewardPacks
     public static readonly Colour ButtonColour = Colour.FromBytes(120, 84, 20, 230);
 
     /// <summary>Makes the column on the left of the backpack panel; its buttons in pack order (1 to 6).</summary>
-    public static IReadOnlyList<UiButton> Create(UiImage backpack, Inventory.Inventory inventory, LocalizationTable texts)
+    public static IReadOnlyList<UiButton> Create(UiImage backpack, Inventory.Inventory inventory, LanguageLabels labels)
     {
         ArgumentNullException.ThrowIfNull(backpack);
         ArgumentNullException.ThrowIfNull(inventory);
-        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(labels);
         var count = Abserb.RewardPacks.Count;
         var column = Ui.Panel(backpack, "RewardPacks", UiPlace.At(UiAnchor.BottomLeft, -252, 0, 240, 60 + (count * 62)), InventoryPanel.PanelColour, HudSprites.Slot());
-        var title = Ui.Text(column, "Title", texts.GetText(TitleKey), UiPlace.Top(44, 6, 10), 19, UiTextAlign.Centre, InventoryPanel.TitleColour);
+        var title = labels.Add(Ui.Text(column, "Title", "", UiPlace.Top(44, 6, 10), 19, UiTextAlign.Centre, InventoryPanel.TitleColour), TitleKey);
         title.Bold = true;
         title.CatchesInput = false;
         var buttons = new List<UiButton>(count);

@@ -43,6 +43,14 @@ public sealed class SettingsPanel : Component
     public UiText? languageName;
     public UiButton? applyButton;
 
+    /// <summary>The key names and what they do, each shrunk to its column where a language's words run longer.</summary>
+    public List<UiText> keyTexts = [];
+
+    public const float KeyFontSize = 16f;
+    public const float SmallestKeyFontSize = 11f;
+
+    private readonly Dictionary<UiText, string> _fitted = [];
+
     private LocalizationTable? _texts;
     private DisplaySettings? _displayOf;
     private bool _listening;
@@ -115,10 +123,32 @@ public sealed class SettingsPanel : Component
 
     protected override void LateTick()
     {
+        FitKeys();
+
         // The camera button's mode follows the language.
         if (cameraButton?.Label is { } camera && playerUI is not null)
         {
             camera.Text = Texts.GetText("CAM" + playerUI.cameraState.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private void FitKeys()
+    {
+        foreach (var text in keyTexts)
+        {
+            if (_fitted.TryGetValue(text, out var was) && was == text.Text)
+            {
+                continue;
+            }
+
+            _fitted[text] = text.Text;
+            text.FontSize = KeyFontSize;
+            var room = text.Rect.Size.X;
+            var wide = text.PreferredWidth;
+            if (wide > room && room > 0f)
+            {
+                text.FontSize = MathF.Max(SmallestKeyFontSize, MathF.Floor(KeyFontSize * room / wide * 2f) / 2f);
+            }
         }
     }
 
@@ -164,14 +194,17 @@ public sealed class SettingsPanel : Component
             buttons.Add(flag);
         }
 
+        var keyTexts = new List<UiText>();
         var keys = HudLook.Section(root, "Keys", UiPlace.At(UiAnchor.TopRight, -16, 60, 372, Height - 144));
         labels.Add(HudLook.Label(keys, "KeysTitle", UiPlace.Top(28, 8, 14), 19, HudLook.TitleColour), "KEYS");
         for (var i = 0; i < Keys.Count; i++)
         {
             var (key, does) = Keys[i];
             var y = 38f + (i * 23f);
-            var cap = HudLook.Label(keys, "Key " + does, UiPlace.At(UiAnchor.TopLeft, 14, y, 112, 24), 16, UiLook.Accent);
+            var cap = HudLook.Label(keys, "Key " + does, UiPlace.At(UiAnchor.TopLeft, 12, y, 124, 24), KeyFontSize, UiLook.Accent);
             cap.Bold = true;
+            cap.Wrap = false;
+            keyTexts.Add(cap);
             if (key.StartsWith("KEYNAME", StringComparison.Ordinal))
             {
                 labels.Add(cap, key);
@@ -181,7 +214,10 @@ public sealed class SettingsPanel : Component
                 cap.Text = key;
             }
 
-            labels.Add(HudLook.Label(keys, "Does " + does, UiPlace.At(UiAnchor.TopLeft, 132, y, 228, 24), 16), does);
+            var text = HudLook.Label(keys, "Does " + does, UiPlace.At(UiAnchor.TopLeft, 142, y, 220, 24), KeyFontSize);
+            text.Wrap = false;
+            keyTexts.Add(text);
+            labels.Add(text, does);
         }
 
         var apply = Ui.Button(root, "Apply", " ", UiPlace.At(UiAnchor.Bottom, 0, -18, 240, 52), HudLook.ButtonColour, 22);
@@ -196,6 +232,7 @@ public sealed class SettingsPanel : Component
             languageFrames = frames,
             languageName = languageName,
             applyButton = apply,
+            keyTexts = keyTexts,
         });
         return new Parts(root, panel, sensCaption, sensValue, sens, autoHook, apply.Label, close);
     }

@@ -35,16 +35,11 @@ public sealed class WorldBlur : Component
 
     protected override void LateTick() => Apply();
 
-    protected override void OnDestroyed()
-    {
-        NameTagSystem.Of(Runtime).Hidden = false;
-        Release();
-    }
+    protected override void OnDestroyed() => Release();
 
     private void Apply()
     {
         shade?.Object.SetActive(IsOn && ShadeShown);
-        NameTagSystem.Of(Runtime).Hidden = IsOn;
         if (!IsOn)
         {
             Release();

@@ -86,10 +86,10 @@ public static class GameScene
 
     private static void BuildHud(GameRuntime runtime, Building.Building building)
     {
-        var texts = LocalizationTable.Of(runtime);
         var canvas = Ui.Canvas(runtime, "GameHud");
         canvas.ScaleMode = UiScaleMode.FitInside;
-        var leave = Ui.Button(canvas, "Leave", texts.GetText("BACKBTN"), UiPlace.At(UiAnchor.TopRight, -24, 24, 180, 52), Colour.FromBytes(20, 60, 84));
+        var leave = Ui.Button(canvas, "Leave", " ", UiPlace.At(UiAnchor.TopRight, -24, 24, 180, 52), Colour.FromBytes(20, 60, 84));
+        canvas.Object.Add(new LanguageLabels()).Add(leave.Label!, "BACKBTN");
 
         // The leave action: the master saves first; leaving loads the lobby.
         leave.Clicked.Add(building.LeaveGame);

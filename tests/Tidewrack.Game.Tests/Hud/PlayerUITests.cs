@@ -158,7 +158,7 @@ public sealed class PlayerUITests : IDisposable
     }
 
     [Fact]
-    public void A_name_over_another_player_is_left_out_while_a_panel_blurs_the_world_and_comes_back_when_it_closes()
+    public void A_name_over_another_player_is_left_out_while_a_panel_is_open_and_comes_back_when_it_closes()
     {
         Attached();
         var camera = MainCamera.Find(_bed.Runtime)!;
@@ -179,6 +179,10 @@ public sealed class PlayerUITests : IDisposable
         _bed.Act(() => Ui.Toggle(HudPanel.Chat));
         _bed.Step(0.6);
         Assert.True(NameDrawn());
+
+        _bed.Act(Ui.ShowSettings);
+        _bed.Step();
+        Assert.False(NameDrawn());
     }
 
     [Fact]
@@ -326,6 +330,27 @@ public sealed class PlayerUITests : IDisposable
         Assert.Equal("Русский", Ui.settingsView!.languageName!.Text);
         Assert.Equal(SettingsPanel.Chosen, Ui.settingsView.languageFrames[4].Colour);
         Assert.Equal(Colour.Clear, Ui.settingsView.languageFrames[0].Colour);
+    }
+
+    [Fact]
+    public void In_every_language_each_key_and_what_it_does_fits_its_column_on_one_line()
+    {
+        Attached();
+        _bed.Act(Ui.ShowSettings);
+        var texts = Ui.settingsView!.keyTexts;
+        Assert.Equal(2 * SettingsPanel.Keys.Count, texts.Count);
+        for (var language = 0; language < 6; language++)
+        {
+            _bed.Act(() => Ui.settingsView.Choose(language));
+            _bed.Step();
+            foreach (var text in texts)
+            {
+                Assert.True(text.PreferredWidth <= text.Rect.Size.X + 0.5f || text.FontSize == SettingsPanel.SmallestKeyFontSize, $"'{text.Text}' ({language}) runs past its column");
+                Assert.Equal(1, text.PreferredHeight(text.Rect.Size.X) / (text.FontSize * text.LineSpacing), 2);
+            }
+        }
+
+        Assert.Contains(texts, t => t.FontSize < SettingsPanel.KeyFontSize);
     }
 
     [Fact]
