@@ -2,12 +2,13 @@ using System.Numerics;
 using Tidewrack.Game.Tests.Support;
 using Tidewrack.Game.World;
 using Tidewrack.Rooms.Client;
+using Xunit.Abstractions;
 using static Tidewrack.Game.Tests.Support.WorldBed;
 
 namespace Tidewrack.Game.Tests.Network;
 
 /// <summary>A room with a raft of thousands of blocks and a hundred things afloat plays within the room service's limits.</summary>
-public sealed class BigRaftNetworkTests : IDisposable
+public sealed class BigRaftNetworkTests(ITestOutputHelper output) : IDisposable
 {
     private const int Blocks = 5000;
     private const int Debris = 100;
@@ -34,7 +35,9 @@ public sealed class BigRaftNetworkTests : IDisposable
 
         var moves = 0;
         guests[0].Client.TransformReceived += (_, _, _) => moves++;
+        var messagesBefore = _bed.Server.Stats.MessagesIn;
         _bed.Step(60);
+        output.WriteLine($"a minute of play: {(_bed.Server.Stats.MessagesIn - messagesBefore) / 60.0:0} messages a second into the server from five players, {moves / 60.0:0} moves a second heard by a guest");
 
         var stats = _bed.Server.Stats;
         Assert.Equal((0L, 0L, 0L, 0L), (stats.RateLimited, stats.Refused, stats.OverloadDisconnects, stats.ProtocolViolations));
@@ -48,8 +51,10 @@ public sealed class BigRaftNetworkTests : IDisposable
         var leaving = guests[^1];
         leaving.Act(() => leaving.Session.LeaveRoom());
         Assert.True(_bed.StepUntil(() => master.Client.Room!.PlayerCount == 4));
+        var joinedAt = _bed.Clock.Seconds;
         var late = Guest(_bed, "Late");
         Assert.True(_bed.StepUntil(() => WorldBed.Blocks(late, "Floor").Count == Blocks), $"the late joiner has {WorldBed.Blocks(late, "Floor").Count} of {Blocks} blocks");
+        output.WriteLine($"the late joiner had all {Blocks} blocks {_bed.Clock.Seconds - joinedAt:0.00} s of game time after it set out to join (connection and scene load included)");
         Assert.Equal((0L, 0L), (stats.RateLimited, stats.OverloadDisconnects));
     }
 }
