@@ -21,6 +21,12 @@ public enum BotActivity
     /// <summary>Opens the chat, types a line and sends it.</summary>
     Chat,
 
+    /// <summary>Opens the rewards (M) and watches videos for the resource packs it is short of.</summary>
+    Rewards,
+
+    /// <summary>Casts the fishing rod at the sea and lands the fish when it bites.</summary>
+    Fish,
+
     /// <summary>Goes to a grill on the raft and puts raw food on it, then takes the meal off.</summary>
     Cook,
 

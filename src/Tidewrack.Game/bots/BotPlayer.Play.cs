@@ -15,8 +15,8 @@ namespace Tidewrack.Game.Bots;
 public sealed partial class BotPlayer
 {
     /// <summary>Mouse pixels per degree the view is off its mark, and the most a frame moves.</summary>
-    private const float TurnGain = 1.5f;
-    private const float MostPixels = 30f;
+    private const float TurnGain = 0.5f;
+    private const float MostPixels = 12f;
 
     private static readonly string[] ChatLines = ["Hello from the raft!", "Anyone seen the shark?", "More wood, please.", "Nice weather today.", "Hook is out."];
 
@@ -27,15 +27,9 @@ public sealed partial class BotPlayer
     private IEnumerator Play()
     {
         _hud = Hud()!;
+        _eye = null;
         _inventory = _hud.inventory!;
         _me = _hud.playerStats!.Object.Get<PlayerController>()!;
-        if (!Runtime.Input.CursorCaptured)
-        {
-            // Tab captures the cursor, so the mouse steers the view and the left button works the world.
-            _hands.Tap(Key.Tab);
-            yield return null;
-        }
-
         while (!Done)
         {
             if (settings.Plan.Count == 0)
@@ -54,8 +48,15 @@ public sealed partial class BotPlayer
                 NextActivity = 0;
             }
 
+            // Tab captures the cursor (a panel lets it go), so the mouse steers the view and the left button works the world.
             var activity = settings.Plan[NextActivity++];
             yield return Revive();
+            if (!Runtime.Input.CursorCaptured && !_hud.IsAnyPanelOpen)
+            {
+                _hands.Tap(Key.Tab);
+                yield return null;
+            }
+
             yield return activity switch
             {
                 BotActivity.Walk => Walk(),
@@ -64,6 +65,8 @@ public sealed partial class BotPlayer
                 BotActivity.Craft => CraftSomething(),
                 BotActivity.Build => BuildSomething(),
                 BotActivity.Chat => Chat(),
+                BotActivity.Rewards => WatchForPacks(),
+                BotActivity.Fish => FishSomething(),
                 BotActivity.Cook => Cook(),
                 BotActivity.Sleep => SleepInHammock(),
                 BotActivity.FightShark => FightShark(),
@@ -85,7 +88,21 @@ public sealed partial class BotPlayer
         }
     }
 
-    private Transform Eye => (_inventory.playerCamera ?? Scene.MainCamera.Find(Runtime))?.Transform ?? _me.Transform;
+    private Transform? _eye;
+
+    /// <summary>The camera the bot sees through (found once it runs; a panel's blur or build mode does not change it).</summary>
+    private Transform Eye
+    {
+        get
+        {
+            if (_eye is null || _eye.Object.IsDestroyed)
+            {
+                _eye = (_inventory.playerCamera ?? Scene.MainCamera.Find(Runtime))?.Transform;
+            }
+
+            return _eye ?? _me.Transform;
+        }
+    }
 
     /// <summary>The middle of the raft: its holder's place, or the world's middle where the raft starts.</summary>
     private Vector3 RaftMiddle => Runtime.Objects.FindComponent<World.GameManager>()?.raftHolder?.Position ?? Vector3.Zero;
@@ -204,27 +221,76 @@ public sealed partial class BotPlayer
         return null;
     }
 
+    /// <summary>
+    /// Takes the first item so named into the hand: its digit key from the quick bar, or else from the backpack through
+    /// the inventory panel (I), a tap on the item and the tooltip's Use. False when the bot holds none.
+    /// </summary>
+    private IEnumerator TakeInHand(Func<string, bool> wanted, Action<bool> done)
+    {
+        if (QuickKeyOf(wanted) is { } key)
+        {
+            _hands.Tap(key);
+            yield return Wait.Seconds(0.3f);
+            done(true);
+            yield break;
+        }
+
+        if (_inventory.items.FirstOrDefault(i => wanted(i.ItemName)) is not { } item || _hud.crafting?.tooltip?.useButton?.Get<UiButton>() is not { } use)
+        {
+            Runtime.Log.Info($"Bot {settings.Name}: has nothing of that kind to take in hand.");
+            done(false);
+            yield break;
+        }
+
+        _hands.Tap(Key.I);
+        yield return Wait.Seconds(0.6f);
+        item.Click(1);
+        yield return Wait.Seconds(0.2f);
+        var shown = use.IsRunning;
+        Runtime.Log.Info($"Bot {settings.Name}: took {item.ItemName} from the backpack ({(shown ? "used" : "no use button")}).");
+        if (shown)
+        {
+            use.Click();
+        }
+
+        yield return Wait.Seconds(0.2f);
+        if (_hud.IsOpen(HudPanel.Inventory))
+        {
+            _hands.Tap(Key.I);
+            yield return Wait.Seconds(0.6f);
+        }
+
+        done(shown);
+    }
+
     private IEnumerator HookSomething()
     {
         var hook = _me.Object.Get<Hook>();
-        if (hook is null || QuickKeyOf(n => n.StartsWith("Hook", StringComparison.Ordinal)) is not { } key)
+        var inHand = false;
+        if (hook is null)
         {
             yield break;
         }
 
-        _hands.Tap(key);
+        yield return TakeInHand(n => n.StartsWith("Hook", StringComparison.Ordinal), held => inHand = held);
+        if (!inHand)
+        {
+            yield break;
+        }
+
         var until = Runtime.Clock.Time + 2;
         while (Runtime.Clock.Time < until && _inventory.hookHandler is not { IsRunning: true })
         {
             yield return null;
         }
 
-        // Out over the water, a little above the horizon, charged for a second and let go.
-        var sea = OutAtSea(30f) + new Vector3(0f, 6f, 0f);
-        yield return Face(sea, pitch: true);
+        // At the nearest thing drifting by (else out over the water), a little above it, charged for its distance.
+        var target = NearestDebris(25f) ?? OutAtSea(15f);
+        var distance = Flat(target - _me.Transform.Position).Length();
+        yield return Face(target + new Vector3(0f, distance * 0.3f, 0f), pitch: true);
         var items = Holdings();
         _hands.Hold(Key.E);
-        yield return Wait.Seconds(1.2f);
+        yield return Wait.Seconds(Math.Clamp(distance / 12f, 0.3f, 1.4f));
         _hands.Release(Key.E);
         Report.Throws++;
         until = Runtime.Clock.Time + 6;
@@ -246,6 +312,23 @@ public sealed partial class BotPlayer
         {
             Report.Catches++;
         }
+    }
+
+    /// <summary>Where the nearest drifting thing within reach floats, or null.</summary>
+    private Vector3? NearestDebris(float within)
+    {
+        var from = _me.Transform.Position;
+        Vector3? best = null;
+        foreach (var view in Platform.Network.NetworkSession.Of(Runtime).Views.Values)
+        {
+            if (!view.Object.IsDestroyed && Float.IsDebris(view) && Vector3.Distance(view.Transform.Position, from) is var d and > 3f && d < within
+                && (best is null || d < Vector3.Distance(best.Value, from)))
+            {
+                best = view.Transform.Position;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>Everything held, counted, so a catch shows.</summary>
@@ -281,6 +364,7 @@ public sealed partial class BotPlayer
                 }
 
                 Report.Crafted++;
+                _crafted.Add(record.itemName);
                 Runtime.Log.Info($"Bot {settings.Name}: crafted {record.itemName}.");
             }
         }
@@ -293,11 +377,15 @@ public sealed partial class BotPlayer
         }
     }
 
-    /// <summary>What the bot would like most of what it can pay for: blocks first (it builds next), then tools; -1 for nothing.</summary>
+    /// <summary>
+    /// What the bot would like most of what it can pay for: the next of its wishes not yet crafted, else (all wishes
+    /// met) what it holds least of; -1 for nothing.
+    /// </summary>
     private int Craftable(Inventory.Crafting crafting)
     {
         var best = -1;
         var bestRank = int.MaxValue;
+        var wishesLeft = settings.Wanted.Any(w => !_crafted.Contains(w));
         for (var i = 0; i < crafting.crafts.Count; i++)
         {
             var r = crafting.crafts[i];
@@ -307,7 +395,13 @@ public sealed partial class BotPlayer
                 continue;
             }
 
-            var rank = Wanted.IndexOf(r.itemName) is var at and >= 0 ? at : Wanted.Count + _inventory.GetItemCount(r.itemName);
+            var wish = IndexOf(settings.Wanted, r.itemName);
+            if (wishesLeft && (wish < 0 || _crafted.Contains(r.itemName)))
+            {
+                continue;
+            }
+
+            var rank = wishesLeft ? wish : _inventory.GetItemCount(r.itemName);
             if (rank < bestRank)
             {
                 best = i;
@@ -318,8 +412,21 @@ public sealed partial class BotPlayer
         return best;
     }
 
-    /// <summary>What a bot crafts first when it can.</summary>
-    private List<string> Wanted => [.. settings.Wanted];
+    private static int IndexOf(IReadOnlyList<string> list, string name)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The wishes crafted so far.</summary>
+    private readonly HashSet<string> _crafted = new(StringComparer.Ordinal);
 
     private IEnumerator BuildSomething()
     {
@@ -338,39 +445,169 @@ public sealed partial class BotPlayer
             yield return null;
         }
 
-        var mark = OutAtSea(3f);
-        until = Runtime.Clock.Time + 6;
-        while (Runtime.Clock.Time < until && building.IsBuilding)
+        if (!building.IsBuilding)
         {
-            if (Steer(mark, pitch: true, within: 4f) && building.GhostIsBuildable)
+            Runtime.Log.Info($"Bot {settings.Name}: B did not start building.");
+            yield break;
+        }
+
+        // Round the deck's edge, a step beyond it, until the ghost turns green there.
+        var start = Runtime.Random.Range(0, 8);
+        for (var turn = 0; turn < 16 && building.IsBuilding; turn++)
+        {
+            var angle = (start + turn) * MathF.PI / 4f;
+            var mark = RaftMiddle + (new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (settings.RaftRadius + (turn < 8 ? 1f : 2.5f)));
+            until = Runtime.Clock.Time + 1.2;
+            var placed = false;
+            while (Runtime.Clock.Time < until && building.IsBuilding)
             {
-                var before = _inventory.GetItemCount(building.currentObject?.name ?? "");
-                _hands.PressLeft();
-                yield return null;
-                _hands.ReleaseLeft();
-                yield return Wait.Seconds(0.5f);
-                if (_inventory.GetItemCount(building.currentObject?.name ?? "") < before || !building.IsBuilding)
+                if (Steer(mark, pitch: true, within: 4f) && building.GhostIsBuildable)
                 {
-                    Report.Placed++;
+                    var name = building.currentObject?.name ?? "";
+                    var before = _inventory.GetItemCount(name);
+                    _hands.PressLeft();
+                    yield return null;
+                    _hands.ReleaseLeft();
+                    yield return Wait.Seconds(0.5f);
+                    if (_inventory.GetItemCount(name) < before)
+                    {
+                        Report.Placed++;
+                        Runtime.Log.Info($"Bot {settings.Name}: placed a {name}.");
+                    }
+
+                    placed = true;
+                    break;
                 }
 
-                break;
+                yield return null;
             }
 
-            // Nothing green there: look a little further round.
-            if (Runtime.Random.Range(0f, 1f) < 0.02f)
+            if (placed)
             {
-                mark = OutAtSea(Runtime.Random.Range(2f, 4f));
+                break;
+            }
+        }
+
+        if (building.IsBuilding)
+        {
+            Runtime.Log.Info($"Bot {settings.Name}: found no place for the {building.currentObject?.name} (ghost at {building.currentPreview?.Position}, looking {Eye.Forward}).");
+            _hands.Tap(Key.B);
+            yield return Wait.Seconds(0.3f);
+        }
+    }
+
+    /// <summary>The packs of what the bot holds least of (a video each), through the rewards panel's buttons.</summary>
+    private IEnumerator WatchForPacks()
+    {
+        if (_hud.rewardPanel is not { } panel)
+        {
+            yield break;
+        }
+
+        if (!_hud.IsOpen(HudPanel.Reward))
+        {
+            _hands.Tap(Key.M);
+            yield return Wait.Seconds(0.6f);
+        }
+
+        var packs = panel.GetAllInChildren<UiButton>(includeInactive: true).Where(b => b.Object.Name.StartsWith("Pack", StringComparison.Ordinal)).ToList();
+        // What the wishes still to craft lack most, then what the bot holds least of.
+        var lacking = Lacking();
+        var wanted = Enumerable.Range(0, Math.Min(packs.Count, Inventory.Abserb.RewardPacks.Count))
+            .Where(i => Inventory.Abserb.RewardPacks[i].Item != "Seed")
+            .OrderByDescending(i => lacking.GetValueOrDefault(Inventory.Abserb.RewardPacks[i].Item))
+            .ThenBy(i => _inventory.GetItemCount(Inventory.Abserb.RewardPacks[i].Item))
+            .Take(settings.PacksPerVisit)
+            .ToList();
+        foreach (var i in wanted)
+        {
+            var (item, _) = Inventory.Abserb.RewardPacks[i];
+            var before = _inventory.GetItemCount(item);
+            // The next video loads once the last one closed.
+            yield return Wait.Seconds(4f);
+            packs[i].Click();
+            var until = Runtime.Clock.Time + 40;
+            while (Runtime.Clock.Time < until && _inventory.GetItemCount(item) == before)
+            {
+                yield return Wait.Seconds(0.5f);
+            }
+
+            // The video's close button, once it has run to the end.
+            if (Runtime.Objects.All.Select(o => o.Get<UiButton>()).FirstOrDefault(b => b is { IsRunning: true } && b.Object.Name == "Skip") is { } close)
+            {
+                close.Click();
+            }
+
+            yield return Wait.Seconds(0.5f);
+            if (_inventory.GetItemCount(item) > before)
+            {
+                Report.Packs++;
+            }
+        }
+
+        if (_hud.IsOpen(HudPanel.Reward))
+        {
+            _hands.Tap(Key.M);
+            yield return Wait.Seconds(0.6f);
+        }
+    }
+
+    /// <summary>How much of each resource the wishes still to craft need beyond what the bot holds.</summary>
+    private Dictionary<string, int> Lacking()
+    {
+        var need = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var wish in settings.Wanted.Where(w => !_crafted.Contains(w)))
+        {
+            if (_inventory.catalogue.Find(wish) is { } record)
+            {
+                foreach (var (name, amount) in Inventory.Recipe.Amounts(record, _hud.crafting?.itemValue ?? 2))
+                {
+                    need[name] = need.GetValueOrDefault(name) + amount;
+                }
+            }
+        }
+
+        foreach (var name in need.Keys.ToList())
+        {
+            need[name] -= _inventory.GetItemCount(name);
+        }
+
+        return need;
+    }
+
+    private IEnumerator FishSomething()
+    {
+        var inHand = false;
+        yield return TakeInHand(n => n == "Rog", held => inHand = held);
+        if (!inHand)
+        {
+            yield break;
+        }
+
+        // At the water just off the raft.
+        yield return Face(OutAtSea(settings.RaftRadius + 4f), pitch: true);
+        var fish = _inventory.GetItemCount("Fish");
+        _hands.Tap(Key.E);
+        var until = Runtime.Clock.Time + Fishing.GoneAt + 5;
+        while (Runtime.Clock.Time < until && _inventory.GetItemCount("Fish") == fish)
+        {
+            // The catch button throbs where the action button stands; E presses it.
+            if (_me.Object.GetInChildren<Fishing>() is { fishing: true, fishingTime: > Fishing.BiteAt and < Fishing.GoneAt })
+            {
+                _hands.Tap(Key.E);
+                yield return Wait.Seconds(0.5f);
+                continue;
             }
 
             yield return null;
         }
 
-        if (building.IsBuilding)
+        if (_inventory.GetItemCount("Fish") > fish)
         {
-            _hands.Tap(Key.B);
-            yield return Wait.Seconds(0.3f);
+            Report.Fish++;
         }
+
+        Runtime.Log.Info($"Bot {settings.Name}: fished ({_inventory.GetItemCount("Fish")} fish; rod line {(_me.Object.GetInChildren<Fishing>(includeInactive: true) is { } f ? f.fishing + " " + f.fishingTime : "none")}).");
     }
 
     private IEnumerator Chat()

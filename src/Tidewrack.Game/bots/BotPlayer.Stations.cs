@@ -119,18 +119,25 @@ public sealed partial class BotPlayer
 
     private IEnumerator FightShark()
     {
-        var spear = QuickKeyOf(n => n.StartsWith("Spear", StringComparison.Ordinal));
-        var gun = QuickKeyOf(n => n == "Gun");
-        if ((spear ?? gun) is not { } key)
+        var spear = false;
+        yield return TakeInHand(n => n.StartsWith("Spear", StringComparison.Ordinal), held => spear = held);
+        var gun = false;
+        if (!spear)
+        {
+            yield return TakeInHand(n => n == "Gun", held => gun = held);
+        }
+
+        if (!spear && !gun)
         {
             yield break;
         }
 
-        var reach = spear is null ? GunReach : SpearReach;
-        _hands.Tap(key);
-        yield return Wait.Seconds(0.3f);
+        var reach = spear ? SpearReach : GunReach;
         var until = Runtime.Clock.Time + settings.SharkFightSeconds;
         var struck = double.NegativeInfinity;
+        var closest = float.PositiveInfinity;
+        var strikes = 0;
+        var lastHealth = float.NaN;
         while (Runtime.Clock.Time < until)
         {
             if (Runtime.Objects.FindComponent<Shark>() is not { IsDestroyed: false } shark || shark.Health <= 0f)
@@ -138,6 +145,14 @@ public sealed partial class BotPlayer
                 yield return Wait.Seconds(0.5f);
                 continue;
             }
+
+            // A blow lands on the master, whose health stream brings it here.
+            if (shark.Health < lastHealth)
+            {
+                Report.SharkHits++;
+            }
+
+            lastHealth = shark.Health;
 
             // Towards the shark, but never off the deck: at the edge the bot waits for it to come close.
             var at = shark.Transform.Position;
@@ -153,24 +168,19 @@ public sealed partial class BotPlayer
             }
 
             var aimed = Steer(at, pitch: true, within: 8f);
+            closest = MathF.Min(closest, Vector3.Distance(Eye.Position, at));
             if (aimed && Vector3.Distance(Eye.Position, at) < reach && Runtime.Clock.Time - struck > 0.4)
             {
-                var health = shark.Health;
                 _hands.Tap(Key.E);
                 struck = Runtime.Clock.Time;
-                yield return Wait.Seconds(0.3f);
-                if (shark.Health < health)
-                {
-                    Report.SharkHits++;
-                }
-
-                continue;
+                strikes++;
             }
 
             yield return null;
         }
 
         _hands.Release(Key.W);
+        Runtime.Log.Info($"Bot {settings.Name}: fought the shark ({strikes} strikes, {Report.SharkHits} hits so far, closest {closest:0.0} m).");
     }
 
     private IEnumerator LeaveAndReturn()
@@ -182,7 +192,7 @@ public sealed partial class BotPlayer
 
         _hands.Tap(Key.Escape);
         yield return Wait.Seconds(0.3f);
-        if (!menu.IsOpen || menu.panel!.Transform.Find("LeaveRoom")?.Object.Get<UiButton>() is not { } leave)
+        if (!menu.IsOpen || menu.panel!.GetAllInChildren<UiButton>().FirstOrDefault(b => b.Object.Name == "LeaveRoom") is not { } leave)
         {
             if (menu.IsOpen)
             {

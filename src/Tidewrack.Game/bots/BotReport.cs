@@ -22,6 +22,10 @@ public sealed class BotReport
 
     public int ChatLines { get; set; }
 
+    public int Packs { get; set; }
+
+    public int Fish { get; set; }
+
     public int Meals { get; set; }
 
     public int Nights { get; set; }
@@ -32,5 +36,5 @@ public sealed class BotReport
 
     public override string ToString() =>
         $"rooms {RoomsEntered}, walks {Walks}, swims {Swims}, throws {Throws} ({Catches} caught), crafted {Crafted}, placed {Placed}, "
-        + $"chat {ChatLines}, meals {Meals}, nights {Nights}, shark hits {SharkHits}, returns {Returns}, failures {Failures}";
+        + $"chat {ChatLines}, packs {Packs}, fish {Fish}, meals {Meals}, nights {Nights}, shark hits {SharkHits}, returns {Returns}, failures {Failures}";
 }

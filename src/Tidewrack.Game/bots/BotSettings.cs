@@ -29,6 +29,9 @@ public sealed record BotSettings
     /// <summary>What the bot crafts first when it can pay for it; after these, what it holds least of.</summary>
     public IReadOnlyList<string> Wanted { get; init; } = ["Floor", "Hook2", "Spear1", "Grill", "Hammock", "Foundation", "Axe1"];
 
+    /// <summary>Resource packs watched for on one visit to the rewards.</summary>
+    public int PacksPerVisit { get; init; } = 2;
+
     /// <summary>How long a fight with the shark goes on, in seconds of game time.</summary>
     public double SharkFightSeconds { get; init; } = 60;
 
@@ -38,7 +41,7 @@ public sealed record BotSettings
     /// <summary>What a bot does when nothing else is asked: everything a player does in the first minutes, over and over.</summary>
     public static readonly IReadOnlyList<BotActivity> DefaultPlan =
     [
-        BotActivity.Walk, BotActivity.Hook, BotActivity.Chat, BotActivity.Hook, BotActivity.Craft,
+        BotActivity.Rewards, BotActivity.Walk, BotActivity.Hook, BotActivity.Chat, BotActivity.Craft,
         BotActivity.Build, BotActivity.Walk, BotActivity.Hook, BotActivity.Swim,
     ];
 }

@@ -65,7 +65,41 @@ public sealed class RoomScenario : IAsyncDisposable
     /// </summary>
     public async Task<Player> SignedInAsync(string name, string? device = null, bool register = true)
     {
-        var peer = await GamePeer.StartAsync(Backend, Path.Combine(Backend.Folder, device ?? name), device ?? name);
+        var player = await OnDeviceAsync(device ?? name);
+        var peer = player.Peer;
+        peer.LoadAuthorization();
+        Assert.True(await RunUntilAsync(() => peer.Manager.dependencyStatus != DependencyStatus.Unknown), "the dependency check did not finish");
+        var email = name.ToLowerInvariant() + "@example.org";
+        if (register)
+        {
+            Task registration = null!;
+            peer.Act(() => registration = peer.Manager.RegistrationAccount(email, "sea-legs-42", name));
+            Assert.True(await RunUntilAsync(() => registration.IsCompleted));
+            Assert.True(registration.IsCompletedSuccessfully, peer.Manager.lastFailure);
+        }
+
+        peer.Act(() => _ = peer.Manager.LoginAccount(email, "sea-legs-42", false));
+        Assert.True(await RunUntilAsync(() => peer.Scene == LobbyScene.Name && player.Lobby is not null), $"{name} did not reach the lobby");
+        return player;
+    }
+
+    /// <summary>
+    /// A bot on its own device (the folder of its name): it takes the road from the sign-in screen by itself, in the
+    /// frames the scenario runs.
+    /// </summary>
+    public async Task<Player> BotAsync(Game.Bots.BotSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var player = await OnDeviceAsync(settings.Name);
+        Game.Bots.BotPlayer.Create(player.Runtime, settings);
+        player.Peer.LoadAuthorization();
+        return player;
+    }
+
+    /// <summary>A game on the device of that name with the lobby, the game and the room service set up, before its sign-in screen.</summary>
+    private async Task<Player> OnDeviceAsync(string device)
+    {
+        var peer = await GamePeer.StartAsync(Backend, Path.Combine(Backend.Folder, device), device);
         var wire = new List<RecordingTransport>();
         peer.Runtime.Scenes.Register(LobbyScene.Name, r => LobbyScene.Build(r));
         peer.Runtime.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -83,19 +117,6 @@ public sealed class RoomScenario : IAsyncDisposable
         Players.Add(player);
         _bed?.Peers.Add(player);
 
-        peer.LoadAuthorization();
-        Assert.True(await RunUntilAsync(() => peer.Manager.dependencyStatus != DependencyStatus.Unknown), "the dependency check did not finish");
-        var email = name.ToLowerInvariant() + "@example.org";
-        if (register)
-        {
-            Task registration = null!;
-            peer.Act(() => registration = peer.Manager.RegistrationAccount(email, "sea-legs-42", name));
-            Assert.True(await RunUntilAsync(() => registration.IsCompleted));
-            Assert.True(registration.IsCompletedSuccessfully, peer.Manager.lastFailure);
-        }
-
-        peer.Act(() => _ = peer.Manager.LoginAccount(email, "sea-legs-42", false));
-        Assert.True(await RunUntilAsync(() => peer.Scene == LobbyScene.Name && player.Lobby is not null), $"{name} did not reach the lobby");
         return player;
     }
 
