@@ -14,6 +14,9 @@ namespace Tidewrack.Scenarios.Tests.Support;
 /// </summary>
 public sealed class GamePeer : IAsyncDisposable
 {
+    /// <summary>Longest a call to the service may take on the wall clock; well inside the pacer's own safety stop.</summary>
+    public static readonly TimeSpan CallSafetyStop = TimeSpan.FromSeconds(60);
+
     private readonly ManualClock _clock;
     private readonly FramePacer _pacer;
 
@@ -67,7 +70,9 @@ public sealed class GamePeer : IAsyncDisposable
             WallClock = wallClock ?? backend.Clock,
         });
         var platform = new AccountPlatform(
-            new BackendClient(backend.Host.BaseAddress, calls) { CallTimeout = TimeSpan.FromSeconds(10) },
+            // The call's own wall-clock limit is a safety stop only: a busy machine (or a process full of other tests'
+            // services) may take many seconds to answer, and the scenario's clock stands meanwhile.
+            new BackendClient(backend.Host.BaseAddress, calls) { CallTimeout = CallSafetyStop },
             await ProtectedStores.OpenAsync(folder, trySecretService: false),
             new DeviceGameService(folder),
             DeviceIdentity.LoadOrCreate(folder));
