@@ -85,7 +85,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_or_sits_in_a_disabled_group_does_not_click_and_looks_disabled()
+    public void A_button_that_is_not_interactable_or_sits_in_a_disabled_group_does_not_click_and_looks_disabled_caption_and_all()
     {
         using var ui = new UiHarness();
         var panel = Ui.Panel(ui.Canvas, "panel", UiPlace.Fill());
@@ -104,8 +104,11 @@ public sealed class ControlTests
         ui.Click(Middle);
         Assert.Equal(UiControlState.Disabled, button.State);
         Assert.Equal(button.Tints.Disabled, button.TargetGraphic.StateTint);
+        Assert.Equal(UiButton.DisabledLabelTint, button.Label!.StateTint);
 
         button.Interactable = true;
+        ui.MoveMouse(Middle);
+        Assert.Equal(Colour.White, button.Label.StateTint);
         panel.Object.Get<UiGroup>()!.Interactable = false;
         ui.Click(Middle);
         Assert.Equal(1, clicks);

@@ -1,8 +1,13 @@
+using Tidewrack.Engine.Drawing;
+
 namespace Tidewrack.Engine.UI;
 
 /// <summary>A control that raises <see cref="Clicked"/> when clicked while interactable.</summary>
 public sealed class UiButton : UiSelectable, IPointerClickHandler
 {
+    /// <summary>The caption's tint while the button cannot be used: faded, so the button reads as off and not just pale.</summary>
+    public static readonly Colour DisabledLabelTint = new(1f, 1f, 1f, 0.45f);
+
     public UiSignal Clicked { get; } = new();
 
     /// <summary>No click is heard (a button whose press makes its own sound, like the action button).</summary>
@@ -10,6 +15,15 @@ public sealed class UiButton : UiSelectable, IPointerClickHandler
 
     /// <summary>The button's caption, when it has one.</summary>
     public UiText? Label { get; set; }
+
+    protected override void LateTick()
+    {
+        ShowState();
+        if (Label is not null)
+        {
+            Label.StateTint = State == UiControlState.Disabled ? DisabledLabelTint : Colour.White;
+        }
+    }
 
     public void OnPointerClick(UiPointerEvent e)
     {
