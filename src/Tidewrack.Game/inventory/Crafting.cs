@@ -45,6 +45,7 @@ public sealed class Crafting : Component
 
     private LocalizationTable _texts = null!;
     private ItemPreview? _rewardFor;
+    private string? _listedIn;
 
     /// <summary>A craft ended (the item was given, or lost to a full inventory).</summary>
     public event Action<ItemPreview>? OnCrafted;
@@ -73,6 +74,15 @@ public sealed class Crafting : Component
         }
     }
 
+    protected override void LateTick()
+    {
+        // The entries' names follow a language chosen in the settings.
+        if (_listedIn is not null && !string.Equals(_listedIn, _texts.Language, StringComparison.Ordinal))
+        {
+            UpdateInfo();
+        }
+    }
+
     /// <summary>Rebuilds the four tabs from the catalogue, for the player's hero and level.</summary>
     public void UpdateInfo()
     {
@@ -82,6 +92,7 @@ public sealed class Crafting : Component
         }
 
         characterTypeID = inventory.characterTypeId;
+        _listedIn = _texts.Language;
         crafts = [.. inventory.GetListObjects];
         foreach (var tab in new[] { componentContainer, toolsContainer, buildContainer, equipmentContainer })
         {

@@ -111,6 +111,16 @@ public sealed partial class Inventory : ISurvivalBonuses
         }
     }
 
+    /// <summary>The four bonus texts again, in the language chosen now.</summary>
+    private void ShowBonuses()
+    {
+        _bonusesIn = _texts.Language;
+        Show(defenceText, "DEFENCE", _defenceValue);
+        Show(thirstRegenerationText, "THIRST", _thirstRegenerationValue);
+        Show(hungryRegenerationText, "HUNGRY", _hungryRegenerationValue);
+        Show(healthRegenerationText, "REGENERATION", _healthRegenerationValue);
+    }
+
     private void Show(Tidewrack.Engine.UI.UiText? text, string key, float value)
     {
         if (text is not null && _texts is not null)

@@ -61,6 +61,7 @@ public sealed partial class Inventory : Component
 
     private IInventoryStore _store = null!;
     private LocalizationTable _texts = null!;
+    private string? _bonusesIn;
     private Vector3 _lastPosition;
 
     /// <summary>The level changed: the crafting list marks what the player may make.</summary>
@@ -134,6 +135,11 @@ public sealed partial class Inventory : Component
         if (!IsRestored)
         {
             return;
+        }
+
+        if (!string.Equals(_bonusesIn, _texts.Language, StringComparison.Ordinal))
+        {
+            ShowBonuses();
         }
 
         WatchSaves();

@@ -64,15 +64,12 @@ public sealed class Tooltip : Component
     public bool IsShown => tooltipPanel is { ActiveSelf: true };
 
     private LocalizationTable _texts = null!;
+    private string? _labelledIn;
 
     protected override void Wake()
     {
         _texts = LocalizationTable.Of(Runtime);
-        Fill(rewardText, "REWARD");
-        Fill(rewardPaidText, "REWARD");
-        Fill(craftText, "CRAFT");
-        Fill(useText, "USE");
-        Fill(dropText, "DROP");
+        FillLabels();
         leavesSprite ??= Content.Sprites.ActionSprites.Item("Leaves");
         ropesSprite ??= Content.Sprites.ActionSprites.Item("Rope");
         scrapSprite ??= Content.Sprites.ActionSprites.Item("Scrap");
@@ -92,6 +89,25 @@ public sealed class Tooltip : Component
         if (inventory is not null)
         {
             inventory.OnTooltipChanged -= Follow;
+        }
+    }
+
+    protected override void LateTick()
+    {
+        // A language chosen in the settings: the buttons and what is shown read in it from the next frame.
+        if (string.Equals(_labelledIn, _texts.Language, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        FillLabels();
+        if (ShownItem is { } item)
+        {
+            ShowTexts(item);
+        }
+        else if (ShownRecord is { } record)
+        {
+            ShowTexts(record);
         }
     }
 
@@ -115,15 +131,7 @@ public sealed class Tooltip : Component
             tooltipIcon.Sprite = item.ItemIcon;
         }
 
-        SetText(tooltipName, _texts.GetText(item.ItemName));
-        sb.Clear();
-        // Food restores fractions of the survival values: shown as the percentages they are, as the equipment's are.
-        var scale = item.IsFood ? 100f : 1f;
-        AddStat(_texts.GetText("REGENERATION"), item.ItemRegenerationBonus);
-        AddStat(_texts.GetText("THIRST"), MathF.Round(item.ItemThirstBonus * scale, 2));
-        AddStat(_texts.GetText("HUNGRY"), MathF.Round(item.ItemHungryBonus * scale, 2));
-        AddStat(_texts.GetText("DEFENCE"), item.ItemDefenceBonus);
-        SetText(tooltipDescription, Described(item.ItemDescription));
+        ShowTexts(item);
         ShowEquipment(false);
         tooltipPanel?.SetActive(true);
     }
@@ -196,8 +204,6 @@ public sealed class Tooltip : Component
         ShownRecord = item;
         ShownItem = null;
         inventoryView?.SetActive(false);
-        SetText(tooltipName, _texts.GetText(item.itemName));
-        var description = _texts.GetText(item.itemDescription);
         if (item.isPaid)
         {
             var woman = inventory is { characterTypeId: (int)CharacterType.Woman } && item.needWomanTexture;
@@ -230,13 +236,44 @@ public sealed class Tooltip : Component
             }
         }
 
+        ShowTexts(item);
+        tooltipPanel?.SetActive(true);
+    }
+
+    /// <summary>A held item's name and its description with the bonus lines.</summary>
+    private void ShowTexts(Item item)
+    {
+        SetText(tooltipName, _texts.GetText(item.ItemName));
+        sb.Clear();
+        // Food restores fractions of the survival values: shown as the percentages they are, as the equipment's are.
+        var scale = item.IsFood ? 100f : 1f;
+        AddStat(_texts.GetText("REGENERATION"), item.ItemRegenerationBonus);
+        AddStat(_texts.GetText("THIRST"), MathF.Round(item.ItemThirstBonus * scale, 2));
+        AddStat(_texts.GetText("HUNGRY"), MathF.Round(item.ItemHungryBonus * scale, 2));
+        AddStat(_texts.GetText("DEFENCE"), item.ItemDefenceBonus);
+        SetText(tooltipDescription, Described(item.ItemDescription));
+    }
+
+    /// <summary>A record's name and its description with the bonus lines.</summary>
+    private void ShowTexts(ItemPreview item)
+    {
+        SetText(tooltipName, _texts.GetText(item.itemName));
         sb.Clear();
         AddStat(_texts.GetText("REGENERATION"), item.regenerationBonus);
         AddStat(_texts.GetText("THIRST"), item.thirstBonus);
         AddStat(_texts.GetText("HUNGRY"), item.hungryBonus);
         AddStat(_texts.GetText("DEFENCE"), item.defenceBonus);
-        SetText(tooltipDescription, Described(item.itemDescription, description));
-        tooltipPanel?.SetActive(true);
+        SetText(tooltipDescription, Described(item.itemDescription));
+    }
+
+    private void FillLabels()
+    {
+        _labelledIn = _texts.Language;
+        Fill(rewardText, "REWARD");
+        Fill(rewardPaidText, "REWARD");
+        Fill(craftText, "CRAFT");
+        Fill(useText, "USE");
+        Fill(dropText, "DROP");
     }
 
     /// <summary>The amounts a craft of the record charges: each count halved (by <see cref="itemValue"/>), the rest dropped.</summary>
@@ -351,9 +388,9 @@ public sealed class Tooltip : Component
     };
 
     /// <summary>The description with the bonus lines under it, when there are any.</summary>
-    private string Described(string key, string? text = null)
+    private string Described(string key)
     {
-        var description = text ?? _texts.GetText(key);
+        var description = _texts.GetText(key);
         return sb.Length > 0 ? description + "\n" + sb : description;
     }
 

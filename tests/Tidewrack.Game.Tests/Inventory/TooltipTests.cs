@@ -135,6 +135,33 @@ public sealed class TooltipTests : IDisposable
         Assert.Equal(gone, _dropped.Count);
     }
 
+    [Fact]
+    public void Another_language_chosen_in_the_game_reaches_the_buttons_the_shown_item_the_crafting_list_and_the_worn_bonuses()
+    {
+        var crafting = _bed.Runtime.Objects.FindComponent<Crafting>()!;
+        string FirstEntry() => crafting.componentContainer!.Children[0].GetChild(1).Object.Get<Engine.UI.UiText>()!.Text;
+        _bed.Act(() =>
+        {
+            Inventory.TakeItem("Hat", 1, 80f);
+            Inventory.Equip(_bed.Stack("Hat"));
+            Inventory.TakeItem("Log", 2);
+            Inventory.ShowTooltip(_bed.Stack("Log"));
+        });
+        _bed.Step();
+        var english = (Tooltip.useText!.Text, Tooltip.tooltipName!.Text, Tooltip.tooltipDescription!.Text, FirstEntry(), Inventory.thirstRegenerationText!.Text);
+
+        _bed.Act(() => Texts.Language = Tidewrack.Game.Text.LanguageCodes.CodeOf(1));
+        _bed.Step();
+
+        var thirst = _bed.Record("Hat").thirstBonus.ToString("f1", System.Globalization.CultureInfo.InvariantCulture);
+        var first = crafting.crafts.First(r => r.itemClass == ItemClass.Components && (r.isCraft || r.isPaid));
+        var german = (Tooltip.useText.Text, Tooltip.tooltipName.Text, Tooltip.tooltipDescription.Text, FirstEntry(), Inventory.thirstRegenerationText.Text);
+        Assert.Equal((Texts.GetText("USE"), Texts.GetText("Log"), Texts.GetText("Log_DESC"), Texts.GetText(first.itemName), Texts.GetText("THIRST") + thirst + "%"), german);
+        Assert.Equal(Texts.GetText("DROP"), Tooltip.dropText!.Text);
+        Assert.NotEqual(english.Item1, german.Item1);
+        Assert.NotEqual(english.Item5, german.Item5);
+    }
+
     private sealed class Spawner(List<(string Name, float Wear)> dropped) : IItemSpawner
     {
         public bool SpawnItem(string name, Vector3 position, float deterioration)
