@@ -13,7 +13,10 @@ namespace Tidewrack.Scenarios.Tests.Support;
 /// </summary>
 public sealed class FramePacer(OutsideCalls outside, bool realTime)
 {
-    /// <summary>Longest a single wait may take on the wall clock, however busy the machine.</summary>
+    /// <summary>
+    /// Longest a short wait may take on the wall clock, however busy the machine; a long one (bots playing for
+    /// minutes) may take as long as its game time, as a loaded machine runs its frames slower than they play.
+    /// </summary>
     public static readonly TimeSpan SafetyStop = TimeSpan.FromSeconds(120);
 
     private static readonly TimeSpan FrameLength = TimeSpan.FromSeconds(ManualClock.Frame);
@@ -34,6 +37,7 @@ public sealed class FramePacer(OutsideCalls outside, bool realTime)
         ArgumentNullException.ThrowIfNull(condition);
         ArgumentNullException.ThrowIfNull(frame);
         var frames = ManualClock.FramesIn(seconds);
+        var limit = TimeSpan.FromSeconds(Math.Max(SafetyStop.TotalSeconds, seconds));
         var stop = Stopwatch.StartNew();
         while (!await condition())
         {
@@ -41,7 +45,7 @@ public sealed class FramePacer(OutsideCalls outside, bool realTime)
             {
                 return false;
             }
-            Assert.True(stop.Elapsed < SafetyStop, $"a wait of {seconds} s of game time passed the safety stop of {SafetyStop.TotalSeconds} s on the wall clock");
+            Assert.True(stop.Elapsed < limit, $"a wait of {seconds} s of game time passed the safety stop of {limit.TotalSeconds} s on the wall clock");
             var counts = !outside.Busy;
             await PaceAsync(keepToWall: realTime || !counts);
             frame();
