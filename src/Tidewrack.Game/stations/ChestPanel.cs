@@ -29,6 +29,7 @@ public sealed class ChestPanel : Component
     public const float Reach = 4f;
 
     public Inventory.Inventory? inventory;
+    public PlayerUI? hud;
     public SceneObject? panel;
     public UiText? title;
     public UiText? packTitle;
@@ -58,7 +59,7 @@ public sealed class ChestPanel : Component
         var packWidth = (PackColumns * (SlotSize + Spacing)) - Spacing;
         var height = (PackRows * (SlotSize + Spacing)) - Spacing;
         var shade = Ui.Panel(canvas, "Chest", UiPlace.Centre(chestWidth + packWidth + 100f, height + 130f, 0, 20), InventoryPanel.PanelColour, plate, blurBehind: true);
-        var parts = canvas.Object.Add(new ChestPanel { inventory = inventory, panel = shade.Object });
+        var parts = canvas.Object.Add(new ChestPanel { inventory = inventory, hud = hud, panel = shade.Object });
         parts.title = Title(shade, UiPlace.At(UiAnchor.TopLeft, 30, 12, chestWidth, 40));
         parts.packTitle = Title(shade, UiPlace.At(UiAnchor.TopLeft, chestWidth + 70, 12, packWidth, 40));
         parts.hint = Ui.Text(shade, "Hint", "", UiPlace.Bottom(34, 14), 17, UiTextAlign.Centre, Colour.FromBytes(220, 232, 238, 200));
@@ -87,6 +88,9 @@ public sealed class ChestPanel : Component
     /// <summary>Over the HUD's panels, under the menu.</summary>
     public const int CanvasOrder = 20;
 
+    /// <summary>The HUD's panels that can stand open at once, each closed in turn before the chest opens.</summary>
+    private const int MaxPanels = 8;
+
     public void Open(Chest chest)
     {
         ArgumentNullException.ThrowIfNull(chest);
@@ -95,10 +99,25 @@ public sealed class ChestPanel : Component
             Unhook(previous);
         }
 
+        // One large panel at a time: the HUD's give way (a running craft keeps its panel, and the chest stays shut).
+        if (hud is { } screen)
+        {
+            for (var i = 0; i < MaxPanels && screen.IsAnyPanelOpen; i++)
+            {
+                screen.CloseTopmost();
+            }
+
+            if (screen.IsAnyPanelOpen)
+            {
+                return;
+            }
+        }
+
         _chest = chest;
         chest.LidChanged += OnLid;
         chest.Changed += OnChanged;
         panel?.SetActive(true);
+        hud?.ShowController(false);
         Runtime.Input.CursorCaptured = false;
         Relabel();
         Refresh();
@@ -112,7 +131,11 @@ public sealed class ChestPanel : Component
         }
 
         _chest = null;
-        panel?.SetActive(false);
+        if (IsOpen)
+        {
+            panel?.SetActive(false);
+            hud?.ShowController(true);
+        }
     }
 
     /// <summary>The master gave this player a stack out of a chest (or back after a refused put): it goes into the backpack.</summary>
@@ -218,7 +241,8 @@ public sealed class ChestPanel : Component
             return;
         }
 
-        if (Showing is not { } chest || !chest.chestState || TooFar(chest))
+        // A panel of the HUD opened over the chest (the inventory's key, the chat) closes it.
+        if (Showing is not { } chest || !chest.chestState || TooFar(chest) || hud is { IsAnyPanelOpen: true })
         {
             Close();
             return;

@@ -217,7 +217,7 @@ public sealed class ChestScenarioTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_chest_filled_by_a_guest_through_its_panel_holds_exactly_that_in_the_owners_next_room()
+    public async Task A_chest_filled_by_a_guest_through_its_panel_which_hides_the_controls_and_gives_way_to_the_inventory_holds_exactly_that_in_the_owners_next_room()
     {
         var mira = await _scenario.SignedInAsync("Mira");
         var olek = await _scenario.SignedInAsync("Olek");
@@ -242,6 +242,7 @@ public sealed class ChestScenarioTests : IAsyncLifetime
         olek.Act(() => bag.defaultBtn!.Click());
         var panel = olek.Runtime.Objects.FindComponent<ChestPanel>()!;
         Assert.True(panel.IsOpen);
+        Assert.False(Hud(olek)!.controllerView!.ActiveSelf, "the touch controls show through the chest's panel");
         var logs = bag.items.Single(i => i.ItemName == "Log");
         olek.Act(() =>
         {
@@ -258,6 +259,12 @@ public sealed class ChestScenarioTests : IAsyncLifetime
         olek.Act(() => panel.Put(logs));
         await _scenario.RunForAsync(3);
         Assert.Equal(held, chest.craftedItem!.SomeStringValue);
+
+        // The backpack's key opens the inventory, which takes the chest's panel's place; the controls come back with it shut.
+        olek.Act(() => Hud(olek)!.ShowInventory());
+        Assert.True(await _scenario.RunUntilAsync(() => !panel.IsOpen, 1), "the chest's panel stayed open under the inventory");
+        olek.Act(() => Hud(olek)!.ShowInventory());
+        Assert.True(await _scenario.RunUntilAsync(() => Hud(olek)!.controllerView!.ActiveSelf, 2), "the controls did not come back");
         mira.Act(mira.Runtime.Objects.FindComponent<Game.Building.Building>()!.LeaveGame);
         Assert.True(await _scenario.RunUntilAsync(() => mira.Scene == LobbyScene.Name && olek.Scene == LobbyScene.Name && !olek.Runtime.Scenes.IsLoading), "the room did not close");
         await OpenAsync(mira, "Storage Again");
