@@ -196,9 +196,10 @@ public sealed class GrowPotato : NetworkBehaviour, IWorkStation
         }
     }
 
-    private void Scale(float scale)
+    /// <summary>The crop model at its growth; a planted crop shows at least as a sprout, so a planting is seen at once.</summary>
+    private void Scale(float growth)
     {
-        potatoObj?.LocalScale = new Vector3(scale);
+        potatoObj?.LocalScale = new Vector3(growth > 0f ? Math.Max(growth, Growing.SproutScale) : 0f);
     }
 
     private static ColliderShape? VolumeOf(SceneObject block)

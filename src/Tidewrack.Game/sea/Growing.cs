@@ -28,6 +28,9 @@ public sealed class Growing : NetworkBehaviour, IWorkStation, IFellable
     /// <summary>Growth from which the palm is full and can be felled.</summary>
     public const float FullAt = 0.99f;
 
+    /// <summary>The smallest a planted palm's or crop's model is shown: the first steps of growth would be too small to see.</summary>
+    public const float SproutScale = 0.12f;
+
     /// <summary>The tag of a full palm, which the axe hits.</summary>
     public const string PalmTag = "Palm";
 
@@ -290,16 +293,17 @@ public sealed class Growing : NetworkBehaviour, IWorkStation, IFellable
         palmObj?.Object.Tag = PalmTag;
     }
 
-    private void Scale(float scale)
+    /// <summary>The palm's model at its growth; a planted palm shows at least as a sprout, so a planting is seen at once.</summary>
+    private void Scale(float growth)
     {
         if (palmObj is null)
         {
             return;
         }
 
-        palmObj.LocalScale = new Vector3(scale);
+        palmObj.LocalScale = new Vector3(growth > 0f ? Math.Max(growth, SproutScale) : 0f);
         // A seedling's trunk is too thin to stand in anyone's way or to be hit.
-        _trunk?.Enabled = scale >= 0.05f;
+        _trunk?.Enabled = growth >= 0.05f;
     }
 
     private static float Sane(float progress) => float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 2f);

@@ -34,7 +34,7 @@ public sealed class GrowingTests : IDisposable
     private static string Shown(float value) => ((double)value).ToString("0.0000000", System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
-    public void A_palm_planted_at_zero_is_full_and_tagged_for_the_axe_4950_seconds_later_and_not_before()
+    public void A_palm_planted_at_zero_shows_a_sprout_at_once_and_is_full_and_tagged_for_the_axe_4950_seconds_later_and_not_before()
     {
         var block = _bed.Place("PalmTree", new Vector3(0, 0, 2));
         _bed.Bed.Step(0.2);
@@ -42,6 +42,10 @@ public sealed class GrowingTests : IDisposable
         Assert.Equal(Vector3.Zero, palm.palmObj!.LocalScale);
         Master.Act(() => palm.SwitchState(true));
         Assert.Equal(0.005f, palm.WorkProgress);
+
+        // The planting shows at once as a sprout, too thin yet to be hit or to stand in the way.
+        Assert.Equal(new Vector3(Growing.SproutScale), palm.palmObj.LocalScale);
+        Assert.False(palm.palmObj.Object.Get<Engine.Physics.ColliderShape>()!.Enabled);
 
         Wait(4949.5);
         Assert.False(palm.IsFull);
@@ -132,7 +136,7 @@ public sealed class GrowingTests : IDisposable
         Assert.Single(palm.palmPosition!.Children);
         Assert.True(palm.IsGrowing);
         Assert.Equal(0.005f, palm.WorkProgress);
-        Assert.Equal(0.005f, palm.palmObj!.LocalScale.X);
+        Assert.Equal(Growing.SproutScale, palm.palmObj!.LocalScale.X);
         Assert.Equal(1, palm.Copies.Count);
         Wait(4950);
         Assert.Equal(Vector3.One, palm.palmObj.LocalScale);
@@ -162,6 +166,7 @@ public sealed class GrowingTests : IDisposable
         Master.Act(() => planter.SwitchState(true));
         Master.Act(() => planter.SwitchState(true));
         Assert.Equal(1, planter.Copies.Count);
+        Assert.Equal(new Vector3(Growing.SproutScale), planter.potatoObj!.LocalScale);
 
         Wait(1999.5);
         Assert.False(planter.IsReady);
