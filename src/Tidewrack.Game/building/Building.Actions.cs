@@ -48,6 +48,7 @@ public sealed partial class Building
         if (inventory.GetItemCount(name) > 0)
         {
             inventory.SetItemCount(name, -1);
+            BlocksPlaced++;
             GameSound.PlayAt(Runtime, SoundNames.BlockPlace, currentPreview?.Position ?? Transform.Position);
             StartRoutine(CanBuilding(currentObject.name, currentPosition, currentRotation), "CanBuilding");
         }

@@ -66,6 +66,9 @@ public sealed partial class Building : NetworkBehaviour, IBuildMode
     public bool CanDestroy => Network.IsMasterClient || Holds("CanDestroy");
 
     /// <summary>The ghost's verdict: may the chosen block stand where it is?</summary>
+    /// <summary>Blocks this player has laid since the game started (paid for and sent to the master).</summary>
+    public int BlocksPlaced { get; private set; }
+
     public bool GhostIsBuildable => currentPreview?.Object.Get<PreviewObject>() is { IsBuildiable: true };
 
     private CharacterProperties Properties => characterProperties ??= CharacterProperties.Of(Runtime);

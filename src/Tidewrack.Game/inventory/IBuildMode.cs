@@ -21,4 +21,7 @@ public interface IBuildMode
 
     /// <summary>The crowbar's press: removes the block the player looks at.</summary>
     void RemoveClick();
+
+    /// <summary>Blocks this player has laid since the game started.</summary>
+    int BlocksPlaced => 0;
 }

@@ -68,6 +68,12 @@ public static class TextKeys
         "INVENTORYFULL", "Chest",
     ];
 
+    /// <summary>The hints a new player is shown once each, the first time a control matters.</summary>
+    public static readonly IReadOnlyList<string> Hints =
+    [
+        "HINTMOVE", "HINTLOOK", "HINTHOOK", "HINTINVENTORY", "HINTCRAFT", "HINTBUILD",
+    ];
+
     /// <summary>Item names the game's logic relies on; each is also the key of the item's display name.</summary>
     public static readonly IReadOnlyList<string> Items =
     [
@@ -94,6 +100,6 @@ public static class TextKeys
     /// <summary>Every key above, item descriptions included, each once.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
-        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Building).Concat(Crafting).Concat(Stations).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
+        .. SignIn.Concat(Account.SignInFailure.Keys).Concat(Lobby).Concat(Hud).Concat(Inventory).Concat(Ads).Concat(Building).Concat(Crafting).Concat(Stations).Concat(Hints).Concat(Items).Concat(Items.Select(DescriptionOf)).Distinct(StringComparer.Ordinal),
     ];
 }

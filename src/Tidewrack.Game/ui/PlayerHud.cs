@@ -1,6 +1,7 @@
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Hud.Hints;
 using Tidewrack.Game.Inventory;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Sea;
@@ -169,6 +170,8 @@ public static class PlayerHud
         craftingParts.Close.Clicked.Add(ui.ShowCrafting);
         RewardPacks.Create(panel.Backpack, inventory, labels);
 
+        // A new player's hints draw with the feed, over the panels' canvas.
+        FirstHints.Create(runtime, ui, inventory, sortOrder + 2);
         top.Object.Add(new InventoryKeys { playerUI = ui, inventory = inventory });
         top.Object.Add(new PanelKeys { playerUI = ui });
         top.Object.Add(new ActionButtonKeys { button = action.Button, hookHandler = action.HookHandler, inventory = inventory });
