@@ -276,9 +276,13 @@ public sealed partial class AccountManager : Component
             Runtime.Settings.SetInt(SignInKey, method);
 
         // The watcher starts after this device's token is stored, so its first value is ours, not the last device's.
+        // A whole record still on its way (a new player's, written at sign-up) lands first, or it would wipe the token
+        // and the watcher would take this device for another.
+        var tokenPath = $"players/{uid}/token";
+        await WritesBefore(tokenPath).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         try
         {
-            await Service.SetValueAsync($"players/{uid}/token", Platform.DeviceId);
+            await Service.SetValueAsync(tokenPath, Platform.DeviceId);
         }
         catch (BackendException e)
         {

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
 using Tidewrack.Game.Account;
 using Tidewrack.Game.World;
 using Tidewrack.Scenarios.Tests.Support;
@@ -8,7 +10,7 @@ namespace Tidewrack.Scenarios.Tests.Accounts;
 /// A game always reads its own writes: a save slow to land (held back on its way to the service) is waited for by
 /// the read-ahead that follows it, and saves of one record land in the order they were made.
 /// </summary>
-public sealed class OwnWritesScenarioTests : IAsyncDisposable
+public sealed partial class OwnWritesScenarioTests : IAsyncDisposable
 {
     private const string Email = "bosun@example.org";
     private const string Password = "tar-and-rope";
@@ -156,4 +158,34 @@ public sealed class OwnWritesScenarioTests : IAsyncDisposable
         Assert.True(await _game.RunUntilAsync(() => _game.Manager.loadedMap is { RawJson: not null }), "the record was not read again");
         Assert.Equal(Raft("kept"), _game.Manager.loadedMap!.RawJson);
     }
+
+    [Fact]
+    public async Task A_new_players_record_slow_to_land_after_sign_up_keeps_the_first_sign_in_in_the_lobby_with_its_token()
+    {
+        _backend = await ScenarioBackend.StartAsync();
+        _writes = new HeldWrites(path => WholePlayerRecord().IsMatch(path));
+        _game = await GamePeer.StartAsync(_backend, Path.Combine(_backend.Folder, "deck"), "deck", http: _writes);
+        _game.LoadAuthorization();
+        Assert.True(await _game.RunUntilAsync(() => _game.Manager.dependencyStatus == DependencyStatus.Available));
+        var registration = _game.Manager.RegistrationAccount(Email, Password, "Bosun");
+        await _game.RunUntilDoneAsync(registration);
+        Assert.True(await _game.RunUntilAsync(() => _writes.Held == 1), "the new player's record was not written");
+
+        // Signed in at once, while the record (its token empty) is still on its way.
+        _ = _game.Manager.LoginAccount(Email, Password, remember: false);
+        await _game.RunForAsync(0.5);
+        _writes.Release();
+        await _game.RunUntilSceneAsync(AccountManager.LobbyScene);
+        var uid = _game.Manager.AuthId;
+        Assert.True(await _game.RunUntilAsync(() => _writes.Landed == 1), "the record did not land");
+        await _game.RunForAsync(1);
+
+        // Not taken for a sign-in on another device: the token stored is this device's.
+        Assert.Equal(AccountManager.LobbyScene, _game.Scene);
+        Assert.Equal(JsonSerializer.Serialize(_game.Platform.DeviceId), await _game.Platform.Service.GetRawJsonAsync($"players/{uid}/token"));
+    }
+
+    /// <summary>The whole record of a player (players/uid), not a value below it.</summary>
+    [GeneratedRegex("/players/[^/]+$")]
+    private static partial Regex WholePlayerRecord();
 }

@@ -1,11 +1,17 @@
 namespace Tidewrack.Scenarios.Tests.Support;
 
 /// <summary>
-/// Sends a game's calls to the service, but holds back the first writes (PUT) of paths ending so until released:
-/// a write that is slow to land, as on a busy network.
+/// Sends a game's calls to the service, but holds back the first writes (PUT) of the paths it is told to hold until
+/// released: a write that is slow to land, as on a busy network.
 /// </summary>
-public sealed class HeldWrites(string pathEnd, int count = 1) : DelegatingHandler(new HttpClientHandler())
+public sealed class HeldWrites(Func<string, bool> holds, int count = 1) : DelegatingHandler(new HttpClientHandler())
 {
+    /// <summary>Holds the first writes of paths ending so.</summary>
+    public HeldWrites(string pathEnd, int count = 1)
+        : this(path => path.EndsWith(pathEnd, StringComparison.Ordinal), count)
+    {
+    }
+
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _toHold = count;
     private int _held;
@@ -21,7 +27,7 @@ public sealed class HeldWrites(string pathEnd, int count = 1) : DelegatingHandle
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
-        var matches = request.Method == HttpMethod.Put && request.RequestUri!.AbsolutePath.EndsWith(pathEnd, StringComparison.Ordinal);
+        var matches = request.Method == HttpMethod.Put && holds(request.RequestUri!.AbsolutePath);
         if (matches && Interlocked.Decrement(ref _toHold) >= 0)
         {
             Interlocked.Increment(ref _held);
