@@ -134,6 +134,8 @@ public sealed class RoomScenario : IAsyncDisposable
     /// <summary>Connects the player from the lobby's controls and waits until it is in the lobby.</summary>
     public async Task InLobbyAsync(Player player)
     {
+        ArgumentNullException.ThrowIfNull(player);
+        Assert.True(player.Lobby is not null, $"{player.Runtime.Name} is in '{player.Scene}', not the lobby; its log:\n{player.LogText}");
         player.Act(() => player.Lobby!.JoinMasterServer(true));
         Assert.True(await RunUntilAsync(() => player.Session.InLobby && NetworkManager.instanceOf(player.Runtime)?.isConnecting == true), "not in the lobby");
     }
@@ -194,6 +196,9 @@ public sealed class Player(GamePeer peer, List<RecordingTransport> wire) : IBedP
     }
 
     public void Act(Action action) => Peer.Act(action);
+
+    /// <summary>What the game logged, for a failed step to tell why.</summary>
+    public string LogText => string.Join("\n", Runtime.Log.History.TakeLast(40).Select(l => $"{l.Level}: {l.Text}"));
 
     public void Frame(double seconds)
     {
