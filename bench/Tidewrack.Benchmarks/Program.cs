@@ -48,6 +48,12 @@ internal static class Program
             Rooms.DirectoryProbe.Run(args[1..]);
             return;
         }
+        // Rooms of bots on the dedicated server: not a BenchmarkDotNet run but a load with its own figures.
+        if (args.Length > 0 && args[0] == Load.BotLoad.Command)
+        {
+            Load.BotLoad.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

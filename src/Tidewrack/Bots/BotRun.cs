@@ -141,6 +141,17 @@ internal static class BotRun
         return new Bot(runtime, platform, BotPlayer.Of(runtime)!);
     }
 
+    /// <summary>What a bot holds as its saved record lists it (item×count@slot, by slot), or null outside a game.</summary>
+    private static string? Holdings(GameRuntime runtime)
+    {
+        if (runtime.Objects.FindComponent<Game.Inventory.Inventory>() is not { IsDestroyed: false, IsRestored: true } inventory)
+        {
+            return null;
+        }
+
+        return string.Join(";", inventory.items.OrderBy(i => i.ItemSlot).Select(i => $"{i.ItemName}×{i.ItemCount}@{i.ItemSlot}"));
+    }
+
     /// <summary>Every bot's frames in turn, in real time, until told to stop; the slowest frame sets the pace.</summary>
     private static void RunFrames(List<Bot> bots, Func<bool> stop)
     {
@@ -166,9 +177,13 @@ internal static class BotRun
         }
     }
 
-    /// <summary>Each bot quits as a player does; the saves get a few seconds to land before the services stop.</summary>
+    /// <summary>
+    /// Each bot quits as a player does; the saves get a few seconds to land before the services stop. Each bot then
+    /// prints what it held ("HOLDS name uid stacks"), so a load run can hold it against what the service stored.
+    /// </summary>
     private static void Stop(List<Bot> bots, BackendHost? embedded, RoomHost? rooms)
     {
+        var holdings = bots.Select(b => (b.Player.settings.Name, Uid: AccountManager.Of(b.Runtime)?.AuthId ?? "", Held: Holdings(b.Runtime))).ToList();
         foreach (var bot in bots)
         {
             bot.Runtime.Quit();
@@ -183,6 +198,16 @@ internal static class BotRun
             }
 
             Thread.Sleep(5);
+        }
+
+        foreach (var (name, uid, held) in holdings.Where(h => h.Uid.Length > 0 && h.Held is not null))
+        {
+            Console.WriteLine($"HOLDS {name} {uid} {held}");
+        }
+
+        foreach (var bot in bots.Where(b => AccountManager.Of(b.Runtime) is { HasPendingWrites: true }))
+        {
+            Console.Error.WriteLine($"{bot.Player.settings.Name}: some saves had not reached the service when the bot ended.");
         }
 
         foreach (var bot in bots)
