@@ -38,6 +38,11 @@ internal static class Program
             Game.RaftFrameRun.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == Game.FullRoomFrameRun.Command)
+        {
+            Game.FullRoomFrameRun.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == Game.RebuildProbe.Command)
         {
             Game.RebuildProbe.Run(args[1..]);

@@ -14,7 +14,7 @@ namespace Tidewrack.Benchmarks.Load;
 /// several processes: it starts the server program and the bot processes, measures the server's processor time, its
 /// room traffic and the account service's save latencies over a window, and once the bots have quit holds what each
 /// said it held against what the service stored.
-/// <code>dotnet run -c Release --project bench/Tidewrack.Benchmarks -- bot-load [--rooms N] [--processes P] [--seconds S]</code>
+/// <code>dotnet run -c Release --project bench/Tidewrack.Benchmarks -- bot-load [--rooms N] [--processes P] [--seconds S] [--passwords]</code>
 /// The game and the server are built in Release first (<c>dotnet build -c Release</c>).
 /// </summary>
 internal static class BotLoad
@@ -39,7 +39,9 @@ internal static class BotLoad
         var folder = Directory.CreateTempSubdirectory("tidewrack-bot-load-").FullName;
         var http = FreePort(SocketType.Stream, ProtocolType.Tcp);
         var udp = FreePort(SocketType.Dgram, ProtocolType.Udp);
-        var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+        // The bots sign in with their device keys: a password's hash is meant to be slow, and a thousand sign-ups
+        // in a minute would measure the hashing rather than the game (the scripted run signs up with passwords).
+        var password = args.Contains("--passwords") ? Convert.ToHexString(RandomNumberGenerator.GetBytes(12)) : null;
         Console.WriteLine($"{rooms} rooms of {PerRoom} bots in {processes} processes, {seconds} s; server data in {folder}");
 
         using var serverProcess = Start("dotnet", [server, "--urls", $"http://127.0.0.1:{http}", "--data", Path.Combine(folder, "server"), "--room-port", udp.ToString(CultureInfo.InvariantCulture), "--room-address", "127.0.0.1"], folder, null, redirectInput: true);
@@ -53,7 +55,8 @@ internal static class BotLoad
 
         // The bots of each process fill rooms of five; every process gets its share of the rooms.
         var bots = new List<(Process Process, List<string> Output)>();
-        var botSeconds = seconds + 60;
+        // A safety stop: the bots are told to quit once the window is over.
+        var botSeconds = seconds + 600;
         for (var p = 0; p < processes; p++)
         {
             var count = (rooms / processes) + (p < rooms % processes ? 1 : 0);
@@ -80,9 +83,11 @@ internal static class BotLoad
             bots.Add((process, output));
         }
 
-        // The window opens once the rooms have filled (or after a minute), and lasts the seconds asked for.
+        // The window opens once the rooms have filled (or after three minutes), and lasts the seconds asked for.
         var expected = rooms * PerRoom;
-        WaitFor(() => Metric(client, "tidewrack_room_players") >= expected * 0.95, TimeSpan.FromSeconds(60));
+        var filling = Stopwatch.StartNew();
+        WaitFor(() => Metric(client, "tidewrack_room_players") >= expected * 0.95, TimeSpan.FromSeconds(180));
+        Console.WriteLine($"{Metric(client, "tidewrack_room_players"):0} players in rooms after {filling.Elapsed.TotalSeconds:0} s");
         var before = Sample(client, serverProcess);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         var after = Sample(client, serverProcess);
@@ -95,9 +100,18 @@ internal static class BotLoad
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"saves (PUT /v1/db): {saves.Values.LastOrDefault():0} in the window ({saves.Values.LastOrDefault() / window:0.0}/s), p50 {Quantile(saves, 0.5) * 1000:0.0} ms, p99 {Quantile(saves, 0.99) * 1000:0.0} ms (bucket bounds)"));
 
+        // Each bot process quits as Ctrl+C makes it: every bot leaves, saves and says what it holds.
         foreach (var (process, _) in bots)
         {
-            process.WaitForExit(TimeSpan.FromSeconds(botSeconds + 120));
+            Signal(process);
+        }
+
+        foreach (var (process, _) in bots)
+        {
+            if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+            {
+                process.Kill(entireProcessTree: true);
+            }
         }
 
         Stop(serverProcess);
@@ -210,15 +224,17 @@ internal static class BotLoad
             return;
         }
 
-        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
-        {
-            kill.WaitForExit();
-        }
-
+        Signal(process);
         if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
         {
             process.Kill(entireProcessTree: true);
         }
+    }
+
+    private static void Signal(Process process)
+    {
+        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
     }
 
     private static bool WaitFor(Func<bool> condition, TimeSpan limit)

@@ -18,12 +18,15 @@ public sealed partial class BotPlayer : Component
     /// <summary>Seconds of game time a step on the road (a sign-in, a join) may take before it is tried again.</summary>
     public const double RetryAfter = 20;
 
+    /// <summary>The bot's own setting: its account was signed up from this device.</summary>
+    public const string SignedUpKey = "BotSignedUp";
+
     public required BotSettings settings;
 
     private BotHands _hands = null!;
     private Task? _signIn;
-    private bool _registered;
     private Task? _signUp;
+    private double _retry = RetryAfter / 2;
     private double _askedAt = double.NegativeInfinity;
     private bool _connectAsked;
     private bool _roomAsked;
@@ -92,6 +95,11 @@ public sealed partial class BotPlayer : Component
 
     private bool Due => Runtime.Clock.Time - _askedAt > RetryAfter;
 
+    /// <summary>
+    /// The device sign-in, or the e-mail form's: a bot that has not signed up on this device signs up first (so a new
+    /// bot never spends a wrong sign-in, which the service counts against its address), then signs in. A refusal is
+    /// tried again later, longer after each.
+    /// </summary>
     private void SignIn()
     {
         if (AccountManager.Of(Runtime) is not { } account || !account.Started.IsCompleted
@@ -101,7 +109,7 @@ public sealed partial class BotPlayer : Component
         }
 
         // A new account is signed up but not yet signed in (the sign-in goes to the lobby); any other player is on the way there.
-        var signedUp = _signUp is { IsCompletedSuccessfully: true } && _signIn == _signUp;
+        var signedUp = _signUp is { IsCompleted: true } && _signIn == _signUp;
         if (account.player is not null && !signedUp)
         {
             return;
@@ -119,17 +127,23 @@ public sealed partial class BotPlayer : Component
             return;
         }
 
-        if (_signIn is { IsFaulted: true } && account.lastFailureKey == SignInFailure.WrongCredentials && !_registered)
+        if (signedUp)
         {
-            // No such account yet: sign up, then sign in.
-            _registered = true;
-            Runtime.Log.Info($"Bot {settings.Name}: signing up as {settings.Email}.");
-            _signIn = _signUp = account.RegistrationAccount(settings.Email, settings.Password, settings.Name);
-            _askedAt = double.NegativeInfinity;
+            // Signed up, or the address was taken (by this bot on an earlier run): sign in now.
+            if (_signUp!.IsCompletedSuccessfully || account.lastFailureKey == SignInFailure.EmailTaken || Runtime.Settings.HasKey(SignedUpKey))
+            {
+                Runtime.Settings.SetInt(SignedUpKey, 1);
+                _signIn = account.LoginFromForm(settings.Email, settings.Password, false);
+                _askedAt = Runtime.Clock.Time;
+                return;
+            }
+
+            Failed(account);
+            _signIn = null;
             return;
         }
 
-        if (!Due && !signedUp)
+        if (!Due)
         {
             return;
         }
@@ -137,11 +151,26 @@ public sealed partial class BotPlayer : Component
         _askedAt = Runtime.Clock.Time;
         if (_signIn is { IsFaulted: true })
         {
-            Report.Failures++;
-            Runtime.Log.Warning($"Bot {settings.Name}: could not sign in ({account.lastFailure}); trying again.");
+            Failed(account);
+        }
+
+        if (!Runtime.Settings.HasKey(SignedUpKey))
+        {
+            Runtime.Log.Info($"Bot {settings.Name}: signing up as {settings.Email}.");
+            _signIn = _signUp = account.RegistrationAccount(settings.Email, settings.Password, settings.Name);
+            return;
         }
 
         _signIn = account.LoginFromForm(settings.Email, settings.Password, false);
+    }
+
+    /// <summary>A refused sign-in or sign-up: counted, said, and the next try waits twice as long as the last (up to five minutes).</summary>
+    private void Failed(AccountManager account)
+    {
+        Report.Failures++;
+        _retry = Math.Min(_retry * 2, 300);
+        _askedAt = Runtime.Clock.Time - RetryAfter + _retry;
+        Runtime.Log.Warning($"Bot {settings.Name}: could not sign in ({account.lastFailure}); trying again in {_retry:0} s.");
     }
 
     private void EnterRoom()
