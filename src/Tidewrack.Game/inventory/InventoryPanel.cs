@@ -85,12 +85,14 @@ public static class InventoryPanel
             slots.Add(slot);
         }
 
-        var strip = Ui.Image(equipment, "Bonuses", UiPlace.At(UiAnchor.TopLeft, 100, 472, 380, 54), PanelColour.WithAlpha(0.7f), slotSprite);
+        // The bonuses stand in the bottom right corner, where the jump button is while the panel is closed: the
+        // action button left of them stays in sight, so a food or tool taken with the tooltip's Use can be pressed.
+        var strip = Ui.Image(equipment, "Bonuses", UiPlace.At(UiAnchor.TopLeft, BonusLeft, BonusTop + 10f, 480f - BonusLeft, 112), PanelColour.WithAlpha(0.7f), slotSprite);
         strip.CatchesInput = false;
-        var defence = Bonus(strip, "Defence", 12, 4);
-        var regeneration = Bonus(strip, "Regeneration", 190, 4);
-        var thirst = Bonus(strip, "Thirst", 12, 27);
-        var hungry = Bonus(strip, "Hungry", 190, 27);
+        var defence = Bonus(strip, "Defence", 10, 6);
+        var regeneration = Bonus(strip, "Regeneration", 10, 31);
+        var thirst = Bonus(strip, "Thirst", 10, 56);
+        var hungry = Bonus(strip, "Hungry", 10, 81);
 
         backpack.Object.SetActive(false);
         equipment.Object.SetActive(false);
@@ -113,7 +115,8 @@ public static class InventoryPanel
 
     private const float PortraitLeft = 100f;
     private const float PortraitTop = 44f;
-    private const float BonusTop = 468f;
+    private const float BonusTop = 404f;
+    private const float BonusLeft = 284f;
 
     private static Slot MakeSlot(UiParent parent, string name, UiPlace place, SlotType type, Colour colour, Sprite sprite)
     {

@@ -44,6 +44,9 @@ public sealed class Tooltip : Component
     public UiText? rewardText, rewardPaidText, craftText, useText, dropText;
     public int itemValue = 2;
 
+    /// <summary>The panel's height in the held item's view and in the craft view (0 leaves it as authored).</summary>
+    public float heldHeight, craftHeight;
+
     /// <summary>The part of the equipment view the tooltip stands over (the portrait's title), and the view itself.</summary>
     public SceneObject? equipmentPanel;
     public SceneObject? equipmentView;
@@ -122,6 +125,7 @@ public sealed class Tooltip : Component
         StopRoutine(ProgressRoutine);
         ShownItem = item;
         ShownRecord = null;
+        Fit(heldHeight);
         inventoryView?.SetActive(true);
         craftingView?.SetActive(false);
         paidView?.SetActive(false);
@@ -203,6 +207,7 @@ public sealed class Tooltip : Component
         StopRoutine(ProgressRoutine);
         ShownRecord = item;
         ShownItem = null;
+        Fit(craftHeight);
         inventoryView?.SetActive(false);
         if (item.isPaid)
         {
@@ -392,6 +397,14 @@ public sealed class Tooltip : Component
     {
         var description = _texts.GetText(key);
         return sb.Length > 0 ? description + "\n" + sb : description;
+    }
+
+    private void Fit(float height)
+    {
+        if (height > 0f && tooltipPanel?.Get<UiRect>() is { } rect)
+        {
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height);
+        }
     }
 
     private void SetIcon(Sprite? sprite)

@@ -16,6 +16,9 @@ public static class TooltipPanel
     public const float Width = 380f;
     public const float Height = 460f;
 
+    /// <summary>A held item's view ends above the action button, which stays in sight beside the inventory.</summary>
+    public const float HeldHeight = 404f;
+
     public static readonly Colour PanelColour = Colour.FromBytes(10, 26, 38, 238);
     public static readonly Colour NameColour = Colour.FromBytes(255, 236, 196);
     public static readonly Colour TextColour = Colour.FromBytes(226, 236, 240);
@@ -75,6 +78,8 @@ public static class TooltipPanel
         {
             inventory = inventory,
             tooltipPanel = panel.Object,
+            heldHeight = HeldHeight,
+            craftHeight = Height,
             tooltipIcon = icon,
             tooltipProgress = progress,
             tooltipName = name,

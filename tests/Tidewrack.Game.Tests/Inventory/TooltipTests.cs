@@ -118,6 +118,40 @@ public sealed class TooltipTests : IDisposable
     }
 
     [Fact]
+    public void Food_taken_with_Use_in_the_open_inventory_offers_its_button_clear_of_the_tooltip_and_the_bonuses()
+    {
+        _bed.Act(() =>
+        {
+            Inventory.TakeItem("FishCooked", 2);
+            _bed.Ui.ShowInventory();
+        });
+        _bed.Step();
+        _bed.Act(() =>
+        {
+            Inventory.ShowTooltip(_bed.Stack("FishCooked"));
+            Tooltip.useBtn!.Click();
+        });
+        _bed.Step();
+
+        var button = Inventory.defaultBtn!.Object;
+        Assert.True(button.ActiveInHierarchy);
+        Assert.True(Tooltip.IsShown);
+        var place = button.Get<Engine.UI.UiRect>()!.ScreenRect;
+        var tooltip = Tooltip.tooltipPanel!.Get<Engine.UI.UiRect>()!.ScreenRect;
+        var bonuses = Inventory.defenceText!.Transform.Parent!.Object.Get<Engine.UI.UiRect>()!.ScreenRect;
+        Assert.True(place.Width > 0f && tooltip.Width > 0f && bonuses.Width > 0f);
+        Assert.False(Overlap(place, tooltip), $"the action button {place} is under the tooltip {tooltip}");
+        Assert.False(Overlap(place, bonuses), $"the action button {place} is under the bonuses {bonuses}");
+
+        // Its press eats one, the inventory still open.
+        _bed.Act(() => Inventory.defaultBtn.Click());
+        Assert.Equal(1, _bed.Stack("FishCooked").ItemCount);
+    }
+
+    private static bool Overlap(Engine.Geometry.RectF a, Engine.Geometry.RectF b) =>
+        a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
+    [Fact]
     public void Dropping_the_last_of_a_stack_from_the_tooltip_closes_it_and_a_stack_not_held_drops_nothing()
     {
         _bed.Act(() =>
