@@ -11,7 +11,8 @@ namespace Tidewrack.Game.Inventory;
 /// <summary>
 /// What a press of the action button does: wear and swing a tool, light a torch, cast the rod, shoot, fill a bottle
 /// at the sea, lie down in a hammock, open a chest, and put into or take out of a station, a planter or a palm. A
-/// press that cannot act (nothing to put in, the tool worn out, no bullets, no water in reach) changes nothing.
+/// press that cannot act (nothing to put in, the tool worn out, no bullets, no water in reach) changes nothing; the
+/// player is told why when it is something they can mend (look at the sea, find bullets or what to put in).
 /// </summary>
 public sealed partial class Inventory
 {
@@ -98,8 +99,14 @@ public sealed partial class Inventory
     /// <summary>Casts the rod when the player looks at water in reach; the fishing itself belongs to the rod.</summary>
     private void Cast(ToolTier tier, Item? item)
     {
-        if (!Usable(item) || !LooksAtWater())
+        if (!Usable(item))
         {
+            return;
+        }
+
+        if (!LooksAtWater())
+        {
+            Tell("NOWATER");
             return;
         }
 
@@ -111,8 +118,14 @@ public sealed partial class Inventory
     /// <summary>One shot: a bullet spent, the recoil, and a blow to whatever is near.</summary>
     private void Shoot(ToolTier tier, Item? item)
     {
-        if (!Usable(item) || Bullets <= 0)
+        if (!Usable(item))
         {
+            return;
+        }
+
+        if (Bullets <= 0)
+        {
+            Tell("NOBULLETS");
             return;
         }
 
@@ -127,8 +140,14 @@ public sealed partial class Inventory
     /// <summary>An empty bottle filled at the sea, when the player looks at water in reach.</summary>
     private void FillBottle()
     {
-        if (!LooksAtWater() || Bob <= 0)
+        if (Bob <= 0)
         {
+            return;
+        }
+
+        if (!LooksAtWater())
+        {
+            Tell("NOWATER");
             return;
         }
 
@@ -199,7 +218,11 @@ public sealed partial class Inventory
             return Offer(putPicture, 2, () =>
             {
                 // Someone else may have filled it since the button came up: then nothing is spent.
-                if (GetItemCount(input) > 0 && IsIdle(station))
+                if (GetItemCount(input) <= 0)
+                {
+                    TellNone(input);
+                }
+                else if (IsIdle(station))
                 {
                     station.SwitchState(true);
                     SetCount(input, GetItemCount(input) - 1);
@@ -246,7 +269,11 @@ public sealed partial class Inventory
                 {
                     put.Clicked.Set(() =>
                     {
-                        if (GetItemCount(raw) > 0 && IsIdle(grill))
+                        if (GetItemCount(raw) <= 0)
+                        {
+                            TellNone(raw);
+                        }
+                        else if (IsIdle(grill))
                         {
                             SetCount(raw, GetItemCount(raw) - 1);
                             grill.SwitchState(true, typeOb);
@@ -322,7 +349,11 @@ public sealed partial class Inventory
         {
             return Offer(potatoSprite, 2, () =>
             {
-                if (Potatos > 0 && IsIdle(planter))
+                if (Potatos <= 0)
+                {
+                    TellNone("Potato");
+                }
+                else if (IsIdle(planter))
                 {
                     planter.SwitchState(true);
                     Potatos -= 1;
@@ -355,7 +386,11 @@ public sealed partial class Inventory
 
         return Offer(seedSprite, 2, () =>
         {
-            if (Seeds > 0 && IsIdle(palm))
+            if (Seeds <= 0)
+            {
+                TellNone("Seed");
+            }
+            else if (IsIdle(palm))
             {
                 palm.SwitchState(true);
                 Seeds -= 1;

@@ -210,4 +210,7 @@ public sealed partial class Inventory : Component
 
     /// <summary>A line for the player on the HUD's message feed.</summary>
     private void Tell(string key) => MessageFeedState.Of(Runtime).Add(Text(key));
+
+    /// <summary>A put press with none of its input held: which item it wants, in the player's language.</summary>
+    private void TellNone(string item) => MessageFeedState.Of(Runtime).Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, Text("NOINPUT"), Text(item)));
 }

@@ -55,10 +55,10 @@ public static class TextKeys
         "BUILDHINT", "REMOVEHINT",
     ];
 
-    /// <summary>The crafting panel, the sleep view and what the player is told when a craft cannot be made.</summary>
+    /// <summary>The crafting panel, the sleep view and what the player is told when a craft or a press cannot be made.</summary>
     public static readonly IReadOnlyList<string> Crafting =
     [
-        "CRAFTING", "SLEEPING", "CRAFTBUSY", "NOTENOUGH", "NEEDLEVEL", "INVENTORYFULL",
+        "CRAFTING", "SLEEPING", "CRAFTBUSY", "NOTENOUGH", "NEEDLEVEL", "INVENTORYFULL", "NOWATER", "NOBULLETS", "NOINPUT",
     ];
 
     /// <summary>The buttons on the torch, the water wheel and the catapult, and the open chest's panel.</summary>

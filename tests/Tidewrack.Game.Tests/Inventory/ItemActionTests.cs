@@ -49,6 +49,11 @@ public sealed class ItemActionTests : IDisposable
 
     private void Press() => _bed.Act(() => Inventory.defaultBtn!.Click());
 
+    /// <summary>What the feed has told the player.</summary>
+    private List<string> Told => [.. _bed.Feed.Where(l => l.Trim().Length > 0)];
+
+    private string Text(string key) => Tidewrack.Game.Text.LocalizationTable.Of(_bed.Runtime).GetText(key);
+
     /// <summary>A block with its interaction volume as a child, the way the world builds them; the volume's transform is what the pickup hands over.</summary>
     private Transform Block<T>(string tag, T station, out T placed)
         where T : Component
@@ -175,7 +180,7 @@ public sealed class ItemActionTests : IDisposable
     }
 
     [Fact]
-    public void The_gun_shoots_while_it_has_bullets_and_recoils_back_to_aiming()
+    public void The_gun_shoots_while_it_has_bullets_recoils_back_to_aiming_and_says_when_they_are_gone()
     {
         var gun = Give("Gun", wear: 50f);
         _bed.Act(() =>
@@ -197,6 +202,7 @@ public sealed class ItemActionTests : IDisposable
         Assert.Equal(["spear 50 within 25"], _tools.Blows);
         Assert.Equal(0, Inventory.Bullets);
         Assert.Equal(49.99f, gun.ItemDeterioration, 3);
+        Assert.Equal([Text("NOBULLETS")], Told);
     }
 
     [Theory]
@@ -282,7 +288,7 @@ public sealed class ItemActionTests : IDisposable
     [InlineData("Mill", "Seed", "Flour", 1)]
     [InlineData("Stove", "Flour", "Bread", 1)]
     [InlineData("Filter", "BobSea", "BobNormal", 1)]
-    public void A_station_takes_one_input_while_empty_and_gives_its_product_when_ready(string station, string input, string product, int count)
+    public void A_station_takes_one_input_while_empty_says_what_it_wants_without_it_and_gives_its_product_when_ready(string station, string input, string product, int count)
     {
         var volume = Block(station, new FakeStation(), out var block);
 
@@ -291,6 +297,7 @@ public sealed class ItemActionTests : IDisposable
         Press();
         Assert.Empty(block.Switches);
         Assert.True(Button.ActiveSelf);
+        Assert.Equal([string.Format(System.Globalization.CultureInfo.InvariantCulture, Text("NOINPUT"), Text(input))], Told);
 
         _bed.Act(() => Inventory.TakeItem(input, 2));
         Press();
@@ -490,7 +497,7 @@ public sealed class ItemActionTests : IDisposable
     [InlineData(0f, -1f, 0f, false)]
     [InlineData(8f, -1f, 0f, true)]
     [InlineData(40f, -1f, 0f, false)]
-    public void Filling_a_bottle_needs_the_sea_in_view_within_thirty(float ahead, float down, float side, bool fills)
+    public void Filling_a_bottle_needs_the_sea_in_view_within_thirty_and_a_miss_says_so(float ahead, float down, float side, bool fills)
     {
         var camera = Seaside();
         _bed.Act(() =>
@@ -508,6 +515,7 @@ public sealed class ItemActionTests : IDisposable
         Assert.Equal(fills ? 1 : 2, Inventory.Bob);
         Assert.Equal(fills ? 1 : 0, Inventory.BobSea);
         Assert.Equal(!fills, Button.ActiveSelf);
+        Assert.Equal(fills ? [] : [Text("NOWATER")], Told);
     }
 
     [Fact]
@@ -523,6 +531,7 @@ public sealed class ItemActionTests : IDisposable
         });
         Press();
         Assert.Equal(10f, rod.ItemDeterioration);
+        Assert.Equal([Text("NOWATER")], Told);
 
         _bed.Act(() => camera.Transform.LookAt(new Vector3(6f, 0f, 0f)));
         Press();
