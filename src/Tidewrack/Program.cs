@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using Tidewrack.Engine.Audio;
 using Tidewrack.Engine.Core;
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Window;
@@ -73,7 +74,7 @@ internal static class Program
         // While the player signs in, the code a raft's rebuild runs is compiled, so the first game does not wait for it;
         // the sounds are made meanwhile too.
         RebuildWarmUp.Start();
-        if (!options.Headless && !options.NoSound)
+        if (!options.Headless && !options.NoSound && SoundHardware.Likely(Environment.GetEnvironmentVariable))
         {
             _ = Task.Run(SoundLibrary.WarmUp);
         }

@@ -69,4 +69,29 @@ public sealed class FirstHintsTests
         Assert.Null(Hints(bed).Shown);
         Assert.Contains(FirstHint.Inventory, Hints(bed).Guide!.Memory.Done);
     }
+
+    [Fact]
+    public void The_crafting_hint_waits_until_a_whole_recipe_is_held_and_opening_crafting_ends_it()
+    {
+        using var bed = new InventoryBed(settings: s => s.SetString(HintMemory.KeyOf(InventoryBed.Uid), "Move,Look,Hook,Inventory"));
+        bed.Attach(stored: null);
+
+        // Half an axe's recipe (4 leaves, 4 ropes and 2 scrap, charged at half) is not enough for anything.
+        bed.Act(() => bed.Inventory.TakeItem("Scrap", 1));
+        bed.Step(HintGuide.FirstDelay + 1);
+        Assert.Null(Hints(bed).Shown);
+
+        bed.Act(() =>
+        {
+            bed.Inventory.TakeItem("Leaves", 2);
+            bed.Inventory.TakeItem("Rope", 2);
+        });
+        bed.Step(FirstHints.CraftCheckEvery + HintGuide.Gap + 0.2);
+        Assert.Equal(FirstHint.Craft, Hints(bed).Shown);
+
+        bed.Act(bed.Ui.ShowCrafting);
+        bed.Step();
+        Assert.Null(Hints(bed).Shown);
+        Assert.Contains(FirstHint.Craft, Hints(bed).Guide!.Memory.Done);
+    }
 }
