@@ -300,6 +300,39 @@ public sealed class SharkTests : IDisposable
     }
 
     [Fact]
+    public void A_mouth_that_stays_in_the_block_bites_it_once_a_lunge_and_one_that_slips_out_and_back_at_once_bites_once()
+    {
+        var master = Master(_bed, storedWorld: null);
+        var shark = SharkOf(master);
+        var floor = FloorAt(master, new Vector3(2f, 0f, 2f));
+        var mouth = MouthOf(shark);
+
+        // Facing the block's outer edge (x 3) with the mouth 0.6 inside it, deeper than a lunge draws back.
+        master.Act(() =>
+        {
+            Values(master).canAttack = true;
+            shark.Transform.SetPositionAndRotation(new Vector3(6f, -0.1f, 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f));
+            shark.Transform.Position -= new Vector3(mouth.Transform.Position.X - 2.4f, 0f, 0f);
+            shark.newWaypointlocation = shark.Transform.Position;
+        });
+        Assert.True(_bed.StepUntil(() => floor.SomeIntValue > 0, 0.5), "the mouth never bit");
+        var first = master.Runtime.Clock.Time;
+        Assert.True(Values(master).isBuildAttack);
+        _bed.Step(2.8 - (master.Runtime.Clock.Time - first));
+        Assert.Equal(4 * 8, floor.SomeIntValue);
+
+        // Out of the block and back within half a lunge: the same bite, not a new one; the next comes a lunge on.
+        _bed.Step(0.05);
+        var at = shark.Transform.Position;
+        master.Act(() => shark.Transform.Position = at + new Vector3(1.5f, 0f, 0f));
+        _bed.Step(0.1);
+        master.Act(() => shark.Transform.Position = at);
+        _bed.Step(0.1);
+        Assert.Equal(4 * 8, floor.SomeIntValue);
+        Assert.True(_bed.StepUntil(() => floor.SomeIntValue == 5 * 8, 1), $"{floor.SomeIntValue} after the slip");
+    }
+
+    [Fact]
     public void A_bite_costs_a_player_0_05_health_and_a_stored_bite_count_carries_on_where_it_was()
     {
         var master = Master(_bed, Record("r", Entry("Floor", new Vector3(0, 0, 2), someInt: 96), Entry("Floor", new Vector3(2, 0, 2))));
