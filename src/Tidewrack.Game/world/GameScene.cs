@@ -64,7 +64,7 @@ public static class GameScene
         // Building acts for the local player: the inventory's blocks, the camera's aim, the world's master.
         var building = controller.Add(new Building.Building { inventory = hud.Inventory, characterProperties = CharacterProperties.Of(runtime) });
         controller.Add(new BuildingKeys { building = building });
-        controller.Add(new ToolKitKey { inventory = hud.Inventory });
+        controller.Add(new Inventory.ToolKitKey { inventory = hud.Inventory });
         hud.Inventory.building = building;
         BuildingHud.Create(hud.Hud, building);
         ChestPanel.Create(runtime, hud.Inventory, hud.PlayerUI);

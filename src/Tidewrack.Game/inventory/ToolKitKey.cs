@@ -2,7 +2,7 @@ using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 
-namespace Tidewrack.Game.Sea;
+namespace Tidewrack.Game.Inventory;
 
 /// <summary>
 /// With --debug only: U puts the sea's tools into the inventory (an axe, a spear, the gun with bullets and a rod), for
@@ -14,7 +14,7 @@ public sealed class ToolKitKey : Component
 
     public Key key = Key.U;
 
-    public Inventory.Inventory? inventory;
+    public Inventory? inventory;
 
     private UiEventSystem? _ui;
 

@@ -1,10 +1,10 @@
 using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
-using Tidewrack.Game.Hud;
 using Tidewrack.Game.Player;
+using Tidewrack.Game.Sea;
 
-namespace Tidewrack.Game.Sea;
+namespace Tidewrack.Game.Hud;
 
 /// <summary>
 /// A small dot at the middle of the view while an axe, a spear or the gun is in the player's hand: a blow is cast
