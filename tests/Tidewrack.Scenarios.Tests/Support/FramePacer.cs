@@ -4,12 +4,13 @@ using Tidewrack.TestSupport.Time;
 namespace Tidewrack.Scenarios.Tests.Support;
 
 /// <summary>
-/// Runs a scenario's frames and counts its waits in them. The games go on running while a call to the account service
-/// is on its way, as they would on a player's machine, but those frames keep to the wall clock and do not count
-/// against a wait: however long a busy machine takes to answer, it costs a wait no frames and the games see its answer
-/// after as much game time as it took. Where the scenario says so (pushed changes, datagrams: what comes from outside
-/// without being asked), every frame keeps to the wall clock, so such a wait has at least as much real time as game
-/// time. The wall clock is only the safety stop of a wait the outside never lets go.
+/// Runs a scenario's frames and counts its waits in them. While a call to the account service is on its way the
+/// clock stands and no frame runs: however long a busy machine takes to answer, the games see its answer after the
+/// same game time, so a scenario plays the same on a quiet machine and a loaded one (frames that ran meanwhile used to
+/// move the games by as much game time as the answer took, and a shark fight or a grill went differently). Where the
+/// scenario says so (pushed changes, datagrams: what comes from outside without being asked), every frame keeps to the
+/// wall clock, so such a wait has at least as much real time as game time. The wall clock is only the safety stop of a
+/// wait the outside never lets go.
 /// </summary>
 public sealed class FramePacer(OutsideCalls outside, bool realTime)
 {
@@ -46,13 +47,15 @@ public sealed class FramePacer(OutsideCalls outside, bool realTime)
                 return false;
             }
             Assert.True(stop.Elapsed < limit, $"a wait of {seconds} s of game time passed the safety stop of {limit.TotalSeconds} s on the wall clock");
-            var counts = !outside.Busy;
-            await PaceAsync(keepToWall: realTime || !counts);
-            frame();
-            if (counts)
+            if (outside.Busy)
             {
-                frames--;
+                // The clock stands while a call is out: however long the service takes, the games see no time pass.
+                await Task.Delay(1);
+                continue;
             }
+            await PaceAsync(keepToWall: realTime);
+            frame();
+            frames--;
         }
         return true;
     }
