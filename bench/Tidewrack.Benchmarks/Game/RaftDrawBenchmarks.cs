@@ -6,16 +6,19 @@ using Tidewrack.Engine.Geometry;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.Window;
 using Tidewrack.Game.Building;
+using Tidewrack.Game.Content.Models;
 
 namespace Tidewrack.Benchmarks.Game;
 
 /// <summary>
-/// One frame in the window (vsync off) of a raft of 1,000 floor blocks of one material seen from above:
+/// One frame in the window (vsync off) of a raft of 1,000 of the game's floor blocks (its model, one material, the
+/// colours in the vertices) seen from above:
 /// the blocks drawn one by one against the same blocks combined into ten meshes by <see cref="MeshCombine"/>. Both
 /// rafts are in the scene in both cases and only one is shown, so the frame's other work is the same. The frame
 /// is the whole of it: the runtime's frame, the drawing and handing the picture to the display. At the game's
 /// window size and at a quarter of it: under a software renderer the same pixels cost the same in both cases,
-/// and the smaller window shows the cost of the draws more plainly. Needs a display (here: <c>xvfb-run -a</c>).
+/// and the smaller window shows the cost of the draws more plainly. Seen from 60 m the combined raft draws its far
+/// stand-ins (see <see cref="Mesh.Far"/>); a third case draws it in full detail. Needs a display (here: <c>xvfb-run -a</c>).
 /// </summary>
 public class RaftDrawBenchmarks
 {
@@ -33,6 +36,9 @@ public class RaftDrawBenchmarks
     [GlobalSetup(Target = nameof(Combined))]
     public void ShowCombined() => Open(combined: true);
 
+    [GlobalSetup(Target = nameof(CombinedWithoutStandIns))]
+    public void ShowCombinedWithoutStandIns() => Open(combined: true, standIns: false);
+
     [GlobalCleanup]
     public void Close()
     {
@@ -46,7 +52,10 @@ public class RaftDrawBenchmarks
     [Benchmark(Description = "1,000 blocks combined into 10 meshes")]
     public void Combined() => _window.Frame(1.0 / 60.0);
 
-    private void Open(bool combined)
+    [Benchmark(Description = "the same, every block in full detail")]
+    public void CombinedWithoutStandIns() => _window.Frame(1.0 / 60.0);
+
+    private void Open(bool combined, bool standIns = true)
     {
         _runtime = new GameRuntime(new RuntimeOptions { LogToStandardError = false, HasWindow = true });
         var size = Window.Split('x');
@@ -62,8 +71,8 @@ public class RaftDrawBenchmarks
             throw new InvalidOperationException(_window.Error);
         }
 
-        var floor = MeshShapes.Box(new Vector3(2f, 0.2f, 2f), "Floor");
-        var wood = new Material("Wood", new Colour(0.72f, 0.5f, 0.3f));
+        var floor = ModelRegistry.Build("Floor");
+        var wood = new Material("Wood", Colour.White);
         var separate = Raft("Separate raft", floor, wood);
         var merged = Raft("Combined raft", floor, wood);
         using (_runtime.Enter())
@@ -75,6 +84,7 @@ public class RaftDrawBenchmarks
         merged.SetActive(combined);
 
         _runtime.Drawing.Settings.Fog.Enabled = false;
+        _runtime.Drawing.Settings.FarStandIns = standIns;
         var sun = _runtime.CreateObject("Sun").Add<DirectionalLight>();
         sun.ShineAlong(new Vector3(-0.4f, -1f, 0.3f));
         var eye = _runtime.CreateObject("Camera");

@@ -9,7 +9,10 @@ namespace Tidewrack.Benchmarks.Game;
 /// The game scene in the window as the master plays it, with a stored raft of each size in turn in one run (the
 /// scene loaded again for each): frame times as the game's own frame report gives them, after a warm-up. The raft's
 /// floors stand in rows in front of the swimmer, the game's camera behind it.
-/// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Tidewrack.Benchmarks -- raft-frames [--sizes 0,1000,5000] [--seconds 10] [--rounds 1] [--pictures DIR]
+/// With --split SECONDS, each size is then drawn that long again with every pass finished and timed apart
+/// (<see cref="DrawSplit"/>): medians per frame of each pass and of the game thread's culling and draw calls.
+/// With --far both, each size is measured without the far stand-ins of merged meshes and then with them.
+/// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Tidewrack.Benchmarks -- raft-frames [--sizes 0,1000,5000] [--seconds 10] [--rounds 1] [--pictures DIR] [--split SECONDS] [--far on|off|both]
 /// </summary>
 internal static class RaftFrameRun
 {
@@ -21,6 +24,9 @@ internal static class RaftFrameRun
         var seconds = 10.0;
         var warmUp = 3.0;
         var rounds = 1;
+        var split = 0.0;
+        // "both": each size drawn twice in turn, without the far stand-ins and with them.
+        var farModes = new[] { true };
         string? pictures = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
@@ -37,6 +43,17 @@ internal static class RaftFrameRun
                     break;
                 case "--pictures":
                     pictures = args[i + 1];
+                    break;
+                case "--far":
+                    farModes = args[i + 1] switch
+                    {
+                        "both" => [false, true],
+                        "off" => [false],
+                        _ => [true],
+                    };
+                    break;
+                case "--split":
+                    split = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
                 case "--rounds":
                     rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -69,17 +86,27 @@ internal static class RaftFrameRun
             {
                 master.Record = BenchMaster.FloorRecord(size, RowWidth(size));
                 master.LoadGameScene(Frame);
-                var report = Measure(window, master, warmUp, seconds);
-                if (pictures is not null)
+                foreach (var far in farModes)
                 {
-                    Directory.CreateDirectory(pictures);
-                    window.SaveNextFrame(Path.Combine(pictures, $"raft-{size}.png"));
-                    Frame(1.0 / 60.0);
-                }
+                    master.Runtime.Drawing.Settings.FarStandIns = far;
+                    var report = Measure(window, master, warmUp, seconds);
+                    if (pictures is not null)
+                    {
+                        Directory.CreateDirectory(pictures);
+                        window.SaveNextFrame(Path.Combine(pictures, $"raft-{size}{(far ? "" : "-no-stand-ins")}.png"));
+                        Frame(1.0 / 60.0);
+                    }
 
-                var line = $"{size} blocks (round {round + 1}): {report}";
-                results.Add(line);
-                Console.WriteLine(line);
+                    var line = $"{size} blocks (round {round + 1}{(farModes.Length > 1 ? far ? ", far stand-ins" : ", no stand-ins" : "")}): {report}";
+                    results.Add(line);
+                    Console.WriteLine(line);
+                    if (split > 0)
+                    {
+                        var parts = Split(window, master, split);
+                        results.Add(parts);
+                        Console.WriteLine(parts);
+                    }
+                }
             }
         }
 
@@ -90,6 +117,29 @@ internal static class RaftFrameRun
             Console.WriteLine(line);
         }
     }
+
+    private static string Split(GameWindow window, BenchMaster master, double seconds)
+    {
+        var split = new DrawSplit();
+        window.Split = split;
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            master.Poll();
+            window.Frame(Math.Max(now - last, 1.0 / 240.0));
+            last = now;
+        }
+
+        window.Split = null;
+        var inv = CultureInfo.InvariantCulture;
+        var parts = split.Names.Select(n => string.Create(inv, $"{n} {Median(split.Of(n)):0.00}"));
+        var total = split.Names.Where(n => !n.Contains("(game thread)", StringComparison.Ordinal)).Sum(n => Median(split.Of(n)));
+        return string.Create(inv, $"  split over {split.Frames} frames, medians in ms: {string.Join("; ", parts)}; passes together {total:0.00}");
+    }
+
+    private static double Median(IReadOnlyList<double> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
 
     /// <summary>A raft about as deep as it is wide.</summary>
     private static int RowWidth(int blocks) => Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(blocks)));
@@ -122,6 +172,6 @@ internal static class RaftFrameRun
         frames.Sort();
         double At(double p) => frames[(int)Math.Clamp(Math.Ceiling(p * frames.Count) - 1, 0, frames.Count - 1)] * 1000;
         var inv = CultureInfo.InvariantCulture;
-        return string.Create(inv, $"{frames.Count} frames, {window.LastDrawCalls} mesh draws; frame mean {frames.Average() * 1000:0.00} ms, median {At(0.5):0.00} ms, 95% {At(0.95):0.00} ms, 99% {At(0.99):0.00} ms; drawing mean {draws.Average() * 1000:0.00} ms; the game thread's processor time per frame: median {cpu.Order().ElementAt(cpu.Count / 2):0.00} ms");
+        return string.Create(inv, $"{frames.Count} frames, {window.LastDrawCalls} mesh draws, {window.LastTriangles} triangles; frame mean {frames.Average() * 1000:0.00} ms, median {At(0.5):0.00} ms, 95% {At(0.95):0.00} ms, 99% {At(0.99):0.00} ms; drawing mean {draws.Average() * 1000:0.00} ms; the game thread's processor time per frame: median {cpu.Order().ElementAt(cpu.Count / 2):0.00} ms");
     }
 }

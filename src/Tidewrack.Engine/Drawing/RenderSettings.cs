@@ -14,5 +14,8 @@ public sealed class RenderSettings
     /// <summary>Smooths the stair steps along the edges of the 3D view (a little cost per frame).</summary>
     public bool SmoothEdges { get; set; } = true;
 
+    /// <summary>Merged meshes far from the camera are drawn with their parts' plainer stand-ins (see Mesh.Far).</summary>
+    public bool FarStandIns { get; set; } = true;
+
     public SkySettings Sky { get; } = new();
 }

@@ -94,6 +94,12 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// A plainer stand-in the window draws for this mesh where it is part of a merged mesh seen from far away (the
+    /// detail it leaves out would be smaller than a pixel there); null: the mesh itself; an empty mesh: nothing.
+    /// </summary>
+    public Mesh? Far { get; set; }
+
     /// <summary>A mesh whose indices are known to be whole triangles within the vertices (made from checked meshes).</summary>
     internal static Mesh Trusted(string name, Vector3[] positions, int[][] subMeshes, Vector3[] normals, Vector2[] uvs, Colour[]? colours) =>
         new(name, positions, subMeshes, normals, uvs, colours, checkIndices: false);

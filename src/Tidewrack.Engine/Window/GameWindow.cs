@@ -38,6 +38,16 @@ public sealed class GameWindow : IDisposable
     /// <summary>Mesh draws of the last frame.</summary>
     public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
 
+    /// <summary>Triangles of the 3D view in the last frame.</summary>
+    public int LastTriangles => _renderer?.LastTriangles ?? 0;
+
+    /// <summary>When set, each frame's passes are finished and timed apart (slower frames: for measuring).</summary>
+    public DrawSplit? Split
+    {
+        get => _renderer?.Split;
+        set => _renderer!.Split = value;
+    }
+
     /// <summary>The cap on the frame rate, once the window is open.</summary>
     public FrameCap? Cap => _cap;
 

@@ -20,8 +20,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>The uploaded pieces of one sub-mesh.</summary>
-    public IReadOnlyList<GpuMesh> Get(EngineMesh mesh, int subMesh, long frame)
+    /// <summary>
+    /// The uploaded pieces of one sub-mesh; with <paramref name="far"/>, those of a merged mesh's far stand-in (its
+    /// parts' <see cref="EngineMesh.Far"/> meshes), or the mesh's own when none of its parts has one.
+    /// </summary>
+    public IReadOnlyList<GpuMesh> Get(EngineMesh mesh, int subMesh, long frame, bool far = false)
     {
         if (!_entries.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version)
         {
@@ -35,7 +38,45 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         entry.LastUsed = frame;
+        if (far && entry.HasFar && mesh.Parts is { } parts)
+        {
+            return entry.Far ??= UploadFar(parts);
+        }
+
         return entry.SubMeshes[subMesh];
+    }
+
+    private static bool AnyFar(EngineMesh mesh)
+    {
+        if (mesh.Parts is not { } parts)
+        {
+            return false;
+        }
+
+        foreach (var part in parts)
+        {
+            if (part.Mesh.Far is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static List<GpuMesh> UploadFar(IReadOnlyList<MeshPlacement> parts)
+    {
+        var far = new List<MeshPlacement>(parts.Count);
+        foreach (var part in parts)
+        {
+            var mesh = part.Mesh.Far ?? part.Mesh;
+            if (mesh.VertexCount > 0)
+            {
+                far.Add(part with { Mesh = mesh });
+            }
+        }
+
+        return UploadParts(far);
     }
 
     /// <summary>Frees meshes not drawn for <paramref name="idleFrames"/> frames.</summary>
@@ -71,7 +112,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         if (mesh.IsUnmade)
         {
-            return new Entry(mesh.Version, [UploadParts(mesh.Parts!)]);
+            return new Entry(mesh.Version, [UploadParts(mesh.Parts!)]) { HasFar = AnyFar(mesh) };
         }
 
         var pieces = new List<GpuMesh>[mesh.SubMeshCount];
@@ -290,10 +331,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
         public List<GpuMesh>[] SubMeshes { get; } = subMeshes;
 
+        /// <summary>Whether a part of the merged mesh has a far stand-in.</summary>
+        public bool HasFar { get; init; }
+
+        /// <summary>The far stand-in's pieces, made on first use.</summary>
+        public List<GpuMesh>? Far { get; set; }
+
         public long LastUsed { get; set; }
 
         public void Unload()
         {
+            if (Far is not null)
+            {
+                foreach (var piece in Far)
+                {
+                    Raylib.UnloadMesh(piece);
+                }
+
+                Far = null;
+            }
+
             foreach (var list in SubMeshes)
             {
                 foreach (var piece in list)

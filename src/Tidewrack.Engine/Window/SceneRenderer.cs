@@ -24,6 +24,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Metres one repeat of the ripple picture covers.
     private const float RippleTile = 3.4f;
 
+    /// <summary>
+    /// A merged mesh whose nearest point is farther from the camera than this draws its parts' far stand-ins: at the
+    /// game's size a 7 cm plank side is about two pixels here, and the stand-ins leave out only such detail.
+    /// </summary>
+    public const float FarDistance = 24f;
+
     private readonly GpuMeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly BlurPass _blur;
@@ -59,8 +65,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _dot = MakeDot();
     }
 
+    /// <summary>When set, each pass is finished and timed (see <see cref="DrawSplit"/>).</summary>
+    public DrawSplit? Split { get; set; }
+
     /// <summary>Meshes and pieces drawn in the last frame, for the frame report.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles handed to the renderer in the last frame.</summary>
+    public int Triangles { get; private set; }
 
     public bool ShadersValid => _lit.IsValid && _sea.IsValid && _sky.IsValid && _swellShader.IsValid;
 
@@ -97,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameRuntime runtime, RenderTexture2D target, long frame)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var drawing = runtime.Drawing;
         foreach (var camera in drawing.CamerasInOrder())
         {
@@ -178,6 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetSceneUniforms(runtime, cameraPosition);
 
         Clear(runtime, camera, x, glY, w, h);
+        Split?.Mark("clear");
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -192,10 +206,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var frustum = new Frustum(viewProjection);
         DrawSolids(runtime, camera, frustum, cameraPosition, frame);
+        Split?.Mark("solids");
         DrawSeas(runtime, camera, cameraPosition, frame);
+        Split?.Mark("sea");
         if (camera.Clear == ClearMode.Sky)
         {
             DrawSky(viewProjection);
+            Split?.Mark("sky");
         }
 
         DrawTransparent(frame);
@@ -203,6 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawBursts(runtime, camera);
 
         Rlgl.DrawRenderBatchActive();
+        Split?.Mark("see-through, lines, bursts");
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -214,6 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera.Blur)
         {
             _blur.Apply(target, new Geometry.RectF(x, y, w, h), camera.BlurStrength);
+            Split?.Mark("blur");
         }
     }
 
@@ -288,6 +307,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSolids(GameRuntime runtime, EngineCamera camera, Frustum frustum, Vector3 cameraPosition, long frame)
     {
+        var started = Split is null ? 0L : System.Diagnostics.Stopwatch.GetTimestamp();
+        var drawing = 0L;
         _transparent.Clear();
         foreach (var drawer in runtime.Drawing.Meshes)
         {
@@ -303,6 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var world = drawer.Transform.LocalToWorld;
+            var far = mesh.Parts is not null && runtime.Drawing.Settings.FarStandIns && DistanceSquared(bounds, cameraPosition) > FarDistance * FarDistance;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = drawer.MaterialFor(s) ?? _missing;
@@ -312,8 +334,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                DrawWithMaterial(mesh, s, material, world, frame);
+                if (Split is null)
+                {
+                    DrawWithMaterial(mesh, s, material, world, frame, far);
+                    continue;
+                }
+
+                var before = System.Diagnostics.Stopwatch.GetTimestamp();
+                DrawWithMaterial(mesh, s, material, world, frame, far);
+                drawing += System.Diagnostics.Stopwatch.GetTimestamp() - before;
             }
+        }
+
+        if (Split is not null)
+        {
+            var all = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            Split.Add("solids: culling (game thread)", (all - drawing) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            Split.Add("solids: draw calls (game thread)", drawing * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
         }
     }
 
@@ -338,7 +375,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawWithMaterial(EngineMesh mesh, int subMesh, EngineMaterial material, Matrix4x4 world, long frame)
+    private static float DistanceSquared(Geometry.BoundingBox bounds, Vector3 point) =>
+        Vector3.DistanceSquared(Vector3.Clamp(point, bounds.Min, bounds.Max), point);
+
+    private void DrawWithMaterial(EngineMesh mesh, int subMesh, EngineMaterial material, Matrix4x4 world, long frame, bool far = false)
     {
         var m = _litMaterial;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.Texture, repeat: material.TextureScale != Vector2.One);
@@ -350,20 +390,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        DrawMeshPieces(mesh, subMesh, m, world, frame);
+        DrawMeshPieces(mesh, subMesh, m, world, frame, far);
         if (material.DoubleSided)
         {
             Rlgl.EnableBackfaceCulling();
         }
     }
 
-    private void DrawMeshPieces(EngineMesh mesh, int subMesh, GpuMaterial material, Matrix4x4 world, long frame)
+    private void DrawMeshPieces(EngineMesh mesh, int subMesh, GpuMaterial material, Matrix4x4 world, long frame, bool far = false)
     {
         var transform = Matrix4x4.Transpose(world);
-        foreach (GpuMesh piece in _meshes.Get(mesh, subMesh, frame))
+        foreach (GpuMesh piece in _meshes.Get(mesh, subMesh, frame, far))
         {
             Raylib.DrawMesh(piece, material, transform);
             DrawCalls++;
+            Triangles += piece.TriangleCount;
         }
     }
 

@@ -68,6 +68,15 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 
     public int LastDrawCalls => _scene.DrawCalls;
 
+    public int LastTriangles => _scene.Triangles;
+
+    /// <summary>When set, every pass of the frame is finished and timed apart (slower frames: for measuring).</summary>
+    public DrawSplit? Split
+    {
+        get => _scene.Split;
+        set => _scene.Split = value;
+    }
+
     /// <summary>Runs once the picture is on its way to the display, before the next input is read (the frame cap waits here).</summary>
     public Action? AfterSwap { get; set; }
 
@@ -80,8 +89,11 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
         Rlgl.LoadIdentity();
         try
         {
+            Split?.BeginFrame();
             _pictures.Develop(_textures.WaitingPictures);
+            Split?.Mark("icons");
             _scene.Prepare(_runtime);
+            Split?.Mark("swell");
             Raylib.BeginTextureMode(_view);
             Raylib.ClearBackground(Color.Black);
             _scene.Draw(_runtime, _view, _frame);
@@ -89,6 +101,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 
             Raylib.BeginTextureMode(_target);
             CopyView(_runtime.Drawing.Settings.SmoothEdges);
+            Split?.Mark("edge smoothing");
             _ui.Draw(_runtime.Drawing.Ui, _target);
             if (_runtime.GetSystem<UiSystem>() is { } ui)
             {
@@ -97,6 +110,7 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
 
             _ui.Draw(_runtime.Drawing.Overlay, _target);
             Raylib.EndTextureMode();
+            Split?.Mark("interface");
 
             if (Screenshot is { } shot && !ScreenshotDone && IsDue(shot))
             {
@@ -113,11 +127,18 @@ internal sealed class WindowRenderer : IRuntimeSystem, IDisposable
                 0f,
                 Color.White);
             Rlgl.DrawRenderBatchActive();
+            Split?.Mark("to the window");
         }
         finally
         {
             LastDrawSeconds = _work.Elapsed.TotalSeconds;
             Raylib.SwapScreenBuffer();
+            if (Split is { } split)
+            {
+                split.Mark("handing over");
+                split.EndFrame();
+            }
+
             AfterSwap?.Invoke();
             Raylib.PollInputEvents();
         }

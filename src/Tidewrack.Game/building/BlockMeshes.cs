@@ -18,10 +18,17 @@ public static class BlockMeshes
             return model;
         }
 
-        return new MeshBuilder(model.VertexCount, model.TriangleCount * 3)
-            .Add(model, Matrix4x4.CreateTranslation(block.Offset))
-            .Build(block.Name);
+        var moved = Moved(model, block.Offset, block.Name);
+        if (model.Far is { } far)
+        {
+            moved.Far = Moved(far, block.Offset, block.Name + ", far");
+        }
+
+        return moved;
     }
+
+    private static Mesh Moved(Mesh mesh, Vector3 by, string name) =>
+        new MeshBuilder(mesh.VertexCount, mesh.TriangleCount * 3).Add(mesh, Matrix4x4.CreateTranslation(by)).Build(name);
 
     /// <summary>
     /// The block's ghost: its mesh with the colours washed out towards white, so the ghost's green or red reads at once

@@ -195,7 +195,11 @@ public sealed class TileVariants
             subMeshes,
             [.. kept.Select(i => normals[i])],
             [.. kept.Select(i => uvs[i])],
-            colours is null ? null : [.. kept.Select(i => colours[i])]);
+            colours is null ? null : [.. kept.Select(i => colours[i])])
+        {
+            // The far stand-in has no side faces for a neighbour to cover.
+            Far = mesh.Far,
+        };
     }
 
     private sealed class SameTriangles : IEqualityComparer<int[]>

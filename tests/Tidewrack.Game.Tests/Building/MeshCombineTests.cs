@@ -192,6 +192,38 @@ public sealed class MeshCombineTests : IDisposable
         Assert.NotNull(straight);
     }
 
+    [Fact]
+    public void Every_floor_merged_into_the_raft_keeps_its_far_stand_in_the_planks_tops_over_the_dark_floor_and_nothing_below()
+    {
+        var wood = new Material("Wood", Colour.White);
+        var floor = RaftBlockModels.Floor();
+        for (var i = 0; i < 9; i++)
+        {
+            Block(wood, new Vector3(i % 3 * 2, 0, i / 3 * 2), mesh: floor);
+        }
+
+        Combine();
+
+        var parts = Combined().Single().Get<MeshDrawer>()!.Mesh!.Parts!;
+        Assert.Equal(9, parts.Count);
+        Assert.All(parts, p => Assert.Same(floor.Far, p.Mesh.Far));
+        Assert.Contains(parts, p => p.Mesh != floor);
+
+        // From above the stand-in covers the whole tile as the floor does and reaches its deck; only the underside is below.
+        var far = floor.Far!;
+        Assert.Equal(16, far.TriangleCount);
+        Assert.True(far.TriangleCount * 2 < parts.Min(p => p.Mesh.TriangleCount));
+        Assert.Equal(FloorBlockModel.DeckHeight, far.Bounds.Max.Y, 3);
+        Assert.Equal(2f, far.Bounds.Max.X - far.Bounds.Min.X, 3);
+        Assert.Equal(2f, far.Bounds.Max.Z - far.Bounds.Min.Z, 3);
+        var corners = far.GetSubMesh(0);
+        for (var t = 0; t + 2 < corners.Length; t += 3)
+        {
+            var (a, b, c) = (far.Positions[corners[t]], far.Positions[corners[t + 1]], far.Positions[corners[t + 2]]);
+            Assert.True(MathF.Abs(Vector3.Normalize(Vector3.Cross(b - a, c - a)).Y) > 0.99f, "a stand-in face that is not flat");
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -84,6 +84,41 @@ public sealed class WindowDrawingTests
     }
 
     /// <summary>A white box turned by 45 degrees, lit along x (args[0] is "1" or "-1").</summary>
+    internal static void FarStandIn(GameRuntime rt, string[] args)
+    {
+        PlainCamera(rt, Vector3.Zero, Vector3.Zero);
+        var distance = float.Parse(args[0], CultureInfo.InvariantCulture);
+        var near = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(1f), Quaternion.Identity, 0, Colour.Red).Build("near");
+        near.Far = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(1f), Quaternion.Identity, 0, Colour.Green).Build("far");
+        var size = distance / 8f;
+        var scale = Matrix4x4.CreateScale(size);
+        var merged = Mesh.Merge("merged", [new MeshPlacement(near, scale * Matrix4x4.CreateTranslation(-size, 0, 0)), new MeshPlacement(near, scale * Matrix4x4.CreateTranslation(size, 0, 0))]);
+        var obj = rt.CreateObject("merged");
+        obj.Transform.Position = new Vector3(0, 0, distance);
+        obj.Add<MeshDrawer>().Set(merged, new Material("m", Colour.White) { Shader = ShaderKind.Unlit });
+
+        // A mesh of its own is drawn as it is however far it is.
+        var single = rt.CreateObject("single");
+        single.Transform.Position = new Vector3(0, size * 1.5f, distance);
+        single.Transform.LocalScale = new Vector3(size);
+        single.Add<MeshDrawer>().Set(near, new Material("m", Colour.White) { Shader = ShaderKind.Unlit });
+    }
+
+    [DisplayFact]
+    public async Task A_merged_mesh_far_from_the_camera_is_drawn_with_its_parts_far_stand_ins_and_near_with_the_parts_themselves()
+    {
+        static async Task<(int Red, int Green)> Seen(string distance)
+        {
+            var png = await WindowPicture.TakeAsync<WindowDrawingTests>(nameof(FarStandIn), args: [distance]);
+            return (Centroid(png, p => p.R > 200 && p.G < 60 && p.B < 60).Count, Centroid(png, p => p.G > 200 && p.R < 60 && p.B < 60).Count);
+        }
+
+        var near = await Seen("8");
+        Assert.True(near.Red > 2000 && near.Green == 0, $"near: {near}");
+        var far = await Seen("80");
+        Assert.True(far.Green > 1.5 * far.Red && far.Red > 500, $"far: {far}");
+    }
+
     internal static void TurnedBox(GameRuntime rt, string[] args)
     {
         PlainCamera(rt, Vector3.Zero, Vector3.Zero);

@@ -27,9 +27,17 @@ public static class RaftBlockModels
     /// few centimetres of the tile's edge and every beam at it, so next to another floor the ends meet and the combiner
     /// leaves them out (the seam between the two shows as a dark line); faces nothing can see are not made (the planks'
     /// sides in the gaps, where a dark floor under the deck shows instead; the beams' tops; the lashings below the
-    /// deck). 86 triangles alone, 46 in the middle of a raft.
+    /// deck). 86 triangles alone, 46 in the middle of a raft. From far away the raft draws <see cref="Mesh.Far"/>
+    /// instead: the planks' tops over the dark floor and the underside, 16 triangles.
     /// </summary>
     public static Mesh Floor()
+    {
+        var floor = Floor(far: false);
+        floor.Far = Floor(far: true);
+        return floor;
+    }
+
+    private static Mesh Floor(bool far)
     {
         var b = new MeshBuilder();
         const float gap = 0.025f;
@@ -43,13 +51,18 @@ public static class RaftBlockModels
         for (var i = 0; i < 6; i++)
         {
             var x = -1f + (width / 2) + (i * (width + gap));
-            var faces = BoxFace.Top | BoxFace.Front | BoxFace.Back | (i == 0 ? BoxFace.Left : BoxFace.None) | (i == 5 ? BoxFace.Right : BoxFace.None);
+            var faces = far ? BoxFace.Top : BoxFace.Top | BoxFace.Front | BoxFace.Back | (i == 0 ? BoxFace.Left : BoxFace.None) | (i == 5 ? BoxFace.Right : BoxFace.None);
             ModelKit.BoxFaces(b, deck with { X = x, Z = shift[i] }, new Vector3(width, deckTop - deckBottom, 2f - shortBy[i]), Woods[i], faces);
         }
 
         // What the gaps show from above, and the deck's underside seen from under the water.
         ModelKit.BoxFaces(b, new Vector3(0, deckBottom, 0), new Vector3(2f, 0f, 2f), GapShade, BoxFace.Top);
         ModelKit.BoxFaces(b, new Vector3(0, deckBottom, 0), new Vector3(2f, 0f, 2f), Underside, BoxFace.Bottom);
+        if (far)
+        {
+            return b.Build("Floor, far");
+        }
+
         foreach (var z in (ReadOnlySpan<float>)[-0.78f, 0f, 0.78f])
         {
             ModelKit.BoxFaces(b, new Vector3(0, 0.02f, z), new Vector3(2f, 0.16f, 0.17f), Beam, BoxFace.Bottom | BoxFace.Front | BoxFace.Back | BoxFace.Left | BoxFace.Right);
