@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tidewrack.Engine.Window;
+using Tidewrack.Game.Sharks;
 using Tidewrack.Rooms.Server;
 
 namespace Tidewrack.Benchmarks.Game;
@@ -118,6 +119,21 @@ internal static class RaftFrameRun
         }
     }
 
+    /// <summary>
+    /// The shark is sent away: without a raft the swimmer is its target, and its attack, the blood and the death panel
+    /// with its blur would be measured in the empty raft's frames and not in the others.
+    /// </summary>
+    private static void Calm(BenchMaster master)
+    {
+        using (master.Runtime.Enter())
+        {
+            foreach (var shark in master.Runtime.Objects.All.Select(o => o.Get<Shark>()).OfType<Shark>().ToList())
+            {
+                shark.Object.SetActive(false);
+            }
+        }
+    }
+
     private static string Split(GameWindow window, BenchMaster master, double seconds)
     {
         var split = new DrawSplit();
@@ -126,6 +142,7 @@ internal static class RaftFrameRun
         var last = 0.0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
+            Calm(master);
             var now = clock.Elapsed.TotalSeconds;
             master.Poll();
             window.Frame(Math.Max(now - last, 1.0 / 240.0));
@@ -152,8 +169,15 @@ internal static class RaftFrameRun
         var draws = new List<double>();
         var cpu = new List<double>();
         var dt = 1.0 / 60.0;
+        var calmedAt = -1.0;
         while (clock.Elapsed.TotalSeconds < warmUp + seconds)
         {
+            if (clock.Elapsed.TotalSeconds - calmedAt > 0.5)
+            {
+                Calm(master);
+                calmedAt = clock.Elapsed.TotalSeconds;
+            }
+
             var cpuBefore = ThreadCpu.Milliseconds();
             master.Poll();
             window.Frame(dt);
