@@ -436,8 +436,8 @@ public sealed partial class BotPlayer
             yield break;
         }
 
-        // Looking down at the deck's edge, where a new block joins the raft.
-        yield return Face(RaftMiddle);
+        // From the middle of the deck, looking at its edge, where a new block joins the raft.
+        yield return WalkTo(() => RaftMiddle, 0.6f, 6f);
         _hands.Tap(Key.B);
         var until = Runtime.Clock.Time + 2;
         while (Runtime.Clock.Time < until && !building.IsBuilding)
@@ -451,17 +451,20 @@ public sealed partial class BotPlayer
             yield break;
         }
 
-        // Round the deck's edge, a step beyond it, until the ghost turns green there.
+        // Round the deck until the ghost turns green.
         var start = Runtime.Random.Range(0, 8);
-        for (var turn = 0; turn < 16 && building.IsBuilding; turn++)
+        // Three rings: on the deck (what stands on it), just beyond its edge and a step further (what joins it).
+        float[] rings = [settings.RaftRadius * 0.5f, settings.RaftRadius + 1f, settings.RaftRadius + 2.2f];
+        for (var turn = 0; turn < 8 * rings.Length && building.IsBuilding; turn++)
         {
             var angle = (start + turn) * MathF.PI / 4f;
-            var mark = RaftMiddle + (new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (settings.RaftRadius + (turn < 8 ? 1f : 2.5f)));
-            until = Runtime.Clock.Time + 1.2;
+            var mark = RaftMiddle + (new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * rings[turn / 8]);
+            // The view follows the mouse with a lag: time to settle on the mark before the next.
+            until = Runtime.Clock.Time + 2.5;
             var placed = false;
             while (Runtime.Clock.Time < until && building.IsBuilding)
             {
-                if (Steer(mark, pitch: true, within: 4f) && building.GhostIsBuildable)
+                if (Steer(mark, pitch: true, within: 6f) && building.GhostIsBuildable)
                 {
                     var name = building.currentObject?.name ?? "";
                     var before = _inventory.GetItemCount(name);
@@ -584,9 +587,17 @@ public sealed partial class BotPlayer
             yield break;
         }
 
-        // At the water just off the raft.
-        yield return Face(OutAtSea(settings.RaftRadius + 4f), pitch: true);
+        // From the deck's edge, at the water a few metres off (from the middle the deck is in the way).
+        var sea = OutAtSea(settings.RaftRadius + 8f);
+        var edge = RaftMiddle + ((sea - RaftMiddle) * (settings.RaftRadius * 0.8f / (settings.RaftRadius + 8f)));
+        yield return WalkTo(() => edge, 0.4f, 6f);
+        yield return Face(sea, pitch: true);
         var fish = _inventory.GetItemCount("Fish");
+        if (!_inventory.LooksAtWater())
+        {
+            Runtime.Log.Info($"Bot {settings.Name}: the rod's cast would not meet the water from {Eye.Position} along {Eye.Forward}.");
+        }
+
         _hands.Tap(Key.E);
         var until = Runtime.Clock.Time + Fishing.GoneAt + 5;
         while (Runtime.Clock.Time < until && _inventory.GetItemCount("Fish") == fish)

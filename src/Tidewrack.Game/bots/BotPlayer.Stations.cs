@@ -137,6 +137,7 @@ public sealed partial class BotPlayer
         var struck = double.NegativeInfinity;
         var closest = float.PositiveInfinity;
         var strikes = 0;
+        var nearestAim = float.PositiveInfinity;
         var lastHealth = float.NaN;
         while (Runtime.Clock.Time < until)
         {
@@ -167,8 +168,13 @@ public sealed partial class BotPlayer
                 _hands.Release(Key.W);
             }
 
-            var aimed = Steer(at, pitch: true, within: 8f);
+            // The shark turns and dives: a blow goes as soon as the view is roughly on it.
+            var aimed = Steer(at, pitch: true, within: 15f);
             closest = MathF.Min(closest, Vector3.Distance(Eye.Position, at));
+            if (Vector3.Distance(Eye.Position, at) < reach)
+            {
+                nearestAim = MathF.Min(nearestAim, MathF.Max(MathF.Abs(HeadingTo(at)), MathF.Abs(PitchTo(at))));
+            }
             if (aimed && Vector3.Distance(Eye.Position, at) < reach && Runtime.Clock.Time - struck > 0.4)
             {
                 _hands.Tap(Key.E);
@@ -180,7 +186,7 @@ public sealed partial class BotPlayer
         }
 
         _hands.Release(Key.W);
-        Runtime.Log.Info($"Bot {settings.Name}: fought the shark ({strikes} strikes, {Report.SharkHits} hits so far, closest {closest:0.0} m).");
+        Runtime.Log.Info($"Bot {settings.Name}: fought the shark ({strikes} strikes, {Report.SharkHits} hits so far, closest {closest:0.0} m, best aim in reach {nearestAim:0}°).");
     }
 
     private IEnumerator LeaveAndReturn()

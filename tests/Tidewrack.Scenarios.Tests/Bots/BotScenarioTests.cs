@@ -77,6 +77,11 @@ public sealed class BotScenarioTests(ITestOutputHelper output) : IAsyncLifetime
         }, 20 * 60), "the bots did not finish their plans: " + Reports());
         output.WriteLine(Reports());
         output.WriteLine($"{wall.Elapsed.TotalSeconds:0} s on the wall clock for {host.Runtime.Clock.Time:0} s of game time");
+        foreach (var line in everyone.Take(2).SelectMany(p => p.Runtime.Log.History).Where(l => l.Text.StartsWith("Bot", StringComparison.Ordinal)))
+        {
+            output.WriteLine(line.Text);
+        }
+
 
         // Everyone signed up, went in, and came back in after the host left and made the room again.
         Assert.All(bots, b => Assert.Equal(2, b.Report.RoomsEntered));
