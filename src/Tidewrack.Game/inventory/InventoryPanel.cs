@@ -79,9 +79,11 @@ public static class InventoryPanel
         {
             var (type, sign) = EquipmentSlots[i];
             var slot = MakeSlot(column, type + " Slot", UiPlace.At(UiAnchor.TopLeft, 14, 16 + (i * (SlotSize + 24f)), SlotSize, SlotSize), type, EquipmentSlotColour, slotSprite);
-            var mark = Ui.Image(slot, "Sign", UiPlace.Fill(10), Colour.White.WithAlpha(0.22f), ItemIcons.Icon(sign, woman: false));
+            var mark = Ui.Image(slot, "Sign", UiPlace.Fill(10), Slot.EmptySignColour, ItemIcons.Icon(sign, woman: false));
             mark.PreserveAspect = true;
             mark.CatchesInput = false;
+            slot.sign = mark;
+            slot.emptySign = mark.Sprite;
             slots.Add(slot);
         }
 

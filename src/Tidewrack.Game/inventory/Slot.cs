@@ -1,3 +1,4 @@
+using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
 
@@ -5,11 +6,18 @@ namespace Tidewrack.Game.Inventory;
 
 /// <summary>
 /// One slot of the inventory panel. It holds at most one item, whose element is its only item child; an equipment
-/// slot carries the equipment type it takes.
+/// slot carries the equipment type it takes, and a sign: faint, the kind it takes, while empty; the piece worn there
+/// once it is (the worn item's own picture is put away while its bonuses are on).
 /// </summary>
 public sealed class Slot : Component, IDropHandler, IPointerClickHandler
 {
+    public static readonly Colour EmptySignColour = Colour.White.WithAlpha(0.22f);
+
     public SlotType type;
+
+    /// <summary>The equipment slot's sign and the picture it shows while nothing is worn there.</summary>
+    public UiImage? sign;
+    public Sprite? emptySign;
 
     /// <summary>The slot's position in the inventory's slot list (what an item's <see cref="Item.ItemSlot"/> holds).</summary>
     public int index;
@@ -40,6 +48,18 @@ public sealed class Slot : Component, IDropHandler, IPointerClickHandler
     }
 
     public bool IsEmpty => Held is null;
+
+    protected override void LateTick()
+    {
+        if (sign is null)
+        {
+            return;
+        }
+
+        var worn = Held is { IsEquiped: true } item ? item : null;
+        sign.Sprite = worn?.ItemIcon ?? emptySign;
+        sign.Colour = worn is null ? EmptySignColour : Colour.White;
+    }
 
     void IDropHandler.OnDrop(UiPointerEvent e) => OnDropEvent?.Invoke(this);
 

@@ -92,6 +92,26 @@ public sealed class InventoryDragTests : IDisposable
     }
 
     [Fact]
+    public void An_equipment_slot_shows_the_piece_worn_there_and_its_faint_kind_once_it_is_taken_off()
+    {
+        var helmet = _bed.Stack("Helmet");
+        var home = helmet.ItemSlot;
+        var empty = Head.sign!.Sprite;
+        Assert.NotNull(empty);
+        _bed.Act(() => _bed.Ui.ShowInventory());
+
+        DragOnto(helmet, Head);
+        _bed.Step();
+        Assert.Same(helmet.ItemIcon, Head.sign.Sprite);
+        Assert.Equal(Engine.Drawing.Colour.White, Head.sign.Colour);
+
+        DragOnto(helmet, _bed.Slots[home]);
+        _bed.Step();
+        Assert.Same(empty, Head.sign.Sprite);
+        Assert.Equal(Slot.EmptySignColour, Head.sign.Colour);
+    }
+
+    [Fact]
     public void A_backpack_item_let_go_over_nothing_goes_back_and_a_stack_in_the_quick_bar_needs_a_world_to_drop_into()
     {
         var log = _bed.Stack("Log");
