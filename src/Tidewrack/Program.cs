@@ -85,6 +85,10 @@ internal static class Program
         // The window or full screen (F11) and the volume the player chose, on every screen from the first.
         DisplaySettings.Of(runtime);
         runtime.Statics.Set(new PlayerDebugKeys.Switch { On = options.Debug });
+        if (options.TimeOfDay is { } hour)
+        {
+            runtime.Statics.Set(new DaySky.Start { Hour = hour });
+        }
 
         // Ctrl+C and a polite kill end the game through its own quit, so everything saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

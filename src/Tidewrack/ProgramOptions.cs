@@ -50,6 +50,9 @@ internal sealed class ProgramOptions
     /// <summary>The keys for trying the character out (any tool, a free hammock, lying down, dancing, swinging).</summary>
     public bool Debug { get; private set; }
 
+    /// <summary>The hour (0 to 24) a room this game creates starts its day at; null for the morning.</summary>
+    public float? TimeOfDay { get; private set; }
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -87,6 +90,7 @@ internal sealed class ProgramOptions
           --no-sound               play no sound
           --frame-report           print frame times when the program ends
           --debug                  keys for trying the character out: T any tool, H a free hammock, B lie down, G dance, F swing
+          --time-of-day HOUR       the hour (0 to 24) a room this game creates starts its day at (default 9)
           --bot NAME               play as a bot named NAME without a window: sign in (or sign up), go into a room and play
           --bots N                 run N bots in this process (NAME1 ... NAMEN), five to a room
           --room ROOM              the room the bot creates (with --bots: ROOM 1, ROOM 2, ...); --join joins one instead
@@ -132,6 +136,18 @@ internal sealed class ProgramOptions
                     break;
                 case "--debug":
                     o.Debug = true;
+                    break;
+                case "--time-of-day":
+                    var hourText = Value();
+                    if (!float.TryParse(hourText, NumberStyles.Float, CultureInfo.InvariantCulture, out var hour) || !(hour >= 0f && hour <= 24f))
+                    {
+                        error = $"--time-of-day needs an hour from 0 to 24 (18.5 is half past six in the evening), not '{hourText}'.";
+                    }
+                    else
+                    {
+                        o.TimeOfDay = hour;
+                    }
+
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -24,6 +24,8 @@ public sealed class DrawingWorld : IRuntimeSystem
 
     public DrawSet<DirectionalLight> Lights { get; } = new();
 
+    public DrawSet<PointLight> PointLights { get; } = new();
+
     public DrawSet<MeshDrawer> Meshes { get; } = new();
 
     public DrawSet<LineDrawer> Lines { get; } = new();
@@ -69,6 +71,10 @@ public sealed class DrawingWorld : IRuntimeSystem
     internal void Add(DirectionalLight light) => Lights.Add(light);
 
     internal void Remove(DirectionalLight light) => Lights.Remove(light);
+
+    internal void Add(PointLight light) => PointLights.Add(light);
+
+    internal void Remove(PointLight light) => PointLights.Remove(light);
 
     internal void Add(MeshDrawer mesh) => Meshes.Add(mesh);
 

@@ -11,6 +11,9 @@ public sealed class RenderSettings
 
     public FogSettings Fog { get; } = new();
 
+    /// <summary>How much the point lights (flames, lamps) show, 0 to 1: they hardly matter in daylight.</summary>
+    public float LampStrength { get; set; }
+
     /// <summary>Smooths the stair steps along the edges of the 3D view (a little cost per frame).</summary>
     public bool SmoothEdges { get; set; } = true;
 

@@ -30,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const float FarDistance = 24f;
 
+    // Point lights one camera's view is lit by at most (the nearest ones); the lit shader's arrays hold this many.
+    private const int MaxLamps = 8;
+
     private readonly GpuMeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly BlurPass _blur;
@@ -46,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMesh _skyTriangle;
     private readonly Dictionary<float, EngineMesh> _seaGrids = [];
     private readonly List<(float Distance, MeshDrawer Drawer, int SubMesh, EngineMaterial Material)> _transparent = [];
+    private readonly Vector4[] _lampPlaces = new Vector4[MaxLamps];
+    private readonly Vector4[] _lampColours = new Vector4[MaxLamps];
+    private readonly float[] _lampDistances = new float[MaxLamps];
     private readonly EngineMaterial _missing = new("Missing", new Colour(0.8f, 0.8f, 0.8f));
     private readonly Texture2D _dot;
 
@@ -303,6 +309,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Set("ambientSky", settings.AmbientSky.Linear());
         _lit.Set("ambientGround", settings.AmbientGround.Linear());
         _sea.Set("lightColor", lightColour);
+        SetLamps(runtime, cameraPosition);
+    }
+
+    // The nearest lamps to the camera that show at all, kept in fixed arrays (nothing allocated per frame).
+    private void SetLamps(GameRuntime runtime, Vector3 cameraPosition)
+    {
+        var strength = Math.Clamp(runtime.Drawing.Settings.LampStrength, 0f, 1f);
+        var count = 0;
+        if (strength > 0.001f)
+        {
+            foreach (var lamp in runtime.Drawing.PointLights)
+            {
+                if (lamp.Intensity <= 0f || lamp.Range <= 0f || !lamp.Object.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                var place = lamp.Transform.Position;
+                var distance = Vector3.DistanceSquared(place, cameraPosition);
+                var at = count < MaxLamps ? count++ : MaxLamps;
+                if (at == MaxLamps)
+                {
+                    // Full: this one replaces the farthest when nearer.
+                    var far = 0;
+                    for (var i = 1; i < MaxLamps; i++)
+                    {
+                        if (_lampDistances[i] > _lampDistances[far])
+                        {
+                            far = i;
+                        }
+                    }
+
+                    if (distance >= _lampDistances[far])
+                    {
+                        continue;
+                    }
+
+                    at = far;
+                }
+
+                var colour = lamp.Colour.Linear() * (lamp.Intensity * strength);
+                _lampDistances[at] = distance;
+                _lampPlaces[at] = new Vector4(place, lamp.Range);
+                _lampColours[at] = new Vector4(colour, 0f);
+            }
+        }
+
+        _lit.Set("lampCount", count);
+        _lit.SetArray("lampPlaces", _lampPlaces, count);
+        _lit.SetArray("lampColours", _lampColours, count);
     }
 
     private void DrawSolids(GameRuntime runtime, EngineCamera camera, Frustum frustum, Vector3 cameraPosition, long frame)

@@ -246,6 +246,8 @@ public static class StationTemplates
     private static SceneObject Light(SceneObject flame, float glow)
     {
         flame.Add(new Flicker());
+        // Its light on the deck around it shows as the day darkens (the scene's lamp strength).
+        flame.Add(new PointLight { Range = 3.2f + (2.4f * glow), Intensity = 1.4f });
         Glow(flame, glow);
         return flame.Hidden();
     }

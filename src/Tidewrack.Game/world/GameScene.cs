@@ -60,6 +60,7 @@ public static class GameScene
             playerTarget = SharkZone(runtime),
         });
         controller.Add(new ChatManager());
+        controller.Add(new DaySky());
 
         // Building acts for the local player: the inventory's blocks, the camera's aim, the world's master.
         var building = controller.Add(new Building.Building { inventory = hud.Inventory, characterProperties = CharacterProperties.Of(runtime) });

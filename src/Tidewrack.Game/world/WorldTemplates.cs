@@ -34,6 +34,7 @@ public static class WorldTemplates
         CharacterTemplate.Register(runtime);
         SharkTemplate.Register(runtime);
         IslandPalms.Register(runtime);
+        DayClock.Register(runtime);
         foreach (var block in blocks.Records)
         {
             RegisterBlock(runtime, block);

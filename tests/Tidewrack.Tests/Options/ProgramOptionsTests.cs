@@ -21,7 +21,7 @@ public sealed class ProgramOptionsTests
     public void Every_option_is_read()
     {
         var o = ProgramOptions.Parse(
-            ["--screenshot", "out.png", "--after", "2.5", "--scene", "game", "--server", "sea.example.org:9000", "--host", "--data", "/tmp/tw", "--no-vsync", "--fps-cap", "0", "--no-sound", "--frame-report", "--debug", "--size", "800x600"],
+            ["--screenshot", "out.png", "--after", "2.5", "--scene", "game", "--server", "sea.example.org:9000", "--host", "--data", "/tmp/tw", "--no-vsync", "--fps-cap", "0", "--no-sound", "--frame-report", "--debug", "--time-of-day", "17.5", "--size", "800x600"],
             out var error)!;
 
         Assert.Null(error);
@@ -37,6 +37,7 @@ public sealed class ProgramOptionsTests
         Assert.True(o.NoSound);
         Assert.True(o.FrameReport);
         Assert.True(o.Debug);
+        Assert.Equal(17.5f, o.TimeOfDay);
         Assert.Equal((800, 600), (o.Width, o.Height));
     }
 
@@ -98,6 +99,9 @@ public sealed class ProgramOptionsTests
     [InlineData("--fps-cap", "-5")]
     [InlineData("--fps-cap", "fast")]
     [InlineData("--fps-cap", "5000")]
+    [InlineData("--time-of-day", "25")]
+    [InlineData("--time-of-day", "dusk")]
+    [InlineData("--time-of-day", "NaN")]
     [InlineData("--join", "Quick raft", "--scene", "lobby")]
     [InlineData("--bot")]
     [InlineData("--bot", "two words")]
