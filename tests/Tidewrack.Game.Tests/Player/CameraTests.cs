@@ -5,6 +5,7 @@ using Tidewrack.Engine.UI;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Scene;
 using Tidewrack.Game.Tests.Support;
+using Tidewrack.Game.World;
 using static Tidewrack.Game.Tests.Player.CharacterBed;
 using static Tidewrack.Game.Tests.Support.WorldBed;
 
@@ -197,7 +198,10 @@ public sealed class CameraTests : IDisposable
 
         Pad(_master, 0f, -1f);
         Assert.True(_bed.StepUntil(() => !under.IsUnderwater, 3));
-        Assert.Equal(sky, (fog.Density, fog.Colour, camera.CullingMask));
+        // The fog comes back as the sky's of the moment: the day went on meanwhile.
+        var day = _master.Runtime.Objects.FindComponent<DaySky>()!;
+        Assert.Equal(sky with { Colour = day.Look.Fog }, (fog.Density, fog.Colour, camera.CullingMask));
+        Assert.NotEqual(under.underwaterColor, fog.Colour);
         Assert.Equal((ClearMode.Sky, false), (camera.Clear, camera.Blur));
         Assert.True(camera.Draws(sea));
         Assert.False(camera.Draws(fromBelow));
