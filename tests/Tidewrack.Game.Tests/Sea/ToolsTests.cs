@@ -108,6 +108,27 @@ public sealed class ToolsTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_a_peer_says_hangs_far_from_its_character_is_taken_as_the_farthest_a_camera_goes_in_that_direction()
+    {
+        var master = Master(_bed, storedWorld: null);
+        var guest = Guest(_bed, "Ola");
+        Holding(guest, "Gun");
+        _bed.Step(0.5);
+        var copy = CopyOf(master, guest);
+        var copyCam = ToolsOf(copy).cam!;
+
+        // The guest's stream says its camera hangs 40 m out, looking at a shark there.
+        master.Act(() =>
+        {
+            var reader = new Tidewrack.Game.Platform.Network.StateReader();
+            reader.Reset([NetValue.From(new Vector3(0f, 0f, 40f)), NetValue.From(Quaternion.Identity)]);
+            ToolsOf(copy).ReadState(reader);
+        });
+        Assert.InRange(Vector3.Distance(copyCam.Position, copy.Transform.Position), Tools.CameraReach - 0.01f, Tools.CameraReach + 0.01f);
+        Assert.Equal(copy.Transform.Position.Z + Tools.CameraReach, copyCam.Position.Z, 2);
+    }
+
+    [Fact]
     public void Blows_closer_together_than_a_swing_are_ignored_after_the_first()
     {
         var master = Master(_bed, storedWorld: null);
