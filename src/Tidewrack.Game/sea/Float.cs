@@ -372,6 +372,13 @@ public sealed partial class Float : NetworkBehaviour
 
         if (itHook)
         {
+            // At rest in the hand the head is a kinematic trigger: what it brushes there (the deck, the water, debris,
+            // while its player swims) is no landing, and moving it would leave it hanging away from the hand.
+            if (_rigidbody is not { IsKinematic: false })
+            {
+                return;
+            }
+
             if (other.Layer is 4 or 0 or 10 && Transform.Position.Y < 0f)
             {
                 MarkLanded();
@@ -421,7 +428,7 @@ public sealed partial class Float : NetworkBehaviour
             col?.IsTrigger = false;
         }
 
-        if (o.CompareTag("Island"))
+        if (o.CompareTag("Island") && !(itHook && _rigidbody is not { IsKinematic: false }))
         {
             col?.IsTrigger = true;
             _rigidbody?.IsKinematic = true;

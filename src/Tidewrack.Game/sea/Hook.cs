@@ -298,6 +298,7 @@ public sealed class Hook : NetworkBehaviour
 
     protected override void PhysicsTick()
     {
+        KeepRestingHeadsInHand();
         if (!OwnsInput || currentRigidbody is null || Current is not { } model || Holder is not { } holder)
         {
             return;
@@ -430,6 +431,30 @@ public sealed class Hook : NetworkBehaviour
         cantHook = true;
         _leftHand = false;
         _sinceThrow = 0f;
+    }
+
+    /// <summary>
+    /// A head at rest is a kinematic body under the hand. The physics world writes a step's pose back over it after
+    /// its character has moved in that step, so while the player falls or swims it would slip off the hand, a little
+    /// more each step, and stay hanging in the air: every step it is put back in the hand.
+    /// </summary>
+    private void KeepRestingHeadsInHand()
+    {
+        for (var tier = 0; tier < _models.Length; tier++)
+        {
+            if (_models[tier] is not { IsDestroyed: false } model || (cantHook && tier == hookID))
+            {
+                continue;
+            }
+
+            var t = model.Transform;
+            if (t.Parent is not null && t.Parent == HolderOf(tier)
+                && (t.LocalPosition != Vector3.Zero || t.LocalRotation != Quaternion.Identity))
+            {
+                t.LocalPosition = Vector3.Zero;
+                t.LocalRotation = Quaternion.Identity;
+            }
+        }
     }
 
     /// <summary>Puts a tier's head at rest in its holder in the shown body's hand, as a kinematic trigger.</summary>

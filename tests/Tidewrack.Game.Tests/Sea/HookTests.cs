@@ -214,6 +214,29 @@ public sealed class HookTests : IDisposable
         Assert.False(hook.cantHook);
     }
 
+    [Fact]
+    public void A_hook_in_the_hand_of_a_player_who_falls_into_the_sea_and_swims_at_the_raft_stays_in_the_hand()
+    {
+        var (master, hook, inventory) = HookInHand(Master(_bed, storedWorld: null));
+        var me = Own(master);
+        var head = hook.Current!;
+        SwimOffTheRaft(_bed, master, me);
+
+        // Swimming along the raft's edge, the hand and its hook dip into the water and brush the deck.
+        Stick(master, 0.6f, 0.3f);
+        _bed.Step(3.0);
+        Stick(master, 0f, 0f);
+        _bed.Step(0.5);
+
+        Assert.Same(hook.Holder, head.Transform.Parent);
+        Assert.True(HandDistance(hook) < 0.1f, $"{HandDistance(hook)} from the hand");
+        Assert.False(hook.cantHook);
+        Assert.False(head.Float!.isHooked);
+        Assert.NotEqual("Hook", head.Object.Tag);
+        Assert.False(hook.linerenderer!.Enabled);
+        Assert.Equal(0, FloatShared.Of(master.Runtime).hookSpeed);
+    }
+
     [Theory]
     [InlineData("Hook2", 0.15f)]
     [InlineData("Hook4", 0.05f)]
