@@ -3,6 +3,7 @@ using Tidewrack.Engine.Drawing;
 using Tidewrack.Engine.Input;
 using Tidewrack.Engine.Objects;
 using Tidewrack.Engine.UI;
+using Tidewrack.Game.Platform.Ads;
 using Tidewrack.Game.Player;
 using Tidewrack.Game.Text;
 
@@ -40,7 +41,8 @@ public sealed class GameMenu : Component
 
     protected override void Tick()
     {
-        if (!Runtime.Input.WasKeyPressed(Key.Escape))
+        // A rewarded video holds the keyboard: its Escape skips the video, and nothing behind it closes.
+        if (!Runtime.Input.WasKeyPressed(Key.Escape) || _ui.Focused is RewardedVideoKeyboard)
         {
             return;
         }
