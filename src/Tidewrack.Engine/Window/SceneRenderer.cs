@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // The least width of a drawn line on the screen, in pixels.
+    private const float MinLinePixels = 1.2f;
+
     // Metres one repeat of the ripple picture covers.
     private const float RippleTile = 3.4f;
 
@@ -222,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawTransparent(frame);
-        DrawLines(runtime, camera, cameraPosition);
+        DrawLines(runtime, camera, cameraPosition, h);
         DrawBursts(runtime, camera);
 
         Rlgl.DrawRenderBatchActive();
@@ -511,7 +514,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawLines(GameRuntime runtime, EngineCamera camera, Vector3 cameraPosition)
+    private void DrawLines(GameRuntime runtime, EngineCamera camera, Vector3 cameraPosition, int viewportHeight)
     {
         if (runtime.Drawing.Lines.Count == 0)
         {
@@ -522,6 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_textures.White.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        var pixelSize = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / Math.Max(1, viewportHeight);
         foreach (var line in runtime.Drawing.Lines)
         {
             if (!camera.Draws(line.Object) || line.PointCount < 2)
@@ -531,7 +535,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var c = line.Colour.ToColor();
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            var half = line.Width * 0.5f;
             for (var i = 0; i + 1 < line.PointCount; i++)
             {
                 var a = line.WorldPoint(i);
@@ -542,7 +545,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                var side = Vector3.Cross(along, cameraPosition - ((a + b) * 0.5f));
+                // A thin line far away stays about a pixel wide instead of breaking up into nothing.
+                var toCamera = cameraPosition - ((a + b) * 0.5f);
+                var half = MathF.Max(line.Width, toCamera.Length() * pixelSize * MinLinePixels) * 0.5f;
+                var side = Vector3.Cross(along, toCamera);
                 side = side.LengthSquared() < 1e-12f ? Vector3.UnitX * half : Vector3.Normalize(side) * half;
                 Vertex(a - side, 0, 0);
                 Vertex(a + side, 0, 1);

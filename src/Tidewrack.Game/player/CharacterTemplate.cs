@@ -141,7 +141,7 @@ public static class CharacterTemplate
 
         // 6: the hook's line, from the thrown head back to the hand. The hook streams after the animator.
         var line = runtime.CreateObject("HookLine", root.Transform);
-        var drawer = line.Add(new LineDrawer { Width = 0.012f, Colour = new Colour(0.86f, 0.8f, 0.66f), Enabled = false });
+        var drawer = line.Add(new LineDrawer { Width = 0.008f, Colour = new Colour(0.86f, 0.8f, 0.66f), Enabled = false });
         // 7: where a dropped item's box appears, ahead and clear of the pickup volume.
         var drop = runtime.CreateObject("DropPoint", root.Transform);
         drop.Transform.LocalPosition = new Vector3(0f, 1.2f, 1.9f);
