@@ -61,6 +61,7 @@ public static class GameScene
         });
         controller.Add(new ChatManager());
         controller.Add(new DaySky());
+        controller.Add(new DebrisDebugKeys());
 
         // Building acts for the local player: the inventory's blocks, the camera's aim, the world's master.
         var building = controller.Add(new Building.Building { inventory = hud.Inventory, characterProperties = CharacterProperties.Of(runtime) });
