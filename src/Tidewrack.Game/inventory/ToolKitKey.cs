@@ -5,14 +5,14 @@ using Tidewrack.Engine.UI;
 namespace Tidewrack.Game.Inventory;
 
 /// <summary>
-/// With --debug only: U puts the sea's tools into the inventory (an axe, a spear, the gun with bullets and a rod), for
+/// With --debug only: Y puts the sea's tools into the inventory (an axe, a spear, the gun with bullets and a rod), for
 /// trying the shark and fishing out without hooking and levelling up for them first (the gun needs level 22).
 /// </summary>
 public sealed class ToolKitKey : Component
 {
     public static readonly IReadOnlyList<(string Item, int Count)> Kit = [("Axe1", 1), ("Spear1", 1), ("Gun", 1), ("Bullets", 20), ("Rog", 1)];
 
-    public Key key = Key.U;
+    public Key key = Key.Y;
 
     public Inventory? inventory;
 

@@ -44,7 +44,7 @@ public sealed class DaySky : Component
             AskForClock();
         }
 
-        if (_clock is not null && PlayerDebugKeys.AreOn(Runtime) && _ui is { IsTyping: false } && Runtime.Input.WasKeyPressed(Key.N))
+        if (_clock is not null && PlayerDebugKeys.AreOn(Runtime) && _ui is { IsTyping: false } && Runtime.Input.WasKeyPressed(Key.F6))
         {
             _clock.Skip(3f);
         }
