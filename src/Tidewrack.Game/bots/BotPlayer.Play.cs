@@ -137,10 +137,10 @@ public sealed partial class BotPlayer
         return MathF.Abs(yaw) < within && MathF.Abs(down) < within;
     }
 
-    private IEnumerator Face(Vector3 point, bool pitch = false, float seconds = 3f)
+    private IEnumerator Face(Vector3 point, bool pitch = false, float seconds = 3f, float within = 6f)
     {
         var until = Runtime.Clock.Time + seconds;
-        while (Runtime.Clock.Time < until && !Steer(point, pitch))
+        while (Runtime.Clock.Time < until && !Steer(point, pitch, within))
         {
             yield return null;
         }
@@ -284,13 +284,21 @@ public sealed partial class BotPlayer
             yield return null;
         }
 
-        // At the nearest thing drifting by (else out over the water), a little above it, charged for its distance.
-        var target = NearestDebris(25f) ?? OutAtSea(15f);
-        var distance = Flat(target - _me.Transform.Position).Length();
-        yield return Face(target + new Vector3(0f, distance * 0.3f, 0f), pitch: true);
+        // Into the path of something drifting this way (else out over the water), looking level so the throw goes up
+        // at the same angle each time, charged (the power bar watched) for the distance.
+        var lead = DebrisPath();
+        var target = lead?.At ?? OutAtSea(10f);
+        yield return Face(target with { Y = Eye.Position.Y }, pitch: true, within: 1.5f);
+        var distance = Flat(target - hook.Holder!.Position).Length();
+        var power = PowerFor(distance, hook);
         var items = Holdings();
         _hands.Hold(Key.E);
-        yield return Wait.Seconds(Math.Clamp(distance / 12f, 0.3f, 1.4f));
+        until = Runtime.Clock.Time + 3;
+        while (Runtime.Clock.Time < until && hook.hookPower + (Hook.ChargeRate * Runtime.Clock.FixedStep) < power)
+        {
+            yield return null;
+        }
+
         _hands.Release(Key.E);
         Report.Throws++;
         until = Runtime.Clock.Time + 6;
@@ -299,7 +307,28 @@ public sealed partial class BotPlayer
             yield return null;
         }
 
-        yield return Wait.Seconds(1f);
+        if (hook.Current is { Float.isHooked: true } landed)
+        {
+            // What the throw fell short or long by sets the next one's charge.
+            var thrown = Flat(landed.Transform.Position - hook.Holder!.Position).Length();
+            Runtime.Log.Info($"Bot {settings.Name}: hook thrown {thrown:0.0} m of {distance:0.0} m (power {hook.LastThrowPower:0.0}){(lead is { } w ? $", waiting {w.Arrives:0} s for the {w.Debris.TemplateName}" : "")}.");
+            if (thrown > 1f && distance > 1f)
+            {
+                _throwGain = Math.Clamp(_throwGain * MathF.Sqrt(distance / thrown), 0.5f, 2f);
+            }
+
+            // The hook waits in the water until the thing drifts onto it (or has gone by), then comes in.
+            if (lead is { } l)
+            {
+                until = Runtime.Clock.Time + l.Arrives + 3;
+                while (Runtime.Clock.Time < until && !l.Debris.Object.IsDestroyed && l.Debris.Object.Get<Float>() is { Enabled: true })
+                {
+                    yield return null;
+                }
+            }
+        }
+
+        yield return Wait.Seconds(0.3f);
         _hands.Hold(Key.E);
         until = Runtime.Clock.Time + 30;
         while (Runtime.Clock.Time < until && hook.cantHook)
@@ -314,17 +343,77 @@ public sealed partial class BotPlayer
         }
     }
 
-    /// <summary>Where the nearest drifting thing within reach floats, or null.</summary>
-    private Vector3? NearestDebris(float within)
+    /// <summary>How the bot's last throws fell against what it meant (its feel for the charge).</summary>
+    private float _throwGain = 1f;
+
+    /// <summary>
+    /// The charge that throws the hook this far along the flat with the view level (the head goes out at 45 degrees),
+    /// from the height of the hand down to the sea, times the bot's feel from earlier throws.
+    /// </summary>
+    private float PowerFor(float distance, Hook hook)
+    {
+        var mass = hook.currentRigidbody?.Mass ?? 1f;
+        var g = MathF.Max(1f, MathF.Abs(Runtime.Physics.Gravity.Y));
+        var h = MathF.Max(0f, hook.Holder!.Position.Y);
+        float Range(float p)
+        {
+            var v = p / mass;
+            return v * (v + MathF.Sqrt((v * v) + (2f * g * h))) / g;
+        }
+
+        float lo = Hook.MinPower, hi = Hook.MaxPower;
+        for (var i = 0; i < 20; i++)
+        {
+            var mid = (lo + hi) / 2f;
+            if (Range(mid) < distance)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return Math.Clamp(lo * _throwGain, Hook.MinPower, Hook.MaxPower);
+    }
+
+    /// <summary>A drifting thing, the point of its path where the hook should wait for it, and the seconds until it gets there.</summary>
+    private readonly record struct DebrisLead(Platform.Network.NetworkIdentity Debris, Vector3 At, float Arrives);
+
+    /// <summary>
+    /// Of the things drifting by, the one that soonest crosses a point of the sea in throwing range (and clear of the
+    /// deck) late enough for the hook to be waiting there: debris drifts along minus x and minus z.
+    /// </summary>
+    private DebrisLead? DebrisPath()
     {
         var from = _me.Transform.Position;
-        Vector3? best = null;
+        var drift = Vector3.Normalize(new Vector3(-1f, 0f, -1f));
+        DebrisLead? best = null;
         foreach (var view in Platform.Network.NetworkSession.Of(Runtime).Views.Values)
         {
-            if (!view.Object.IsDestroyed && Float.IsDebris(view) && Vector3.Distance(view.Transform.Position, from) is var d and > 3f && d < within
-                && (best is null || d < Vector3.Distance(best.Value, from)))
+            if (view.Object.IsDestroyed || !Float.IsDebris(view) || view.Object.Get<Float>() is not { Enabled: true, speed: > 0.05f } drifting
+                || Vector3.Distance(view.Transform.Position, from) > 30f)
             {
-                best = view.Transform.Position;
+                continue;
+            }
+
+            for (var s = 0f; s < 12f; s += 0.25f)
+            {
+                var at = view.Transform.Position + (drift * s);
+                var arrives = s / drifting.speed;
+                var d = Flat(at - from).Length();
+                if (arrives < 3f || d < 4f || d > 13f || Flat(at - RaftMiddle).Length() < settings.RaftRadius + 2f)
+                {
+                    continue;
+                }
+
+                if (best is null || arrives < best.Value.Arrives)
+                {
+                    best = new DebrisLead(view, at with { Y = 0f }, arrives);
+                }
+
+                break;
             }
         }
 
@@ -587,23 +676,34 @@ public sealed partial class BotPlayer
             yield break;
         }
 
-        // From the deck's edge, at the water a few metres off (from the middle the deck is in the way).
-        var sea = OutAtSea(settings.RaftRadius + 8f);
-        var edge = RaftMiddle + ((sea - RaftMiddle) * (settings.RaftRadius * 0.8f / (settings.RaftRadius + 8f)));
+        // From the deck's edge, looking out at the water well beyond it: lower and lower until the view meets the sea
+        // (a cast at the deck only says there is no water).
+        var away = OutAtSea(1f) - RaftMiddle;
+        var edge = RaftMiddle + (away * settings.RaftRadius * 0.8f);
         yield return WalkTo(() => edge, 0.4f, 6f);
-        yield return Face(sea, pitch: true);
         var fish = _inventory.GetItemCount("Fish");
-        if (!_inventory.LooksAtWater())
+        var looks = false;
+        for (var far = 24f; far >= 8f && !looks; far -= 4f)
+        {
+            var sea = RaftMiddle + (away * far);
+            var until = Runtime.Clock.Time + 2;
+            while (Runtime.Clock.Time < until && !(looks = Steer(sea, pitch: true, within: 3f) && _inventory.LooksAtWater()))
+            {
+                yield return null;
+            }
+        }
+
+        if (!looks)
         {
             Runtime.Log.Info($"Bot {settings.Name}: the rod's cast would not meet the water from {Eye.Position} along {Eye.Forward}.");
         }
 
         _hands.Tap(Key.E);
-        var until = Runtime.Clock.Time + Fishing.GoneAt + 5;
-        while (Runtime.Clock.Time < until && _inventory.GetItemCount("Fish") == fish)
+        var end = Runtime.Clock.Time + Fishing.GoneAt + 5;
+        while (Runtime.Clock.Time < end && _inventory.GetItemCount("Fish") == fish)
         {
-            // The catch button throbs where the action button stands; E presses it.
-            if (_me.Object.GetInChildren<Fishing>() is { fishing: true, fishingTime: > Fishing.BiteAt and < Fishing.GoneAt })
+            // The catch button shows (where the action button stands) once a fish bites; E presses it.
+            if (_inventory.catchButton is { ActiveInHierarchy: true })
             {
                 _hands.Tap(Key.E);
                 yield return Wait.Seconds(0.5f);

@@ -95,8 +95,15 @@ public sealed partial class BotPlayer
             yield break;
         }
 
+        // The hammock only takes a player who is a little tired (the sleep bar under nine tenths): until then the bot waits.
+        var until = Runtime.Clock.Time + 120;
+        while (Runtime.Clock.Time < until && _hud.playerStats is { sleepValue: > 0.89f })
+        {
+            yield return Wait.Seconds(1f);
+        }
+
         yield return WalkTo(() => volume.Position, 0.3f, 12f);
-        var until = Runtime.Clock.Time + 3;
+        until = Runtime.Clock.Time + 3;
         while (Runtime.Clock.Time < until && !_inventory.imSleep)
         {
             _hands.Tap(Key.E);
@@ -105,6 +112,7 @@ public sealed partial class BotPlayer
 
         if (!_inventory.imSleep)
         {
+            Runtime.Log.Info($"Bot {settings.Name}: the hammock did not take it (sleep {_hud.playerStats?.sleepValue:0.00}, {Flat(_me.Transform.Position - volume.Position).Length():0.0} m from it).");
             yield break;
         }
 
@@ -135,6 +143,7 @@ public sealed partial class BotPlayer
         var reach = spear ? SpearReach : GunReach;
         var until = Runtime.Clock.Time + settings.SharkFightSeconds;
         var struck = double.NegativeInfinity;
+        var lastStrike = double.NegativeInfinity;
         var closest = float.PositiveInfinity;
         var strikes = 0;
         var nearestAim = float.PositiveInfinity;
@@ -147,10 +156,11 @@ public sealed partial class BotPlayer
                 continue;
             }
 
-            // A blow lands on the master, whose health stream brings it here.
-            if (shark.Health < lastHealth)
+            // A blow lands on the master, whose health stream brings it here: a drop soon after the bot's own strike is its hit.
+            if (shark.Health < lastHealth && Runtime.Clock.Time - struck < 2.5)
             {
                 Report.SharkHits++;
+                struck = double.NegativeInfinity;
             }
 
             lastHealth = shark.Health;
@@ -175,10 +185,10 @@ public sealed partial class BotPlayer
             {
                 nearestAim = MathF.Min(nearestAim, MathF.Max(MathF.Abs(HeadingTo(at)), MathF.Abs(PitchTo(at))));
             }
-            if (aimed && Vector3.Distance(Eye.Position, at) < reach && Runtime.Clock.Time - struck > 0.4)
+            if (aimed && Vector3.Distance(Eye.Position, at) < reach && Runtime.Clock.Time - lastStrike > 0.4)
             {
                 _hands.Tap(Key.E);
-                struck = Runtime.Clock.Time;
+                struck = lastStrike = Runtime.Clock.Time;
                 strikes++;
             }
 
