@@ -108,10 +108,11 @@ public sealed partial class BotPlayer
     private Vector3 RaftMiddle => Runtime.Objects.FindComponent<World.GameManager>()?.raftHolder?.Position ?? Vector3.Zero;
 
     /// <summary>The view's heading and the heading to a point, in degrees about the up axis (positive: turn right).</summary>
-    private float HeadingTo(Vector3 point)
+    private float HeadingTo(Vector3 point, bool fromFeet = false)
     {
+        // The camera rides behind and above the character: a walk heads from where the bot stands, a look from the camera.
         var forward = Eye.Forward;
-        var to = point - Eye.Position;
+        var to = point - (fromFeet ? _me.Transform.Position : Eye.Position);
         var a = MathF.Atan2(forward.X, forward.Z);
         var b = MathF.Atan2(to.X, to.Z);
         var d = (b - a) * 180f / MathF.PI;
@@ -131,7 +132,7 @@ public sealed partial class BotPlayer
     /// <summary>One frame's mouse move towards the point; true once the view is on it.</summary>
     private bool Steer(Vector3 point, bool pitch, float within = 6f)
     {
-        var yaw = HeadingTo(point);
+        var yaw = HeadingTo(point, fromFeet: !pitch);
         var down = pitch ? PitchTo(point) : 0f;
         _hands.Move(Math.Clamp(yaw * TurnGain, -MostPixels, MostPixels), Math.Clamp(down * TurnGain, -MostPixels, MostPixels));
         return MathF.Abs(yaw) < within && MathF.Abs(down) < within;
@@ -149,9 +150,16 @@ public sealed partial class BotPlayer
     /// <summary>A point on the water, this far from the raft's middle, in a random direction.</summary>
     private Vector3 OutAtSea(float distance)
     {
-        var angle = Runtime.Random.Range(0f, 2f * MathF.PI);
+        // Each bot its own side of the raft (bots run in step), so five of them do not crowd one spot.
+        var angle = Runtime.Random.Range(0f, 2f * MathF.PI) + OwnTurn;
         return RaftMiddle + (new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * distance);
     }
+
+    /// <summary>A turn of the bot's own, from its name.</summary>
+    private float OwnTurn => settings.Name.Aggregate(0u, (h, c) => unchecked((h * 31u) + c)) % 360u * MathF.PI / 180f;
+
+    /// <summary>The bot's own place on the deck, halfway to the edge on its side.</summary>
+    private Vector3 OwnSpot => RaftMiddle + (new Vector3(MathF.Sin(OwnTurn), 0f, MathF.Cos(OwnTurn)) * settings.RaftRadius * 0.5f);
 
     private IEnumerator Walk()
     {
@@ -284,8 +292,9 @@ public sealed partial class BotPlayer
             yield return null;
         }
 
-        // Into the path of something drifting this way (else out over the water), looking level so the throw goes up
+        // From its own place on the deck (a hook thrown into another player stops there), into the path of something drifting this way (else out over the water), looking level so the throw goes up
         // at the same angle each time, charged (the power bar watched) for the distance.
+        yield return WalkTo(() => OwnSpot, 0.4f, 5f);
         var lead = DebrisPath();
         var target = lead?.At ?? OutAtSea(10f);
         yield return Face(target with { Y = Eye.Position.Y }, pitch: true, within: 1.5f);
@@ -320,7 +329,7 @@ public sealed partial class BotPlayer
             // The hook waits in the water until the thing drifts onto it (or has gone by), then comes in.
             if (lead is { } l)
             {
-                until = Runtime.Clock.Time + l.Arrives + 3;
+                until = Runtime.Clock.Time + l.Arrives + 5;
                 while (Runtime.Clock.Time < until && !l.Debris.Object.IsDestroyed && l.Debris.Object.Get<Float>() is { Enabled: true })
                 {
                     yield return null;
@@ -398,12 +407,14 @@ public sealed partial class BotPlayer
                 continue;
             }
 
-            for (var s = 0f; s < 12f; s += 0.25f)
+            for (var s = 0f; s < 15f; s += 0.25f)
             {
                 var at = view.Transform.Position + (drift * s);
                 var arrives = s / drifting.speed;
                 var d = Flat(at - from).Length();
-                if (arrives < 3f || d < 4f || d > 13f || Flat(at - RaftMiddle).Length() < settings.RaftRadius + 2f)
+                // Thrown along the drift (at something coming or going), a throw long or short still lands on its path.
+                var along = MathF.Abs(Vector2.Dot(Vector2.Normalize(Flat(at - from)), Flat(drift)));
+                if (arrives < 5f || d < 4f || d > 13f || along < 0.93f || Flat(at - RaftMiddle).Length() < settings.RaftRadius + 2f)
                 {
                     continue;
                 }
@@ -687,15 +698,16 @@ public sealed partial class BotPlayer
         {
             var sea = RaftMiddle + (away * far);
             var until = Runtime.Clock.Time + 2;
-            while (Runtime.Clock.Time < until && !(looks = Steer(sea, pitch: true, within: 3f) && _inventory.LooksAtWater()))
+            while (Runtime.Clock.Time < until && !(looks = _inventory.LooksAtWater()))
             {
+                Steer(sea, pitch: true, within: 3f);
                 yield return null;
             }
         }
 
         if (!looks)
         {
-            Runtime.Log.Info($"Bot {settings.Name}: the rod's cast would not meet the water from {Eye.Position} along {Eye.Forward}.");
+            Runtime.Log.Info($"Bot {settings.Name}: the rod's cast would not meet the water from {Eye.Position} along {Eye.Forward} (standing at {_me.Transform.Position}).");
         }
 
         _hands.Tap(Key.E);

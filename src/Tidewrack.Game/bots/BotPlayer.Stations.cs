@@ -36,10 +36,19 @@ public sealed partial class BotPlayer
     {
         yield return Face(place());
         var until = Runtime.Clock.Time + seconds;
-        _hands.Hold(Key.W);
         while (Runtime.Clock.Time < until && Flat(_me.Transform.Position - place()).Length() > close)
         {
+            // Forward only while the view is roughly on the place, so a lagging turn never carries the bot past it and off the deck.
             Steer(place(), false);
+            if (MathF.Abs(HeadingTo(place(), fromFeet: true)) < 25f)
+            {
+                _hands.Hold(Key.W);
+            }
+            else
+            {
+                _hands.Release(Key.W);
+            }
+
             yield return null;
         }
         _hands.Release(Key.W);
@@ -142,12 +151,12 @@ public sealed partial class BotPlayer
 
         var reach = spear ? SpearReach : GunReach;
         var until = Runtime.Clock.Time + settings.SharkFightSeconds;
-        var struck = double.NegativeInfinity;
         var lastStrike = double.NegativeInfinity;
         var closest = float.PositiveInfinity;
         var strikes = 0;
         var nearestAim = float.PositiveInfinity;
-        var lastHealth = float.NaN;
+        var tools = _me.Object.GetInChildren<Sea.Tools>();
+        var bleeding = false;
         while (Runtime.Clock.Time < until)
         {
             if (Runtime.Objects.FindComponent<Shark>() is not { IsDestroyed: false } shark || shark.Health <= 0f)
@@ -156,14 +165,14 @@ public sealed partial class BotPlayer
                 continue;
             }
 
-            // A blow lands on the master, whose health stream brings it here: a drop soon after the bot's own strike is its hit.
-            if (shark.Health < lastHealth && Runtime.Clock.Time - struck < 2.5)
+            // The bot's own blow that meets the shark shows its blood where it struck.
+            var blood = tools?.bloodHit is { ActiveSelf: true };
+            if (blood && !bleeding)
             {
                 Report.SharkHits++;
-                struck = double.NegativeInfinity;
             }
 
-            lastHealth = shark.Health;
+            bleeding = blood;
 
             // Towards the shark, but never off the deck: at the edge the bot waits for it to come close.
             var at = shark.Transform.Position;
@@ -179,7 +188,7 @@ public sealed partial class BotPlayer
             }
 
             // The shark turns and dives: a blow goes as soon as the view is roughly on it.
-            var aimed = Steer(at, pitch: true, within: 15f);
+            var aimed = Steer(at, pitch: true, within: 12f);
             closest = MathF.Min(closest, Vector3.Distance(Eye.Position, at));
             if (Vector3.Distance(Eye.Position, at) < reach)
             {
@@ -188,7 +197,7 @@ public sealed partial class BotPlayer
             if (aimed && Vector3.Distance(Eye.Position, at) < reach && Runtime.Clock.Time - lastStrike > 0.4)
             {
                 _hands.Tap(Key.E);
-                struck = lastStrike = Runtime.Clock.Time;
+                lastStrike = Runtime.Clock.Time;
                 strikes++;
             }
 

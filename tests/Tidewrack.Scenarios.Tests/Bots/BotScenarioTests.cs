@@ -77,11 +77,10 @@ public sealed class BotScenarioTests(ITestOutputHelper output) : IAsyncLifetime
         }, 20 * 60), "the bots did not finish their plans: " + Reports());
         output.WriteLine(Reports());
         output.WriteLine($"{wall.Elapsed.TotalSeconds:0} s on the wall clock for {host.Runtime.Clock.Time:0} s of game time");
-        foreach (var line in everyone.Take(2).SelectMany(p => p.Runtime.Log.History).Where(l => l.Text.StartsWith("Bot", StringComparison.Ordinal)))
+        foreach (var line in everyone.SelectMany(p => p.Runtime.Log.History).Where(l => l.Text.StartsWith("Bot", StringComparison.Ordinal)))
         {
             output.WriteLine(line.Text);
         }
-
 
         // Everyone signed up, went in, and came back in after the host left and made the room again.
         Assert.All(bots, b => Assert.Equal(2, b.Report.RoomsEntered));
@@ -92,6 +91,9 @@ public sealed class BotScenarioTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.All(bots, b => Assert.True(b.Report.Packs >= 1 && b.Report.Crafted >= 1 && b.Report.Throws >= 2 && b.Report.ChatLines == 1, b.Report.ToString()));
         Assert.All(bots.Skip(1), b => Assert.True(b.Report.Swims >= 1, b.Report.ToString()));
         Assert.True(hostBot.Report.Placed >= 2, hostBot.Report.ToString());
+
+        // The host caught a fish with the rod, cooked it on the grill it built and slept a night in its hammock.
+        Assert.True(hostBot.Report is { Fish: >= 1, Meals: >= 1, Nights: 1 }, hostBot.Report.ToString());
 
         // The chat's lines reached a guest before the host left (the chat is made again in the next game).
         Assert.All(bots, b => Assert.Contains(lines, l => l.EndsWith($"({b.settings.Name})", StringComparison.Ordinal)));
