@@ -34,7 +34,12 @@ public sealed class DaySky : Component
 
     protected override void Wake() => _ui = UiSystem.Of(Runtime).Events;
 
-    protected override void Begin() => AskForClock();
+    protected override void Begin()
+    {
+        // A clock that came before this scene's objects woke is found once here; later ones say so themselves.
+        _clock ??= Runtime.Objects.FindComponent<DayClock>();
+        AskForClock();
+    }
 
     protected override void LateTick()
     {
@@ -58,7 +63,7 @@ public sealed class DaySky : Component
     private void AskForClock()
     {
         var network = NetworkSession.Of(Runtime);
-        if (_asked || !network.InRoom || !network.IsMasterClient)
+        if (_asked || _clock is not null || !network.InRoom || !network.IsMasterClient)
         {
             return;
         }
