@@ -23,7 +23,7 @@ public sealed partial class PlayerUI
     /// <summary>Line feeds before the hooking notices, which puts them low on the screen, clear of the pickups' lines.</summary>
     public const string HookNoticePrefix = "\n\n\n\n\n\n\n\n\n";
 
-    /// <summary>Takes the stored camera mode (its flags wait for the next switch) and the stored sensitivity.</summary>
+    /// <summary>Takes the stored camera mode and puts the view in it, and the stored sensitivity.</summary>
     private void WakeSettings()
     {
         var settings = Runtime.Settings;
@@ -33,6 +33,9 @@ public sealed partial class PlayerUI
             var stored = settings.GetInt(CameraKey);
             cameraState = stored is >= 0 and < CameraMode.Count ? stored : 0;
         }
+
+        // The mode is the one truth: the view starts in the mode the button shows, not behind the body until a press.
+        CameraMode.Apply(characterProperties, cameraState);
 
         var sens = settings.GetFloat(SensitivityKey, 1f);
         sensetivityLevel = float.IsFinite(sens) ? Math.Clamp(sens, MinSensitivity, MaxSensitivity) : 1f;

@@ -40,23 +40,31 @@ public sealed class PlayerUITests : IDisposable
         Assert.Equal("1", Ui.cameraModeText!.Text);
     }
 
-    [Fact]
-    public void A_stored_second_mode_shows_its_number_but_keeps_the_flags_until_the_next_press_goes_to_free_orbit()
+    [Theory]
+    [InlineData(0, 0.45f, 1.75f)]
+    [InlineData(1, 0.7f, 1.75f)]
+    [InlineData(2, 0f, 1.68f)]
+    [InlineData(3, 0.45f, 1.75f)]
+    public void A_stored_mode_is_the_one_the_view_starts_in_and_the_button_shows_and_the_next_press_goes_on_from_it(int stored, float sideways, float height)
     {
-        using var bed = Stored(s => s.SetInt(PlayerUI.CameraKey, 2));
+        using var bed = Stored(s => s.SetInt(PlayerUI.CameraKey, stored));
         var flags = CharacterProperties.Of(bed.Runtime);
-        var before = (flags.freezView, flags.isAiming, flags.firstPersonView);
         var ui = bed.Ui;
+        bed.Attach();
+        bed.Step(3);
 
-        Assert.Equal(2, ui.cameraState);
-        Assert.Equal("3", ui.cameraModeText!.Text);
-        Assert.Equal(before, (flags.freezView, flags.isAiming, flags.firstPersonView));
+        var handler = bed.Character.GetInChildren<CameraHandler>()!;
+        Assert.Equal(stored, ui.cameraState);
+        Assert.Equal((stored + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ui.cameraModeText!.Text);
+        Assert.Equal(stored, CameraMode.Of(flags));
+        Assert.Equal(sideways, handler.tPivot!.LocalPosition.X, 2);
+        Assert.Equal(height, handler.tPivot.LocalPosition.Y, 2);
 
         bed.Act(ui.CameraSwitch);
 
-        Assert.Equal(3, ui.cameraState);
-        Assert.Equal((false, false, false), (flags.freezView, flags.isAiming, flags.firstPersonView));
-        Assert.Equal(3, bed.Runtime.Settings.GetInt(PlayerUI.CameraKey));
+        var next = (stored + 1) % CameraMode.Count;
+        Assert.Equal(next, CameraMode.Of(flags));
+        Assert.Equal(next, bed.Runtime.Settings.GetInt(PlayerUI.CameraKey));
     }
 
     [Theory]
