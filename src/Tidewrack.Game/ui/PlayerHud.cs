@@ -163,6 +163,14 @@ public static class PlayerHud
             equipText = panel.EquipmentTitle,
         });
         labels.Add(reward.RefillCaptions[3], "REST");
+        feed.Object.Add(new MessageFeedPlace
+        {
+            titles =
+            [
+                panel.BackpackTitle.Rect, panel.EquipmentTitle.Rect, craftingParts.Title.Rect, death.Header.Rect,
+                .. new[] { reward.Root, chat.Root, settings.Root, admin.Root }.Select(p => p.Object.FindChild("Title")?.Get<UiRect>()).OfType<UiRect>(),
+            ],
+        });
         settings.Panel.playerUI = ui;
         chat.View.playerUI = ui;
         chat.View.msgCountText = buttons.ChatCounter;
