@@ -17,8 +17,11 @@ public static class ChatText
     /// <summary>The most characters of a sender's name shown.</summary>
     public const int MaxNameLength = 32;
 
-    /// <summary>The line: the local time in grey brackets, the name and a colon in orange (both bold), the message in white.</summary>
-    public const string LineFormat = "<b><color=#c0c0c0ff>[{0}]</color> <color=#ffa500ff>{1}:</color></b> <color=#ffffffff>{2}</color>";
+    /// <summary>
+    /// The line: the local time in grey brackets, the name and a colon in orange (both bold), the message in white.
+    /// Two spaces after the colon: one shrank to a couple of pixels at the small sizes of a small window.
+    /// </summary>
+    public const string LineFormat = "<b><color=#c0c0c0ff>[{0}]</color> <color=#ffa500ff>{1}:</color></b>  <color=#ffffffff>{2}</color>";
 
     public const string UnreadFormat = "<color=#ff4d4d>{0}</color>";
     public const string NoneUnreadFormat = "<color=#ffad33>{0}</color>";

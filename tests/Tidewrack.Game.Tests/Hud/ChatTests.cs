@@ -44,7 +44,7 @@ public sealed class ChatTests : IDisposable
         foreach (var peer in new[] { master, guest })
         {
             var line = Assert.Single(Lines(peer));
-            Assert.Matches(@"^\[\d\d:\d\d:\d\d\] Ola: Shark at the stern!$", line);
+            Assert.Matches(@"^\[\d\d:\d\d:\d\d\] Ola:  Shark at the stern!$", line);
             Assert.Equal(1, ChatOf(peer).msgNotReaded);
             Assert.Equal("<color=#ff4d4d>1</color>", ChatOf(peer).msgCountText!.Text);
         }
@@ -143,7 +143,7 @@ public sealed class ChatTests : IDisposable
         guest.Act(() => relay.CallRPC("Ola", "a\nb\u202e" + new string('x', 500)));
         _bed.Step(0.1);
 
-        var shown = Lines(master).Single()[16..];
+        var shown = Lines(master).Single()[17..];
         Assert.Equal(ChatText.MaxLength, shown.Length);
         Assert.StartsWith("a b x", shown, StringComparison.Ordinal);
     }

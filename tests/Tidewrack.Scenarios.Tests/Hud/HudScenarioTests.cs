@@ -48,8 +48,8 @@ public sealed class HudScenarioTests : IAsyncLifetime
         foreach (var player in everyone)
         {
             Assert.True(await _scenario.RunUntilAsync(() => Lines(player).Count == 2), $"{player.Runtime.Name} has {Lines(player).Count} lines");
-            Assert.Matches(@"^\[\d\d:\d\d:\d\d\] Olek: Who has a spare hook\?$", Lines(player)[0]);
-            Assert.Matches(@"^\[\d\d:\d\d:\d\d\] Ines: <b>Me</b>, on the chest$", Lines(player)[1]);
+            Assert.Matches(@"^\[\d\d:\d\d:\d\d\] Olek:  Who has a spare hook\?$", Lines(player)[0]);
+            Assert.Matches(@"^\[\d\d:\d\d:\d\d\] Ines:  <b>Me</b>, on the chest$", Lines(player)[1]);
         }
 
         // Mira has read neither, Olek not Ines's answer; Ines read everything while she wrote.
