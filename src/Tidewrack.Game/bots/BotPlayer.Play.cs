@@ -108,11 +108,11 @@ public sealed partial class BotPlayer
     private Vector3 RaftMiddle => Runtime.Objects.FindComponent<World.GameManager>()?.raftHolder?.Position ?? Vector3.Zero;
 
     /// <summary>The view's heading and the heading to a point, in degrees about the up axis (positive: turn right).</summary>
-    private float HeadingTo(Vector3 point, bool fromFeet = false)
+    private float HeadingTo(Vector3 point, bool fromFeet = false, Vector3? from = null)
     {
         // The camera rides behind and above the character: a walk heads from where the bot stands, a look from the camera.
         var forward = Eye.Forward;
-        var to = point - (fromFeet ? _me.Transform.Position : Eye.Position);
+        var to = point - (from ?? (fromFeet ? _me.Transform.Position : Eye.Position));
         var a = MathF.Atan2(forward.X, forward.Z);
         var b = MathF.Atan2(to.X, to.Z);
         var d = (b - a) * 180f / MathF.PI;
@@ -268,6 +268,13 @@ public sealed partial class BotPlayer
             yield return Wait.Seconds(0.6f);
         }
 
+        // The panel let the cursor go: Tab takes it again, so the mouse steers the view.
+        if (!Runtime.Input.CursorCaptured && !_hud.IsAnyPanelOpen)
+        {
+            _hands.Tap(Key.Tab);
+            yield return null;
+        }
+
         done(shown);
     }
 
@@ -297,7 +304,21 @@ public sealed partial class BotPlayer
         yield return WalkTo(() => OwnSpot, 0.4f, 5f);
         var lead = DebrisPath();
         var target = lead?.At ?? OutAtSea(10f);
-        yield return Face(target with { Y = Eye.Position.Y }, pitch: true, within: 1.5f);
+        // The head leaves the hand along the view: the heading is the one from the hand to the mark, held finely.
+        until = Runtime.Clock.Time + 4;
+        while (Runtime.Clock.Time < until)
+        {
+            var yaw = HeadingTo(target, from: hook.Holder!.Position);
+            var down = PitchTo(target with { Y = Eye.Position.Y });
+            if (MathF.Abs(yaw) < 0.5f && MathF.Abs(down) < 2f)
+            {
+                break;
+            }
+
+            _hands.Move(Math.Clamp(yaw * TurnGain, -MostPixels, MostPixels), Math.Clamp(down * TurnGain, -MostPixels, MostPixels));
+            yield return null;
+        }
+
         var distance = Flat(target - hook.Holder!.Position).Length();
         var power = PowerFor(distance, hook);
         var items = Holdings();
@@ -330,10 +351,14 @@ public sealed partial class BotPlayer
             if (lead is { } l)
             {
                 until = Runtime.Clock.Time + l.Arrives + 5;
+                var nearest = float.PositiveInfinity;
                 while (Runtime.Clock.Time < until && !l.Debris.Object.IsDestroyed && l.Debris.Object.Get<Float>() is { Enabled: true })
                 {
+                    nearest = MathF.Min(nearest, Vector3.Distance(l.Debris.Transform.Position, landed.Transform.Position));
                     yield return null;
                 }
+
+                Runtime.Log.Info($"Bot {settings.Name}: the {l.Debris.TemplateName} came within {nearest:0.00} m of the hook ({(l.Debris.Object.Get<Float>() is { Enabled: true } ? "not caught" : "caught")}).");
             }
         }
 
@@ -414,7 +439,7 @@ public sealed partial class BotPlayer
                 var d = Flat(at - from).Length();
                 // Thrown along the drift (at something coming or going), a throw long or short still lands on its path.
                 var along = MathF.Abs(Vector2.Dot(Vector2.Normalize(Flat(at - from)), Flat(drift)));
-                if (arrives < 5f || d < 4f || d > 13f || along < 0.93f || Flat(at - RaftMiddle).Length() < settings.RaftRadius + 2f)
+                if (arrives < 5f || d < 4f || d > 13f || along < 0.95f || Flat(at - RaftMiddle).Length() < settings.RaftRadius + 2f)
                 {
                     continue;
                 }
@@ -691,13 +716,17 @@ public sealed partial class BotPlayer
         // (a cast at the deck only says there is no water).
         var away = OutAtSea(1f) - RaftMiddle;
         var edge = RaftMiddle + (away * settings.RaftRadius * 0.8f);
-        yield return WalkTo(() => edge, 0.4f, 6f);
+        for (var tries = 0; tries < 3 && Flat(_me.Transform.Position - edge).Length() > 0.6f; tries++)
+        {
+            yield return WalkTo(() => edge, 0.4f, 6f);
+        }
+
         var fish = _inventory.GetItemCount("Fish");
         var looks = false;
         for (var far = 24f; far >= 8f && !looks; far -= 4f)
         {
             var sea = RaftMiddle + (away * far);
-            var until = Runtime.Clock.Time + 2;
+            var until = Runtime.Clock.Time + 3;
             while (Runtime.Clock.Time < until && !(looks = _inventory.LooksAtWater()))
             {
                 Steer(sea, pitch: true, within: 3f);

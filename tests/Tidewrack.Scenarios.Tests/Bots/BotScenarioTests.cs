@@ -45,7 +45,7 @@ public sealed class BotScenarioTests(ITestOutputHelper output) : IAsyncLifetime
     {
         var wall = Stopwatch.StartNew();
         var host = await _scenario.BotAsync(Bot("Ana", true,
-            [Rewards, Rewards, Craft, Build, Craft, Fish, Craft, Build, Cook, Craft, Build, Sleep, Chat, Craft, FightShark, Hook, LeaveAndReturn, Walk, Hook],
+            [Rewards, Rewards, Craft, Build, Craft, Fish, Fish, Craft, Build, Cook, Craft, Build, Sleep, Chat, Craft, FightShark, Hook, LeaveAndReturn, Walk, Hook],
             "Floor", "Rog", "Grill", "Hammock", "Spear1"));
         var guests = new List<Player>();
         foreach (var name in new[] { "Bo", "Cy", "Di", "Ed" })
