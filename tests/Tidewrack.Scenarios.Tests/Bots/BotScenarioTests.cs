@@ -95,6 +95,9 @@ public sealed class BotScenarioTests(ITestOutputHelper output) : IAsyncLifetime
         // The host caught a fish with the rod, cooked it on the grill it built and slept a night in its hammock.
         Assert.True(hostBot.Report is { Fish: >= 1, Meals: >= 1, Nights: 1 }, hostBot.Report.ToString());
 
+        // A hook thrown into a drifting thing's path brought it in.
+        Assert.True(bots.Sum(b => b.Report.Catches) >= 1, Reports());
+
         // The chat's lines reached a guest before the host left (the chat is made again in the next game).
         Assert.All(bots, b => Assert.Contains(lines, l => l.EndsWith($"({b.settings.Name})", StringComparison.Ordinal)));
 
