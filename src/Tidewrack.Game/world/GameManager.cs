@@ -20,7 +20,7 @@ namespace Tidewrack.Game.World;
 
 /// <summary>
 /// The world manager of the game scene, on the object tagged "GameController". On every peer it spawns the local
-/// player's character; on the room's master it is the world authority: it rebuilds the owner's raft from the world
+/// player's character once the raft stands; on the room's master it is the world authority: it rebuilds the owner's raft from the world
 /// record, spawns the debris, creates and destroys every placed block on request and keeps the record in step.
 /// </summary>
 public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, IRaftBuilder, IRaftAuthority, IRaftBites
@@ -102,17 +102,63 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
     protected override void Begin()
     {
         _wasMaster = Network.IsMasterClient;
-        if (playerPrefab is not null)
-        {
-            SpawnPlayer(playerPrefab);
-        }
         _crafted.Items = [];
         if (!Network.IsMasterClient)
         {
             WorldReady = true;
+            StartRoutine(SpawnOnceTheRaftArrived(), "SpawnOnceTheRaftArrived");
             return;
         }
         StartRoutine(LoadWorld(), "LoadWorld");
+    }
+
+    /// <summary>
+    /// The character comes once there is a raft to stand on: the restore puts it on the deck (or where it was saved)
+    /// at once, and before the raft is built it would fall through into the sea.
+    /// </summary>
+    private void SpawnOnTheRaft()
+    {
+        if (playerPrefab is not null)
+        {
+            SpawnPlayer(playerPrefab);
+        }
+    }
+
+    /// <summary>
+    /// A guest's raft is the master's: the master creates its own character only once its raft is built, and every
+    /// peer gets the room's objects in the order they were made, so when the master's character is here, so is the
+    /// raft. A master that never gets there leaves the room; the guest comes in anyway after the same patience.
+    /// </summary>
+    private IEnumerator SpawnOnceTheRaftArrived()
+    {
+        var waited = 0f;
+        while (!MastersCharacterArrived() && waited < worldReadPatience)
+        {
+            yield return Wait.NextFrame;
+            waited += Runtime.Clock.FrameTime;
+        }
+        // The blocks that came with it join the raft holder at the end of their frame.
+        yield return Wait.NextFrame;
+        if (Network.InRoom && !Network.IsLeavingRoom)
+        {
+            SpawnOnTheRaft();
+        }
+    }
+
+    private bool MastersCharacterArrived()
+    {
+        if (Network.CurrentRoom is not { } room || playerPrefab is null)
+        {
+            return false;
+        }
+        foreach (var view in Network.Views.Values)
+        {
+            if (view.Owner == room.MasterActor && view.TemplateName == playerPrefab && !view.Object.IsDestroyed)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     protected override void Tick()
@@ -282,6 +328,7 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
         }
         store.SaveLastDate(masterId);
         WorldReady = true;
+        SpawnOnTheRaft();
         if (_unreadableKept is not { } kept)
         {
             yield break;

@@ -20,12 +20,16 @@ public static class WorldBed
     }
 
     /// <summary>
-    /// The master in the game scene; <paramref name="storedWorld"/> is what its read-ahead found (null: nothing stored);
+    /// The master in the game scene (<paramref name="alsoRegister"/> puts more in its statics first); <paramref name="storedWorld"/> is what its read-ahead found (null: nothing stored);
     /// <paramref name="keepsAside"/> how the store ends a copy of an unreadable record (see <see cref="FakeWorldStore.KeepsAside"/>).
     /// </summary>
-    public static BedPeer Master(RoomBed bed, string? storedWorld, string name = "Mira", bool waitForWorld = true, bool readAhead = true, bool? keepsAside = true)
+    public static BedPeer Master(RoomBed bed, string? storedWorld, string name = "Mira", bool waitForWorld = true, bool readAhead = true, bool? keepsAside = true, Action<GameRuntime>? alsoRegister = null)
     {
-        var master = bed.AddPeer(name, Register);
+        var master = bed.AddPeer(name, r =>
+        {
+            Register(r);
+            alsoRegister?.Invoke(r);
+        });
         master.Store.KeepsAside = keepsAside;
         if (readAhead)
         {
