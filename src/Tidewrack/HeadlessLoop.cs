@@ -3,12 +3,12 @@ using Tidewrack.Engine.Core;
 
 namespace Tidewrack;
 
-/// <summary>Runs the game without a window at about 60 frames a second of real time, until it quits or the time is up.</summary>
+/// <summary>Runs the game without a window at about 60 frames a second of real time, until it quits.</summary>
 internal static class HeadlessLoop
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static void Run(GameRuntime runtime, double? quitAfter)
+    public static void Run(GameRuntime runtime)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -19,12 +19,6 @@ internal static class HeadlessLoop
             runtime.RunFrame(first ? FrameSeconds : now - last);
             last = now;
             first = false;
-            if (quitAfter is { } after && runtime.Clock.Time >= after)
-            {
-                runtime.Quit();
-                break;
-            }
-
             var wait = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
             if (wait > 0.001)
             {

@@ -133,19 +133,29 @@ internal static class Program
 
         // The game scene needs a signed-in player in a room: go there by the real road, unattended.
         string? screenshotScene = null;
+        QuickPlay? quickPlay = null;
         if (scene == GameScene.Name)
         {
             var driver = runtime.CreateObject("Quick play");
             driver.KeepAcrossLoads();
-            driver.Add(new QuickPlay { JoinRoomName = options.JoinRoom });
+            quickPlay = driver.Add(new QuickPlay { JoinRoomName = options.JoinRoom });
             screenshotScene = scene;
             scene = AuthorizationScene.Name;
+        }
+
+        // The game scene counts from its world being built: the sign-in and the world's read may take a while on a busy machine.
+        Func<bool>? worldBuilt = screenshotScene == GameScene.Name ? () => runtime.Objects.FindComponent<GameManager>() is { WorldReady: true } : null;
+        if (options.ScreenshotPath is null && options.AfterSeconds is { } after)
+        {
+            var timer = runtime.CreateObject("Quit after");
+            timer.KeepAcrossLoads();
+            timer.Add(new QuitAfter { Seconds = after, Ready = worldBuilt, ReadyPatience = quickPlay?.GiveUpAfter ?? 0 });
         }
 
         if (options.Headless)
         {
             runtime.Scenes.LoadNow(scene);
-            HeadlessLoop.Run(runtime, options.AfterSeconds);
+            HeadlessLoop.Run(runtime);
             FinishSaves(runtime, () => runtime.RunFrame(1.0 / 60.0));
             return 0;
         }
@@ -158,13 +168,8 @@ internal static class Program
             FrameCap = options.FrameCap,
             Audio = !options.NoSound,
             Screenshot = options.ScreenshotPath is { } path
-                ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0, screenshotScene)
-                {
-                    // The game scene counts from its world being built: the world's read may take a while on a busy machine.
-                    Ready = screenshotScene == GameScene.Name ? () => runtime.Objects.FindComponent<GameManager>() is { WorldReady: true } : null,
-                }
+                ? new ScreenshotRequest(path, options.AfterSeconds ?? 2.0, screenshotScene) { Ready = worldBuilt }
                 : null,
-            QuitAfterSeconds = options.ScreenshotPath is null ? options.AfterSeconds : null,
             Characters = ShippedCharacters.All(),
         });
 

@@ -83,7 +83,7 @@ internal sealed class ProgramOptions
           --join ROOM              sign in with this device and join the room of that name once it is listed (starts in "game")
           --headless               run without a window (bots, scripted checks)
           --screenshot FILE        draw, save a PNG picture to FILE and exit (starts in "game" unless --scene is given)
-          --after SECONDS          game time before the screenshot is taken (default 2), or before quitting
+          --after SECONDS          game time before the screenshot is taken (default 2), or before quitting; in "game" counted from its world being built
           --size WIDTHxHEIGHT      window size (default 1280x720)
           --no-vsync               do not wait for the display between frames
           --fps-cap N              frames a second at most when vsync is off or missing (default 60, 0 for no cap)

@@ -4,11 +4,15 @@ namespace Tidewrack.Tests;
 
 public sealed class ProgramRunTests
 {
+    /// <summary>Seconds of real time a run may take before it is stopped as hung: a busy machine is slow, not stuck.</summary>
+    private const int SafetyStop = 240;
+
     [Fact]
     public async Task Starting_in_the_game_scene_takes_the_whole_road_there_by_itself_without_a_display()
     {
         using var game = new GameProcess();
-        var (code, output, errors) = await game.RunAsync(["--headless", "--scene", "game", "--after", "15"], withDisplay: false);
+        // The time counts from the game's world being built; the process limit is only a safety stop.
+        var (code, output, errors) = await game.RunAsync(["--headless", "--scene", "game", "--after", "3"], withDisplay: false, timeoutSeconds: SafetyStop);
 
         Assert.True(code == 0, errors);
         var log = output + errors;
@@ -22,15 +26,15 @@ public sealed class ProgramRunTests
     public async Task A_second_game_signs_in_with_its_own_device_on_the_first_ones_services_and_joins_its_room_by_name()
     {
         using var first = new GameProcess();
-        using var host = first.Start(["--headless", "--scene", "game", "--after", "120"], withDisplay: false);
-        var accounts = await host.WaitForAsync(@"Accounts at (\S+)");
-        var roomPort = await host.WaitForAsync(@"Rooms at [^\s:]+:(\d+) \(UDP\)");
-        var room = await host.WaitForAsync(@"Created room: (.+) Max Players");
+        using var host = first.Start(["--headless", "--scene", "game", "--after", "600"], withDisplay: false);
+        var accounts = await host.WaitForAsync(@"Accounts at (\S+)", SafetyStop);
+        var roomPort = await host.WaitForAsync(@"Rooms at [^\s:]+:(\d+) \(UDP\)", SafetyStop);
+        var room = await host.WaitForAsync(@"Created room: (.+) Max Players", SafetyStop);
         var hostAccount = await host.WaitForAsync(@"Account (\w+) registered for a device key");
 
         using var second = new GameProcess();
         var (code, output, errors) = await second.RunAsync(
-            ["--headless", "--server", accounts, "--room-port", roomPort, "--join", room, "--after", "10"], withDisplay: false);
+            ["--headless", "--server", accounts, "--room-port", roomPort, "--join", room, "--after", "3"], withDisplay: false, timeoutSeconds: SafetyStop);
 
         Assert.True(code == 0, errors);
         var log = output + errors;
