@@ -106,7 +106,14 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
         if (!Network.IsMasterClient)
         {
             WorldReady = true;
-            StartRoutine(SpawnOnceTheRaftArrived(), "SpawnOnceTheRaftArrived");
+            if (MastersCharacterArrived())
+            {
+                SpawnOnTheRaft();
+            }
+            else
+            {
+                StartRoutine(SpawnOnceTheRaftArrived(), "SpawnOnceTheRaftArrived");
+            }
             return;
         }
         StartRoutine(LoadWorld(), "LoadWorld");
@@ -127,7 +134,8 @@ public sealed partial class GameManager : NetworkBehaviour, INetworkCallbacks, I
     /// <summary>
     /// A guest's raft is the master's: the master creates its own character only once its raft is built, and every
     /// peer gets the room's objects in the order they were made, so when the master's character is here, so is the
-    /// raft. A master that never gets there leaves the room; the guest comes in anyway after the same patience.
+    /// raft. Usually it came with the room before this scene began, and the guest comes in at once. A master that never
+    /// gets there leaves the room; the guest comes in anyway after the same patience.
     /// </summary>
     private IEnumerator SpawnOnceTheRaftArrived()
     {
