@@ -22,12 +22,17 @@ public sealed class RawUdpPeer : ILiteNetEventListener, IDisposable
 
     public DisconnectInfo? Disconnected { get; private set; }
 
-    public bool IsConnected => _peer?.ConnectionState == ConnectionState.Connected;
+    // The socket's own state turns connected on the library's thread before the connected event is polled, which is
+    // where the hello goes out: a test that sent on that state alone could send its first message before the hello.
+    public bool IsConnected => _connectedSeen && _peer?.ConnectionState == ConnectionState.Connected;
+
+    private bool _connectedSeen;
 
     public void Connect(int port, byte[] payload)
     {
         Disconnected = null;
         Received.Clear();
+        _connectedSeen = false;
         _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), payload);
     }
 
@@ -55,6 +60,7 @@ public sealed class RawUdpPeer : ILiteNetEventListener, IDisposable
         {
             peer.Send(MessageCodec.Encode(new HelloMessage()), DeliveryMethod.ReliableOrdered);
         }
+        _connectedSeen = true;
     }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => Disconnected = disconnectInfo;
